@@ -1,0 +1,252 @@
+using System.Numerics;
+using Lotto645.Engine.Physics;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+using Lotto645.Engine.Storage;
+using Lotto645.Engine.Timing;
+
+namespace Lotto645.Engine;
+
+/// <summary>
+/// The engine: one scene of canvases, the frame loop, timed steps, physics, stored settings and device
+/// services. A host (the window or a headless test host) calls <see cref="Start"/>, then <see cref="Frame"/>
+/// once per frame, and <see cref="Quit"/> at the end.
+/// </summary>
+public sealed class Game
+{
+    private readonly List<Node> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<PhysicsWorld> _physics = new();
+    private readonly Queue<Action> _mainThread = new();
+    private readonly object _mainGate = new();
+
+    public Game(PlatformServices platform, AppFolders folders, PlatformLog? log = null)
+    {
+        Platform = platform;
+        Folders = folders;
+        Log = log ?? new PlatformLog();
+        Clock = new FrameClock();
+        Scheduler = new Scheduler(Clock);
+        Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), Log);
+        Random = platform.Random ?? new ClockRandomSource(platform.Clock);
+    }
+
+    public PlatformServices Platform { get; }
+    public AppFolders Folders { get; }
+    public PlatformLog Log { get; }
+    public FrameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public Prefs Prefs { get; }
+    public IRandomSource Random { get; }
+    public InputState Input { get; } = new();
+    public IClock Calendar => Platform.Clock;
+    public IHttp Http => Platform.Http;
+    public IDevice Device => Platform.Device;
+
+    public bool IsStarted { get; private set; }
+    public bool HasQuit { get; private set; }
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
+    public IReadOnlyList<Node> Roots => _roots;
+    public IReadOnlyList<PhysicsWorld> PhysicsWorlds => _physics;
+    /// <summary>Counts changes that a dump or a renderer may want to notice.</summary>
+    public long FrameIndex => Clock.FrameCount;
+
+    /// <summary>Adds a canvas (a root node with a <see cref="CanvasScaler"/>); canvases draw in sort order.</summary>
+    public Node AddRoot(Node root)
+    {
+        if (root.Parent != null) throw new ArgumentException("A root has no parent.");
+        root.Canvas ??= new CanvasScaler();
+        root._game = this;
+        _roots.Add(root);
+        _roots.Sort((a, b) => a.Canvas!.SortOrder.CompareTo(b.Canvas!.SortOrder));
+        foreach (var n in root.DescendantsAndSelf()) n._game = this;
+        if (IsStarted) OnSubtreeAttached(root);
+        return root;
+    }
+
+    public PhysicsWorld AddPhysics(Node root, Vector2 gravity, IRandom? random = null)
+    {
+        var world = new PhysicsWorld(root, gravity, random);
+        _physics.Add(world);
+        return world;
+    }
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Runs from other threads' callbacks on the main thread, at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_mainGate) _mainThread.Enqueue(action);
+    }
+
+    /// <summary>Creates every behaviour of the scene, then runs each one's after-creation step.</summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        var all = _roots.SelectMany(r => r.DescendantsAndSelf()).SelectMany(n => n.Behaviours).ToList();
+        foreach (var b in all) _behaviours.Add(b);
+        foreach (var b in all) Awake(b);
+        IsStarted = true;
+        RunPendingStarts();
+        Layout();
+    }
+
+    /// <summary>One frame: input, starts, physics, updates, timed steps, layout, end of frame, settings.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        if (!IsStarted) Start();
+        if (HasQuit) return;
+        Clock.Advance(realDeltaSeconds);
+
+        DrainMainThread();
+        Input.BeginFrame(out var inputActions);
+        foreach (var a in inputActions) a();
+        RunPendingStarts();
+
+        foreach (var world in _physics) world.Advance(Clock.DeltaTime);
+
+        foreach (var b in _behaviours.ToArray())
+            if (!b.Destroyed && b.Started && b.Node.ActiveInHierarchy) b.Update();
+
+        Scheduler.Tick();
+        Layout();
+        Scheduler.TickEndOfFrame();
+        if (Prefs.IsDirty) Prefs.Save();
+    }
+
+    /// <summary>The quit path: every behaviour hears it once, then settings are written.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b.Destroyed) continue;
+            try { b.OnQuit(); }
+            catch (Exception e) { Log.Error($"Quit of {b.GetType().Name} failed: {e.Message}"); }
+        }
+        Prefs.Save();
+    }
+
+    /// <summary>Ends the run: destroys the scene so every single-instance reference is released.</summary>
+    public void Shutdown()
+    {
+        if (!HasQuit) Quit();
+        foreach (var r in _roots.ToArray()) r.Destroy();
+        _roots.Clear();
+    }
+
+    // ---- scene bookkeeping ----
+
+    internal void OnSubtreeAttached(Node node)
+    {
+        foreach (var n in node.DescendantsAndSelf())
+        {
+            n._game = this;
+            foreach (var b in n.Behaviours) OnBehaviourAttached(b);
+        }
+    }
+
+    internal void OnBehaviourAttached(Behaviour b)
+    {
+        if (!IsStarted || b.Awoken || _behaviours.Contains(b)) return;
+        _behaviours.Add(b);
+        Awake(b);
+    }
+
+    internal void OnSubtreeDeactivated(Node node)
+    {
+        var nodes = new HashSet<Node>(node.DescendantsAndSelf());
+        Scheduler.StopOwnedBy(nodes);
+        if (Input.Focused is { } f && nodes.Any(n => n.Input == f)) Input.Focus(null);
+    }
+
+    internal void OnSubtreeDestroyed(List<Node> nodes)
+    {
+        var set = new HashSet<Node>(nodes);
+        Scheduler.StopOwnedBy(set);
+        foreach (var n in nodes)
+        {
+            if (n.Physics is { } p) p.World.Remove(p);
+            foreach (var b in n.Behaviours)
+            {
+                if (b.Destroyed) continue;
+                b.Destroyed = true;
+                try { b.OnDestroy(); }
+                catch (Exception e) { Log.Error($"Destroy of {b.GetType().Name} failed: {e.Message}"); }
+            }
+        }
+        _behaviours.RemoveAll(b => b.Destroyed);
+        _toStart.RemoveAll(b => b.Destroyed);
+    }
+
+    private void Awake(Behaviour b)
+    {
+        if (b.Awoken || b.Destroyed) return;
+        b.Awoken = true;
+        b.Awake();
+        if (!b.Destroyed) _toStart.Add(b);
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_toStart.Count > 0)
+        {
+            var batch = _toStart.ToArray();
+            _toStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Destroyed || b.Started) continue;
+                b.Started = true;
+                b.Start();
+            }
+        }
+    }
+
+    private void DrainMainThread()
+    {
+        while (true)
+        {
+            Action? a;
+            lock (_mainGate) { if (!_mainThread.TryDequeue(out a)) return; }
+            a();
+        }
+    }
+
+    // ---- layout ----
+
+    /// <summary>Computes every shown node's rectangle in canvas units and in window pixels.</summary>
+    public void Layout()
+    {
+        foreach (var root in _roots)
+        {
+            var scaler = root.Canvas!;
+            float k = scaler.ScaleFactor(ScreenWidth, ScreenHeight);
+            root.RootRect = new RectF(0, 0, ScreenWidth / k, ScreenHeight / k);
+            LayoutNode(root, root.RootRect, Affine2.Identity, k);
+        }
+    }
+
+    /// <summary>Canvas units per window pixel for a root; used to turn pointer motion into scrolling.</summary>
+    public float ScaleFactor(Node root) => root.Canvas?.ScaleFactor(ScreenWidth, ScreenHeight) ?? 1;
+
+    private void LayoutNode(Node node, RectF parentRect, Affine2 parentToCanvas, float k)
+    {
+        node.Rect.ComputeLocal(parentRect, out var rect, out var pivot);
+        var s = node.Rect.LocalScale;
+        var local = new Affine2(s.X, s.Y, pivot.X - pivot.X * s.X, pivot.Y - pivot.Y * s.Y);
+        var toCanvas = parentToCanvas.Then(local);
+        var canvasRect = toCanvas.Apply(rect);
+        node.Rect.ToCanvas = toCanvas;
+        node.Rect.CanvasRect = canvasRect;
+        node.Rect.ScreenRect = new RectF(canvasRect.X * k, ScreenHeight - canvasRect.YMax * k, canvasRect.Width * k, canvasRect.Height * k);
+        if (!node.ActiveSelf) return;
+        foreach (var child in node.Children) LayoutNode(child, rect, toCanvas, k);
+    }
+}

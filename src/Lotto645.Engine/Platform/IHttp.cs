@@ -1,0 +1,35 @@
+namespace Lotto645.Engine.Platform;
+
+/// <summary>
+/// One GET request in flight. The frame loop polls <see cref="IsDone"/>; the answer arrives off the
+/// main thread, so the fields are published with volatile writes.
+/// </summary>
+public sealed class HttpRequest
+{
+    private volatile bool _isDone;
+    private volatile string? _error;
+    private volatile string _text = "";
+
+    public HttpRequest(string url) => Url = url;
+
+    public string Url { get; }
+    public bool IsDone => _isDone;
+    /// <summary>Null or empty when the request succeeded.</summary>
+    public string? Error => _error;
+    public string Text => _text;
+    public bool Succeeded => _isDone && string.IsNullOrEmpty(_error);
+
+    /// <summary>Set by the transport when the request ends. Only the first completion counts.</summary>
+    public void Complete(string? error, string text)
+    {
+        if (_isDone) return;
+        _text = text ?? "";
+        _error = error;
+        _isDone = true;
+    }
+}
+
+public interface IHttp
+{
+    HttpRequest Get(string url);
+}

@@ -1,0 +1,56 @@
+namespace Lotto645.Engine.Storage;
+
+/// <summary>
+/// Where the app keeps its files on a desktop, following the XDG base directories.
+/// The persistent data folder has no trailing separator: record files are named by appending to it.
+/// </summary>
+public sealed class AppFolders
+{
+    public const string AppName = "lotto645";
+
+    public string PersistentDataPath { get; }
+    public string CachePath { get; }
+    public string ConfigPath { get; }
+    public string StatePath { get; }
+    public string PicturesPath { get; }
+    public string DataHome { get; }
+
+    public AppFolders(string dataHome, string configHome, string cacheHome, string stateHome, string picturesDir)
+    {
+        DataHome = Path.Combine(dataHome, AppName);
+        PersistentDataPath = Path.Combine(dataHome, AppName, "files");
+        CachePath = Path.Combine(cacheHome, AppName);
+        ConfigPath = Path.Combine(configHome, AppName);
+        StatePath = Path.Combine(stateHome, AppName);
+        PicturesPath = picturesDir;
+    }
+
+    /// <summary>Reads the XDG variables through <paramref name="env"/>, with the usual defaults under the home folder.</summary>
+    public static AppFolders FromEnvironment(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        string home = NonEmpty(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string Dir(string variable, string fallback) =>
+            NonEmpty(env(variable)) is { } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
+        return new AppFolders(
+            Dir("XDG_DATA_HOME", Path.Combine(".local", "share")),
+            Dir("XDG_CONFIG_HOME", ".config"),
+            Dir("XDG_CACHE_HOME", ".cache"),
+            Dir("XDG_STATE_HOME", Path.Combine(".local", "state")),
+            Dir("XDG_PICTURES_DIR", "Pictures"));
+    }
+
+    /// <summary>A self-contained set of folders under one root, for tests and throw-away runs.</summary>
+    public static AppFolders UnderRoot(string root) => new(
+        Path.Combine(root, "data"), Path.Combine(root, "config"), Path.Combine(root, "cache"),
+        Path.Combine(root, "state"), Path.Combine(root, "pictures"));
+
+    /// <summary>Makes the folders that the app writes into.</summary>
+    public void EnsureCreated()
+    {
+        foreach (var dir in new[] { PersistentDataPath, CachePath, ConfigPath, StatePath })
+            Directory.CreateDirectory(dir);
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+}

@@ -1,0 +1,30 @@
+namespace Lotto645.Engine.Timing;
+
+/// <summary>
+/// Game time and real time as the frame loop sees them. Game time is scaled by <see cref="TimeScale"/> and
+/// each frame's step is capped, so a stall does not throw the physics around; real time is neither.
+/// </summary>
+public sealed class FrameClock
+{
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    public float TimeScale { get; set; } = 1f;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    /// <summary>Scaled duration of the last frame, in seconds.</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled game time since start.</summary>
+    public double Time { get; private set; }
+    public double RealtimeSinceStartup { get; private set; }
+    public long FrameCount { get; private set; }
+
+    internal void Advance(double realSeconds)
+    {
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        RealtimeSinceStartup += realSeconds;
+        UnscaledDeltaTime = (float)Math.Min(realSeconds, MaximumDeltaTime);
+        DeltaTime = UnscaledDeltaTime * Math.Max(0, TimeScale);
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,160 @@
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.Engine.Timing;
+
+/// <summary>A running timed step. Its owner can stop it; it also stops when it ends by itself.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Scheduler scheduler, Behaviour? owner)
+    {
+        Scheduler = scheduler;
+        Owner = owner;
+    }
+
+    internal Scheduler Scheduler { get; }
+    internal Behaviour? Owner { get; }
+    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    internal object? Waiting;
+    internal double Deadline;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>
+/// Runs C# iterators a little each frame. A step runs at once up to its first yield, then resumes when its
+/// wait is over: after the next frame's updates, after seconds of game or real time, at the end of the frame,
+/// or once a condition holds. Yielding another iterator or handle waits for it to finish.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly FrameClock _clock;
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly List<RoutineHandle> _endOfFrame = new();
+    private bool _inEndOfFrame;
+
+    public Scheduler(FrameClock clock) => _clock = clock;
+
+    public int Count => _routines.Count(r => r.IsRunning);
+
+    public RoutineHandle Start(IEnumerator<object?> routine, Behaviour? owner = null)
+    {
+        var handle = new RoutineHandle(this, owner);
+        if (owner != null && !owner.Node.ActiveInHierarchy)
+        {
+            handle.IsRunning = false;
+            return handle;
+        }
+        handle.Stack.Push(routine);
+        _routines.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    /// <summary>Stops every step owned by a behaviour of the given nodes.</summary>
+    internal void StopOwnedBy(IReadOnlyCollection<Node> nodes)
+    {
+        if (_routines.Count == 0) return;
+        var set = nodes as ISet<Node> ?? new HashSet<Node>(nodes);
+        foreach (var r in _routines)
+            if (r.Owner != null && set.Contains(r.Owner.Node)) r.IsRunning = false;
+    }
+
+    /// <summary>Resumes the steps whose wait is over; called once a frame after the updates.</summary>
+    public void Tick()
+    {
+        // Steps started during this pass run first at the next frame, as on a phone engine.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.Waiting is WaitEndOfFrame) continue;
+            if (r.Waiting is WaitUntilNextEndOfFrame) { r.Waiting = Wait.EndOfFrame; continue; }
+            if (IsReady(r)) Advance(r);
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    /// <summary>Resumes the steps that wait for the end of the frame; called after layout.</summary>
+    public void TickEndOfFrame()
+    {
+        _inEndOfFrame = true;
+        try
+        {
+            _endOfFrame.Clear();
+            _endOfFrame.AddRange(_routines.Where(r => r.IsRunning && r.Waiting is WaitEndOfFrame));
+            foreach (var r in _endOfFrame)
+                if (r.IsRunning) { r.Waiting = null; Advance(r); }
+            _routines.RemoveAll(r => !r.IsRunning);
+        }
+        finally { _inEndOfFrame = false; }
+    }
+
+    private bool IsReady(RoutineHandle r) => r.Waiting switch
+    {
+        null or WaitNextFrame => true,
+        WaitSeconds => _clock.Time >= r.Deadline,
+        WaitRealtime => _clock.RealtimeSinceStartup >= r.Deadline,
+        WaitUntil u => u.Condition(),
+        RoutineHandle other => !other.IsRunning,
+        _ => true,
+    };
+
+    private void Advance(RoutineHandle r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Owner is { } owner && (owner.Destroyed || !owner.Node.ActiveInHierarchy))
+            {
+                r.IsRunning = false;
+                return;
+            }
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch
+            {
+                r.IsRunning = false;
+                throw;
+            }
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue; // the parent step goes on at once
+            }
+            object? y = top.Current;
+            switch (y)
+            {
+                case IEnumerator<object?> nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitSeconds s:
+                    r.Waiting = s;
+                    r.Deadline = _clock.Time + s.Seconds;
+                    return;
+                case WaitRealtime rt:
+                    r.Waiting = rt;
+                    r.Deadline = _clock.RealtimeSinceStartup + rt.Seconds;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    r.Waiting = u;
+                    return;
+                case WaitEndOfFrame e:
+                    r.Waiting = e;
+                    // Yielded from an end-of-frame resumption: wait for the next frame's end.
+                    if (_inEndOfFrame) r.Waiting = new WaitUntilNextEndOfFrame();
+                    return;
+                default:
+                    r.Waiting = y; // null, next frame, or another handle
+                    return;
+            }
+        }
+    }
+
+    // An end-of-frame wait yielded during the end-of-frame pass becomes a normal wait for the next frame,
+    // then an end-of-frame wait again.
+    private sealed class WaitUntilNextEndOfFrame : WaitInstruction { }
+}
