@@ -1,0 +1,109 @@
+using System.Numerics;
+using Lotto645.Engine;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Scene;
+
+/// <summary>
+/// Builds the app's one scene at the 1080 x 1920 reference size: a background canvas and the interface
+/// canvas with the header, the five tab buttons, the tab panels and the start-up logo. Screens add their
+/// content to the panels; the references kept here are what the controllers bind to.
+/// </summary>
+public sealed class LottoScene
+{
+    public const float HeaderHeight = 150;
+    public const float TabBarHeight = 130;
+
+    public static readonly string[] TabTitles = { "오늘의 번호", "추첨기", "내 번호", "번호 검색", "당첨 결과" };
+
+    public required Node BgCanvas { get; init; }
+    public required Node UiCanvas { get; init; }
+    public required Node Header { get; init; }
+    public required Node MenuButton { get; init; }
+    public required Node[] TopButtons { get; init; }
+    public required Label[] TopButtonLabels { get; init; }
+    /// <summary>The area under the tab bar where the tab panels live.</summary>
+    public required Node Content { get; init; }
+    public required Node Tab1 { get; init; }
+    public required Node Tab2_1 { get; init; }
+    public required Node Tab2_2 { get; init; }
+    public required Node Tab3 { get; init; }
+    public required Node Tab4 { get; init; }
+    public required Node Tab5 { get; init; }
+    /// <summary>The layer above every tab where pop-up windows go, in the order they are added.</summary>
+    public required Node Popups { get; init; }
+    public required Node Logo { get; init; }
+
+    public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
+
+    public static LottoScene Build(Game game)
+    {
+        var bg = new Node("BG_Canvas") { Canvas = new CanvasScaler { SortOrder = 0 } };
+        Ui.Fill(bg, "Background", sprite: Theme.Gradient("bg", Color.Hex("#F6F8FC"), Color.Hex("#E8EDF6")));
+        game.AddRoot(bg);
+
+        var ui = new Node("UI_Canvas") { Canvas = new CanvasScaler { SortOrder = 1 } };
+        game.AddRoot(ui);
+
+        var content = Ui.Fill(ui, "Content", top: HeaderHeight + TabBarHeight);
+        Node Panel(string name, bool active)
+        {
+            var p = Ui.Fill(content, name);
+            p.SetActive(active);
+            return p;
+        }
+        var tab1 = Panel("mpTab_1", false);
+        var tab21 = Panel("mpTab_2_1", true);
+        var tab22 = Panel("mpTab_2_2", true);
+        var tab3 = Panel("mpTab_3", false);
+        var tab4 = Panel("mpTab_4", false);
+        var tab5 = Panel("mpTab_5", false);
+
+        // Header and tab bar come after the panels so they draw over anything that scrolls up under them.
+        var header = Box(ui, "Header", 0, 0, 0, HeaderHeight, Theme.Primary, Ui.Top);
+        header.Rect.AnchorMin = new Vector2(0, 1);
+        header.Rect.AnchorMax = new Vector2(1, 1);
+        header.Rect.Pivot = new Vector2(0.5f, 1);
+        Ui.Text(header, "Title", "로또 645", 56, Color.White, 0, 0, 600, HeaderHeight, bold: true);
+        var menu = Ui.Box(header, "SideMenu_Btn", 80, 0, 120, 120, anchor: Ui.Left);
+        Ui.Box(menu, "Icon", 0, 0, 64, 64, sprite: Theme.Icon("menu", Color.White)).Image!.RaycastTarget = false;
+
+        var tabBar = Box(ui, "TopUI", 0, -HeaderHeight, 0, TabBarHeight, Color.White, Ui.Top);
+        tabBar.Rect.AnchorMin = new Vector2(0, 1);
+        tabBar.Rect.AnchorMax = new Vector2(1, 1);
+        tabBar.Rect.Pivot = new Vector2(0.5f, 1);
+        Ui.Box(tabBar, "Shadow", 0, 0, 1080, 4, Theme.Line, anchor: Ui.Bottom, pivot: new Vector2(0.5f, 1));
+        var buttons = new Node[5];
+        var labels = new Label[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var b = new Node($"mpTopUI_Btn[{i}]", tabBar);
+            b.Rect.AnchorMin = new Vector2(i / 5f, 0);
+            b.Rect.AnchorMax = new Vector2((i + 1) / 5f, 1);
+            b.Rect.SizeDelta = new Vector2(-8, -16);
+            b.Image = new Image { Sprite = i == 1 ? Theme.TabOn : Theme.TabOffSprite };
+            labels[i] = Ui.Caption(b, TabTitles[i], 38, i == 1 ? Color.White : Theme.TabOff, bold: true);
+            buttons[i] = b;
+        }
+
+        var popups = Ui.Fill(ui, "Popups");
+        var logo = Ui.Fill(ui, "mpLogo", sprite: Theme.Gradient("logo_bg", Theme.Primary, Theme.PrimaryDark));
+        Ui.Text(logo, "Title", "로또 645", 120, Color.White, 0, 120, 900, 180, bold: true);
+        Ui.Text(logo, "Sub", "행운의 번호를 만나보세요", 48, Color.Hex("#DCE6FA"), 0, -20, 900, 80);
+        for (int n = 0; n < 6; n++)
+        {
+            int number = new[] { 3, 14, 25, 36, 41, 7 }[n];
+            Ui.Box(logo, $"Ball[{n}]", -325 + 130 * n, -200, 110, 110, sprite: Theme.Ball(number, big: true));
+        }
+
+        return new LottoScene
+        {
+            BgCanvas = bg, UiCanvas = ui, Header = header, MenuButton = menu, TopButtons = buttons, TopButtonLabels = labels,
+            Content = content, Tab1 = tab1, Tab2_1 = tab21, Tab2_2 = tab22, Tab3 = tab3, Tab4 = tab4, Tab5 = tab5,
+            Popups = popups, Logo = logo,
+        };
+    }
+
+    private static Node Box(Node parent, string name, float x, float y, float w, float h, Color color, Vector2 anchor) =>
+        Ui.Box(parent, name, x, y, w, h, color, anchor: anchor);
+}
