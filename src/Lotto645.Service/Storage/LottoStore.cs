@@ -104,49 +104,101 @@ internal sealed class LottoStore : IDisposable
         }
     }
 
-    void SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
+    // The report path runs for every save; its statements are prepared once on the writer
+    // connection and reused, which only the write gate makes safe.
+    ReportCommands? _reportCommands;
+
+    sealed class ReportCommands
     {
-        using var tx = _writer.BeginTransaction();
+        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
+        public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
+        public required SqliteParameter[] ReportNumbers, CountValues;
 
-        var newDrawUser = Execute(_writer, tx, "INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);", ("$d", drawNo), ("$u", userId));
-        var newUser = Execute(_writer, tx, "INSERT OR IGNORE INTO users(user_id) VALUES($u);", ("$u", userId));
+        public void Enlist(SqliteTransaction tx)
+        {
+            DrawUser.Transaction = User.Transaction = Draw.Transaction = Report.Transaction = Counts.Transaction = tx;
+        }
+    }
 
-        var result = ReadDraw(tx, drawNo);
-        Span<long> ranks = stackalloc long[6];
-        var stamp = at.ToUniversalTime().ToString("O");
-        using (var insert = Command(_writer, tx, """
+    ReportCommands PrepareReportCommands()
+    {
+        SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
+        SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
+
+        var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
+        var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
+        var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        var report = Make("""
             INSERT INTO reports(draw_no, user_id, n1, n2, n3, n4, n5, n6, reported_at)
             VALUES($d, $u, $n1, $n2, $n3, $n4, $n5, $n6, $t);
-            """))
-        {
-            var p = insert.Parameters;
-            p.AddWithValue("$d", drawNo);
-            p.AddWithValue("$u", userId);
-            var n = new[] { p.Add("$n1", SqliteType.Integer), p.Add("$n2", SqliteType.Integer), p.Add("$n3", SqliteType.Integer),
-                            p.Add("$n4", SqliteType.Integer), p.Add("$n5", SqliteType.Integer), p.Add("$n6", SqliteType.Integer) };
-            p.AddWithValue("$t", stamp);
-            insert.Prepare();
-            foreach (var s in sets)
-            {
-                n[0].Value = s.N1; n[1].Value = s.N2; n[2].Value = s.N3; n[3].Value = s.N4; n[4].Value = s.N5; n[5].Value = s.N6;
-                insert.ExecuteNonQuery();
-                if (result is not null)
-                    ranks[RankRule.Rank(s.Mask, result.MainMask, result.Bonus)]++;
-            }
-        }
-
-        Execute(_writer, tx, "INSERT OR IGNORE INTO draw_counts(draw_no) VALUES($d);", ("$d", drawNo));
-        Execute(_writer, tx, """
+            """);
+        var counts = Make("""
+            INSERT OR IGNORE INTO draw_counts(draw_no) VALUES($d);
             UPDATE draw_counts SET users = users + $nu, sets = sets + $ns,
                 rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
             WHERE draw_no = $d;
             UPDATE totals SET users = users + $tu, sets = sets + $ns,
                 rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
             WHERE id = 1;
-            """,
-            ("$d", drawNo), ("$nu", newDrawUser), ("$tu", newUser), ("$ns", sets.Count),
-            ("$r1", ranks[1]), ("$r2", ranks[2]), ("$r3", ranks[3]), ("$r4", ranks[4]), ("$r5", ranks[5]));
-        tx.Commit();
+            """);
+        return new ReportCommands
+        {
+            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
+            DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
+            DrawUserId = Param(drawUser, "$u", SqliteType.Text),
+            UserId = Param(user, "$u", SqliteType.Text),
+            DrawNo = Param(draw, "$no", SqliteType.Integer),
+            ReportDraw = Param(report, "$d", SqliteType.Integer),
+            ReportUser = Param(report, "$u", SqliteType.Text),
+            ReportNumbers = new[] { "$n1", "$n2", "$n3", "$n4", "$n5", "$n6" }.Select(n => Param(report, n, SqliteType.Integer)).ToArray(),
+            ReportTime = Param(report, "$t", SqliteType.Text),
+            // $d, $nu, $tu, $ns, $r1..$r5
+            CountValues = new[] { "$d", "$nu", "$tu", "$ns", "$r1", "$r2", "$r3", "$r4", "$r5" }.Select(n => Param(counts, n, SqliteType.Integer)).ToArray(),
+        };
+    }
+
+    void SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
+    {
+        var c = _reportCommands ??= PrepareReportCommands();
+        using var tx = _writer.BeginTransaction();
+        c.Enlist(tx);
+        try
+        {
+            c.DrawUserDraw.Value = drawNo;
+            c.DrawUserId.Value = userId;
+            var newDrawUser = c.DrawUser.ExecuteNonQuery();
+            c.UserId.Value = userId;
+            var newUser = c.User.ExecuteNonQuery();
+
+            c.DrawNo.Value = drawNo;
+            DrawRecord? result;
+            using (var r = c.Draw.ExecuteReader())
+                result = r.Read() ? ReadDrawRow(r) : null;
+
+            Span<long> ranks = stackalloc long[6];
+            c.ReportDraw.Value = drawNo;
+            c.ReportUser.Value = userId;
+            c.ReportTime.Value = at.ToUniversalTime().ToString("O");
+            var n = c.ReportNumbers;
+            foreach (var s in sets)
+            {
+                n[0].Value = s.N1; n[1].Value = s.N2; n[2].Value = s.N3; n[3].Value = s.N4; n[4].Value = s.N5; n[5].Value = s.N6;
+                c.Report.ExecuteNonQuery();
+                if (result is not null)
+                    ranks[RankRule.Rank(s.Mask, result.MainMask, result.Bonus)]++;
+            }
+
+            var v = c.CountValues;
+            v[0].Value = drawNo; v[1].Value = newDrawUser; v[2].Value = newUser; v[3].Value = sets.Count;
+            for (var k = 1; k <= 5; k++)
+                v[3 + k].Value = ranks[k];
+            c.Counts.ExecuteNonQuery();
+            tx.Commit();
+        }
+        finally
+        {
+            c.Enlist(null!);
+        }
     }
 
     // ---- draws ----
@@ -375,6 +427,9 @@ internal sealed class LottoStore : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
+            if (_reportCommands is { } c)
+                foreach (var cmd in new[] { c.DrawUser, c.User, c.Draw, c.Report, c.Counts })
+                    cmd.Dispose();
             _writer.Dispose();
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
         }
