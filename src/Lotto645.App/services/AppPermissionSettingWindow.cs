@@ -26,9 +26,13 @@ public sealed class AppPermissionSettingWindow : Behaviour
 
     public override void Awake()
     {
-        mPermissions.Changed += (_, _) => Refresh();
+        mPermissions.Changed += OnChanged;
         Refresh();
     }
+
+    public override void OnDestroy() => mPermissions.Changed -= OnChanged;
+
+    private void OnChanged(string permission, bool granted) => Refresh();
 
     public void Open()
     {

@@ -30,6 +30,21 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_second_controller_created_later_removes_itself_and_the_first_stays()
+    {
+        using var host = AppHost.Ready(null, out var scene);
+        var first = (CLottoManager.instance!, CAndroidPluginManager.instance!, CGoogleManager.instance!);
+        var extra = new Lotto645.Engine.Scene.Node("Extra", scene.Controllers);
+        extra.AddBehaviour(new CLottoManager());
+        host.Step();
+        Assert.True(extra.IsDestroyed);
+        Assert.Equal(first, (CLottoManager.instance!, CAndroidPluginManager.instance!, CGoogleManager.instance!));
+        // The first one still runs the app.
+        host.Back();
+        Assert.True(host.Node("mpExit_Window").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_update_notice_shows_after_a_version_change_until_dismissed_with_the_tick()
     {
         var root = Path.Combine(Path.GetTempPath(), "lotto645-shell-" + Guid.NewGuid().ToString("N"));
