@@ -58,6 +58,7 @@ public sealed class Game
     {
         if (root.Parent != null) throw new ArgumentException("A root has no parent.");
         root.Canvas ??= new CanvasScaler();
+        root.Rect.Stretch(); // a canvas always covers the window
         root._game = this;
         _roots.Add(root);
         _roots.Sort((a, b) => a.Canvas!.SortOrder.CompareTo(b.Canvas!.SortOrder));

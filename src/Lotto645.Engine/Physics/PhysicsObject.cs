@@ -98,6 +98,8 @@ public sealed class AreaForce : PhysicsObject
 
 public sealed class TriggerArea : PhysicsObject
 {
+    internal readonly HashSet<PhysicsObject> Inside = new();
+
     internal TriggerArea(Node node, Body body, float width, float height) : base(node, body, "")
     {
         Width = width;

@@ -91,9 +91,11 @@ public sealed class PhysicsWorld
         var trigger = Register(new TriggerArea(node, body, width, height));
         f.OnCollision += (_, other, _) =>
         {
-            if (other.Body.Tag is PhysicsObject o) _enters.Add((trigger, o));
+            // One report per entry: a body already inside is not reported again until it has left.
+            if (other.Body.Tag is PhysicsObject o && trigger.Inside.Add(o)) _enters.Add((trigger, o));
             return true;
         };
+        f.OnSeparation += (_, other, _) => { if (other.Body.Tag is PhysicsObject o) trigger.Inside.Remove(o); };
         return trigger;
     }
 
@@ -102,7 +104,11 @@ public sealed class PhysicsWorld
         if (!_objects.Remove(obj)) return;
         World.Remove(obj.Body);
         if (obj.Node.Physics == obj) obj.Node.Physics = null;
-        foreach (var o in _objects) if (o is AreaForce a) a.Inside.Remove(obj);
+        foreach (var o in _objects)
+        {
+            if (o is AreaForce a) a.Inside.Remove(obj);
+            else if (o is TriggerArea t) t.Inside.Remove(obj);
+        }
     }
 
     private T Register<T>(T obj) where T : PhysicsObject
