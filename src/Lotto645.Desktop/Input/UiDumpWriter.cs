@@ -6,12 +6,12 @@ namespace Lotto645.Desktop.Input;
 
 /// <summary>
 /// Keeps the dump file current: looks ten times a second and rewrites the file (atomically) when the tree
-/// changed, and once a second regardless so a reader can tell the app is still running.
+/// changed, and twice a second regardless, so a reader sees the frame count move while the app runs.
 /// </summary>
 public sealed class UiDumpWriter
 {
     public const double CheckInterval = 0.1;
-    public const double Heartbeat = 1.0;
+    public const double Heartbeat = 0.5;
 
     private readonly string _path;
     private readonly PlatformLog _log;

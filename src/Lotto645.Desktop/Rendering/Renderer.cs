@@ -115,7 +115,7 @@ internal sealed class Renderer : IDisposable
                     ToRl(sprite.Fill.Multiply(tint)), ToRl(sprite.Fill2.Multiply(tint)));
                 break;
             case SpriteShape.Icon:
-                Icons.Draw(sprite.Icon ?? "", r, ToRl(sprite.Fill.Multiply(tint)));
+                Icons.Draw(_shapes, sprite.Icon ?? "", r, ToRl(sprite.Fill.Multiply(tint)));
                 break;
             case SpriteShape.Texture:
                 if (sprite.TexturePath != null && _textures.Get(sprite.TexturePath) is { } tex)

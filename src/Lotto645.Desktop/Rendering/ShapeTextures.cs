@@ -22,9 +22,15 @@ internal sealed class ShapeTextures : IDisposable
     public ShapeTextures()
     {
         Disc = Make(DiscSize, (u, v, d, texel) => (255, 255, 255, Coverage(d, 1, texel)));
+        // Narrow, so that short pieces of an arc do not pull in the blurriest mipmap level.
+        Bar = Make(BarSize, (u, v, d, texel) => (255, 255, 255, Coverage(MathF.Abs(v), 0.5f, texel)), width: 4);
     }
 
+    public const int BarSize = 64;
+
     public Texture2D Disc { get; }
+    /// <summary>A band across the whole width, half as tall as the texture, with soft edges: a stroke of any width and angle.</summary>
+    public Texture2D Bar { get; }
 
     public Texture2D Ball(EColor fill)
     {
@@ -74,17 +80,18 @@ internal sealed class ShapeTextures : IDisposable
 
     private delegate (byte R, byte G, byte B, byte A) Shader(float u, float v, float d, float texel);
 
-    private static unsafe Texture2D Make(int size, Shader shader)
+    private static unsafe Texture2D Make(int size, Shader shader, int? width = null)
     {
-        var pixels = new byte[size * size * 4];
+        int w = width ?? size;
+        var pixels = new byte[w * size * 4];
         float half = size / 2f, texel = 1.2f / half;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        for (int x = 0; x < w; x++)
         {
-            float u = (x + 0.5f - half) / half, v = (y + 0.5f - half) / half;
+            float u = (x + 0.5f - w / 2f) / half, v = (y + 0.5f - half) / half;
             float d = MathF.Sqrt(u * u + v * v);
             var (r, g, b, a) = shader(u, v, d, texel);
-            int i = (y * size + x) * 4;
+            int i = (y * w + x) * 4;
             pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
         }
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
@@ -93,7 +100,7 @@ internal sealed class ShapeTextures : IDisposable
             var image = new Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
-                Width = size,
+                Width = w,
                 Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
@@ -101,6 +108,7 @@ internal sealed class ShapeTextures : IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp); // edges must not pick up the opposite side
             return texture;
         }
         finally
@@ -112,6 +120,7 @@ internal sealed class ShapeTextures : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(Disc);
+        Raylib.UnloadTexture(Bar);
         foreach (var t in _balls.Values) Raylib.UnloadTexture(t);
         _balls.Clear();
     }
