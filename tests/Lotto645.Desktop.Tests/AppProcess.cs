@@ -76,6 +76,7 @@ internal sealed class AppProcess : IDisposable
     public string LogPath => Path.Combine(Root, "state", "lotto645", "lotto645.log");
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
+    public int Pid => _process.Id;
 
     public string Output
     {
@@ -189,4 +190,55 @@ internal static class XInput
             Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
         }
     }
+}
+
+/// <summary>Asks a window to close as a window manager's close button does (WM_DELETE_WINDOW), through Xlib.</summary>
+internal static class XWindowClose
+{
+    private const int ClientMessage = 33;
+
+    public static void Close(int pid)
+    {
+        ulong window = FindWindow(pid);
+        IntPtr display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "cannot open the display");
+        try
+        {
+            ulong protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+            ulong delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+            // XClientMessageEvent on 64-bit Linux: type, serial, send_event, display, window, message_type, format, data.
+            var e = new byte[192];
+            BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
+            BitConverter.TryWriteBytes(e.AsSpan(16), 1);
+            BitConverter.TryWriteBytes(e.AsSpan(24), display.ToInt64());
+            BitConverter.TryWriteBytes(e.AsSpan(32), window);
+            BitConverter.TryWriteBytes(e.AsSpan(40), protocols);
+            BitConverter.TryWriteBytes(e.AsSpan(48), 32);
+            BitConverter.TryWriteBytes(e.AsSpan(56), delete);
+            Assert.NotEqual(0, XSendEvent(display, window, false, 0, e));
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static ulong FindWindow(int pid)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(ids.Length > 0, $"no window of process {pid}");
+        return ulong.Parse(ids[^1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
 }

@@ -62,9 +62,9 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void A_tablet_window_fits_the_canvas_and_the_app_ends_by_itself_after_exit_after()
+    public void A_tablet_window_fits_the_canvas_and_closing_the_window_ends_the_app_cleanly()
     {
-        using var app = new AppProcess("--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1", "--exit-after", "2");
+        using var app = new AppProcess("--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
 
         var dump = app.WaitForDump(d => d.Named("mpLogo") != null, "the logo");
         Assert.Equal((768, 1024), (dump.Width, dump.Height));
@@ -74,8 +74,11 @@ public sealed class WindowTests
         var last = dump.Named("mpTopUI_Btn[4]")!;
         Assert.InRange(last.X + last.W, 760, 768);
 
+        string shot = Path.Combine(app.Root, "logo.png");
+        app.WaitForFile(shot);
+        XWindowClose.Close(app.Pid);
         Assert.Equal(0, app.WaitForExit());
-        var picture = Picture.Load(Path.Combine(app.Root, "logo.png"));
+        var picture = Picture.Load(shot);
         Assert.Equal((768, 1024), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours");
         Assert.True(Picture.Near(picture.At(384, 40), Primary, 24), $"logo background {picture.At(384, 40)}");
