@@ -13,7 +13,10 @@ namespace Lotto645.Desktop.Rendering;
 internal static class Icons
 {
     public static readonly string[] Names =
-        { "menu", "close", "check", "back", "share", "gear", "search", "refresh", "plus", "minus", "left", "right", "up", "down" };
+        {
+            "menu", "close", "check", "back", "share", "gear", "search", "refresh", "plus", "minus", "left", "right", "up", "down",
+            "chevron", "bell", "chart", "gift", "star", "doc", "lock", "camera",
+        };
 
     public static void Draw(ShapeTextures shapes, string name, RectF r, RColor color)
     {
@@ -45,7 +48,69 @@ internal static class Icons
                 Line(-0.34f, 0, -0.06f, 0.28f);
                 break;
             case "left": Line(0.1f, -0.3f, -0.2f, 0); Line(-0.2f, 0, 0.1f, 0.3f); break;
-            case "right": Line(-0.1f, -0.3f, 0.2f, 0); Line(0.2f, 0, -0.1f, 0.3f); break;
+            case "right": case "chevron": Line(-0.1f, -0.3f, 0.2f, 0); Line(0.2f, 0, -0.1f, 0.3f); break;
+            case "bell":
+                Arc(shapes, P(0, -0.08f), s * 0.22f, w, 180, 360, color);
+                Line(-0.22f, -0.08f, -0.24f, 0.2f);
+                Line(0.22f, -0.08f, 0.24f, 0.2f);
+                Line(-0.34f, 0.2f, 0.34f, 0.2f);
+                Dot(shapes, P(0, 0.33f), s * 0.07f, color);
+                break;
+            case "chart":
+                Line(-0.36f, 0.36f, 0.36f, 0.36f);
+                Line(-0.22f, 0.36f, -0.22f, 0.08f);
+                Line(0, 0.36f, 0, -0.3f);
+                Line(0.22f, 0.36f, 0.22f, -0.06f);
+                break;
+            case "gift":
+                Line(-0.32f, -0.08f, 0.32f, -0.08f);
+                Line(-0.26f, -0.08f, -0.26f, 0.36f);
+                Line(0.26f, -0.08f, 0.26f, 0.36f);
+                Line(-0.26f, 0.36f, 0.26f, 0.36f);
+                Line(0, -0.08f, 0, 0.36f);
+                Arc(shapes, P(-0.1f, -0.2f), s * 0.1f, w * 0.8f, 90, 360, color);
+                Arc(shapes, P(0.1f, -0.2f), s * 0.1f, w * 0.8f, 180, 450, color);
+                break;
+            case "star":
+            {
+                var pts = new Vector2[10];
+                for (int i = 0; i < 10; i++)
+                {
+                    float t = -MathF.PI / 2 + i * MathF.PI / 5;
+                    float rr = (i % 2 == 0 ? 0.4f : 0.17f) * s;
+                    pts[i] = c + new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr;
+                }
+                for (int i = 0; i < 10; i++) Stroke(shapes, pts[i], pts[(i + 1) % 10], w * 0.8f, color);
+                break;
+            }
+            case "doc":
+                Line(-0.24f, -0.36f, 0.1f, -0.36f);
+                Line(0.1f, -0.36f, 0.26f, -0.2f);
+                Line(0.26f, -0.2f, 0.26f, 0.36f);
+                Line(0.26f, 0.36f, -0.24f, 0.36f);
+                Line(-0.24f, 0.36f, -0.24f, -0.36f);
+                Line(-0.12f, -0.04f, 0.14f, -0.04f);
+                Line(-0.12f, 0.14f, 0.14f, 0.14f);
+                break;
+            case "lock":
+                Arc(shapes, P(0, -0.08f), s * 0.17f, w, 180, 360, color);
+                Line(-0.17f, -0.08f, -0.17f, 0.02f);
+                Line(0.17f, -0.08f, 0.17f, 0.02f);
+                Line(-0.28f, 0.02f, 0.28f, 0.02f);
+                Line(0.28f, 0.02f, 0.28f, 0.36f);
+                Line(0.28f, 0.36f, -0.28f, 0.36f);
+                Line(-0.28f, 0.36f, -0.28f, 0.02f);
+                break;
+            case "camera":
+                Line(-0.36f, -0.18f, 0.36f, -0.18f);
+                Line(0.36f, -0.18f, 0.36f, 0.3f);
+                Line(0.36f, 0.3f, -0.36f, 0.3f);
+                Line(-0.36f, 0.3f, -0.36f, -0.18f);
+                Line(-0.14f, -0.18f, -0.08f, -0.3f);
+                Line(-0.08f, -0.3f, 0.08f, -0.3f);
+                Line(0.08f, -0.3f, 0.14f, -0.18f);
+                Arc(shapes, P(0, 0.06f), s * 0.13f, w, 0, 360, color);
+                break;
             case "up": Line(-0.3f, 0.1f, 0, -0.2f); Line(0, -0.2f, 0.3f, 0.1f); break;
             case "down": Line(-0.3f, -0.1f, 0, 0.2f); Line(0, 0.2f, 0.3f, -0.1f); break;
             case "plus": Line(-0.32f, 0, 0.32f, 0); Line(0, -0.32f, 0, 0.32f); break;
