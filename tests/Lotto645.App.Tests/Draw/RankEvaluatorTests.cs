@@ -125,10 +125,35 @@ public class RankEvaluatorTests
         foreach (var set in sets)
         {
             var expected = PlainRule(set, history);
-            var actual = RankEvaluator.Evaluate(set, history);
-            Assert.Equal(expected.Sum(l => l.Count), actual.HitCount);
-            for (int r = 0; r < 5; r++) Assert.Equal(expected[r], actual.HitLists[r]);
+            foreach (var actual in new[] { RankEvaluator.Evaluate(set, history), RankEvaluator.Evaluate(set, history.ToArray().AsSpan()) })
+            {
+                Assert.Equal(expected.Sum(l => l.Count), actual.HitCount);
+                for (int r = 0; r < 5; r++) Assert.Equal(expected[r], actual.HitLists[r]);
+            }
         }
+    }
+
+    [Fact]
+    public void A_history_edited_in_place_is_evaluated_as_it_stands_at_the_call()
+    {
+        int[] set = { 3, 7, 12, 20, 33, 41 };
+        var history = Draws.Real();
+        int before = RankEvaluator.Evaluate(set, history).Hits(1).Count;
+
+        history[500] = Drawn;
+        Assert.Equal(before + 1, RankEvaluator.Evaluate(set, history).Hits(1).Count);
+
+        // Same count, other content.
+        history.RemoveAt(500);
+        history.Insert(0, Draws.Make(5000, 3, 7, 12, 20, 33, 1, 41));
+        var result = RankEvaluator.Evaluate(set, history);
+        Assert.Equal(before, result.Hits(1).Count);
+        Assert.Equal((5000, 1111101), (result.Hits(2)[0].Data.drwNo, result.Hits(2)[0].EqualNumber));
+
+        history.Reverse();
+        Assert.Equal(5000, RankEvaluator.Evaluate(set, history).Hits(2)[^1].Data.drwNo);
+        history.Clear();
+        Assert.Equal(0, RankEvaluator.Evaluate(set, history).HitCount);
     }
 
     [Fact]
