@@ -14,6 +14,8 @@ public class DataFileBenchmarks
 {
     private HeadlessHost _host = null!;
     private CDataManager _manager = null!;
+    private byte[] _lottoHistoryFile = null!;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1 << 21);
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +31,7 @@ public class DataFileBenchmarks
 
         _manager.mLottoHistoryData = new CLottoHistoryData { LottoData = DataSamples.Draws(10_000) };
         _manager.Save_Json_LottoData();
+        _lottoHistoryFile = File.ReadAllBytes(_manager.FilePath(_manager.LottoHistoryFileName));
 
         var random = new Random(645);
         var stamp = new DateTime(2026, 12, 23, 22, 5, 9);
@@ -58,6 +61,18 @@ public class DataFileBenchmarks
 
     [Benchmark]
     public void SaveLottoHistory() => _manager.Save_Json_LottoData();
+
+    // The same work without the disk: how much of a load or save is the JSON itself.
+    [Benchmark]
+    public int ParseLottoHistoryInMemory() => RecordJson.FromUtf8<CLottoHistoryData>(_lottoHistoryFile).LottoData.Count;
+
+    [Benchmark]
+    public int WriteLottoHistoryInMemory()
+    {
+        _buffer.ResetWrittenCount();
+        RecordJson.WriteTo(_buffer, _manager.mLottoHistoryData);
+        return _buffer.WrittenCount;
+    }
 
     [Benchmark]
     public int LoadSavedSets()

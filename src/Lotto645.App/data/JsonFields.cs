@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Lotto645.App.Data;
@@ -11,7 +12,11 @@ namespace Lotto645.App.Data;
 /// </summary>
 internal static class JsonFields
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Int(ref Utf8JsonReader r, int current)
+        => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i) ? i : IntOther(ref r, current);
+
+    private static int IntOther(ref Utf8JsonReader r, int current)
     {
         switch (r.TokenType)
         {
@@ -105,16 +110,21 @@ internal static class JsonFields
     }
 
     /// <summary>Moves to the next key of the object; false at its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool NextKey(ref Utf8JsonReader r) => Next(ref r) == JsonTokenType.PropertyName;
 
     /// <summary>Moves from a key to its value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Value(ref Utf8JsonReader r) => Next(ref r);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static JsonTokenType Next(ref Utf8JsonReader r)
     {
-        if (!r.Read()) throw new JsonException("The text ends inside a value.");
+        if (!r.Read()) ThrowEnded();
         return r.TokenType;
     }
+
+    private static void ThrowEnded() => throw new JsonException("The text ends inside a value.");
 
     private static bool IsWhole(double d) => d >= int.MinValue && d <= int.MaxValue && Math.Floor(d) == d;
 

@@ -39,7 +39,7 @@ internal static class RecordCodecs
         }
     }
 
-    private static void WriteList<T>(Utf8JsonWriter w, ReadOnlySpan<byte> key, List<T>? list, RecordCodec<T> codec)
+    private static void WriteList<T>(Utf8JsonWriter w, JsonEncodedText key, List<T>? list, RecordCodec<T> codec)
     {
         w.WritePropertyName(key);
         w.WriteStartArray();
@@ -50,20 +50,22 @@ internal static class RecordCodecs
 
     private sealed class LottoCodec : RecordCodec<CLottoData>
     {
+        private static readonly KeySet Keys = new("drwNo", "drwtNo1", "drwtNo2", "drwtNo3", "drwtNo4", "drwtNo5", "drwtNo6", "drwNoDate", "firstWinamnt", "firstPrzwnerCo", "bnusNo");
+
         public override void Write(Utf8JsonWriter w, CLottoData v)
         {
             w.WriteStartObject();
-            w.WriteNumber("drwNo"u8, v.drwNo);
-            w.WriteNumber("drwtNo1"u8, v.drwtNo1);
-            w.WriteNumber("drwtNo2"u8, v.drwtNo2);
-            w.WriteNumber("drwtNo3"u8, v.drwtNo3);
-            w.WriteNumber("drwtNo4"u8, v.drwtNo4);
-            w.WriteNumber("drwtNo5"u8, v.drwtNo5);
-            w.WriteNumber("drwtNo6"u8, v.drwtNo6);
-            w.WriteString("drwNoDate"u8, v.drwNoDate ?? "");
-            w.WriteNumber("firstWinamnt"u8, v.firstWinamnt);
-            w.WriteNumber("firstPrzwnerCo"u8, v.firstPrzwnerCo);
-            w.WriteNumber("bnusNo"u8, v.bnusNo);
+            w.WriteNumber(Keys[0], v.drwNo);
+            w.WriteNumber(Keys[1], v.drwtNo1);
+            w.WriteNumber(Keys[2], v.drwtNo2);
+            w.WriteNumber(Keys[3], v.drwtNo3);
+            w.WriteNumber(Keys[4], v.drwtNo4);
+            w.WriteNumber(Keys[5], v.drwtNo5);
+            w.WriteNumber(Keys[6], v.drwtNo6);
+            w.WriteString(Keys[7], v.drwNoDate ?? "");
+            w.WriteNumber(Keys[8], v.firstWinamnt);
+            w.WriteNumber(Keys[9], v.firstPrzwnerCo);
+            w.WriteNumber(Keys[10], v.bnusNo);
             w.WriteEndObject();
         }
 
@@ -71,20 +73,31 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CLottoData));
             var v = new CLottoData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("drwNo"u8)) { JsonFields.Value(ref r); v.drwNo = JsonFields.Int(ref r, v.drwNo); }
-                else if (r.ValueTextEquals("drwtNo1"u8)) { JsonFields.Value(ref r); v.drwtNo1 = JsonFields.Int(ref r, v.drwtNo1); }
-                else if (r.ValueTextEquals("drwtNo2"u8)) { JsonFields.Value(ref r); v.drwtNo2 = JsonFields.Int(ref r, v.drwtNo2); }
-                else if (r.ValueTextEquals("drwtNo3"u8)) { JsonFields.Value(ref r); v.drwtNo3 = JsonFields.Int(ref r, v.drwtNo3); }
-                else if (r.ValueTextEquals("drwtNo4"u8)) { JsonFields.Value(ref r); v.drwtNo4 = JsonFields.Int(ref r, v.drwtNo4); }
-                else if (r.ValueTextEquals("drwtNo5"u8)) { JsonFields.Value(ref r); v.drwtNo5 = JsonFields.Int(ref r, v.drwtNo5); }
-                else if (r.ValueTextEquals("drwtNo6"u8)) { JsonFields.Value(ref r); v.drwtNo6 = JsonFields.Int(ref r, v.drwtNo6); }
-                else if (r.ValueTextEquals("drwNoDate"u8)) { JsonFields.Value(ref r); v.drwNoDate = JsonFields.Text(ref r, v.drwNoDate); }
-                else if (r.ValueTextEquals("firstWinamnt"u8)) { JsonFields.Value(ref r); v.firstWinamnt = JsonFields.Amount(ref r, v.firstWinamnt); }
-                else if (r.ValueTextEquals("firstPrzwnerCo"u8)) { JsonFields.Value(ref r); v.firstPrzwnerCo = JsonFields.Int(ref r, v.firstPrzwnerCo); }
-                else if (r.ValueTextEquals("bnusNo"u8)) { JsonFields.Value(ref r); v.bnusNo = JsonFields.Int(ref r, v.bnusNo); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.drwNo = JsonFields.Int(ref r, v.drwNo); break;
+                    case 1: v.drwtNo1 = JsonFields.Int(ref r, v.drwtNo1); break;
+                    case 2: v.drwtNo2 = JsonFields.Int(ref r, v.drwtNo2); break;
+                    case 3: v.drwtNo3 = JsonFields.Int(ref r, v.drwtNo3); break;
+                    case 4: v.drwtNo4 = JsonFields.Int(ref r, v.drwtNo4); break;
+                    case 5: v.drwtNo5 = JsonFields.Int(ref r, v.drwtNo5); break;
+                    case 6: v.drwtNo6 = JsonFields.Int(ref r, v.drwtNo6); break;
+                    case 7: v.drwNoDate = JsonFields.Text(ref r, v.drwNoDate); break;
+                    case 8: v.firstWinamnt = JsonFields.Amount(ref r, v.firstWinamnt); break;
+                    case 9: v.firstPrzwnerCo = JsonFields.Int(ref r, v.firstPrzwnerCo); break;
+                    case 10: v.bnusNo = JsonFields.Int(ref r, v.bnusNo); break;
+                }
             }
             return v;
         }
@@ -92,10 +105,12 @@ internal static class RecordCodecs
 
     private sealed class LottoHistoryCodec : RecordCodec<CLottoHistoryData>
     {
+        private static readonly KeySet Keys = new("LottoData");
+
         public override void Write(Utf8JsonWriter w, CLottoHistoryData v)
         {
             w.WriteStartObject();
-            WriteList(w, "LottoData"u8, v.LottoData, Lotto);
+            WriteList(w, Keys[0], v.LottoData, Lotto);
             w.WriteEndObject();
         }
 
@@ -103,10 +118,21 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CLottoHistoryData));
             var v = new CLottoHistoryData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("LottoData"u8)) { JsonFields.Value(ref r); v.LottoData = JsonFields.List(ref r, Lotto, v.LottoData); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.LottoData = JsonFields.List(ref r, Lotto, v.LottoData); break;
+                }
             }
             return v;
         }
@@ -114,14 +140,16 @@ internal static class RecordCodecs
 
     private sealed class SimulCodec : RecordCodec<CSimulData>
     {
+        private static readonly KeySet Keys = new("Num_Array", "mTime");
+
         public override void Write(Utf8JsonWriter w, CSimulData v)
         {
             w.WriteStartObject();
-            w.WritePropertyName("Num_Array"u8);
+            w.WritePropertyName(Keys[0]);
             w.WriteStartArray();
             foreach (int n in v.Num_Array ?? new int[6]) w.WriteNumberValue(n);
             w.WriteEndArray();
-            w.WriteString("mTime"u8, v.mTime ?? KoreanTime.Earliest);
+            w.WriteString(Keys[1], v.mTime ?? KoreanTime.Earliest);
             w.WriteEndObject();
         }
 
@@ -129,11 +157,22 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CSimulData));
             var v = new CSimulData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("Num_Array"u8)) { JsonFields.Value(ref r); v.Num_Array = JsonFields.IntArray(ref r, v.Num_Array); }
-                else if (r.ValueTextEquals("mTime"u8)) { JsonFields.Value(ref r); v.mTime = JsonFields.Text(ref r, v.mTime); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.Num_Array = JsonFields.IntArray(ref r, v.Num_Array); break;
+                    case 1: v.mTime = JsonFields.Text(ref r, v.mTime); break;
+                }
             }
             return v;
         }
@@ -141,12 +180,14 @@ internal static class RecordCodecs
 
     private sealed class HistoryCodec : RecordCodec<CHistoryData>
     {
+        private static readonly KeySet Keys = new("SaveDataList", "SaveDataList_Daily", "SaveDataList_Search");
+
         public override void Write(Utf8JsonWriter w, CHistoryData v)
         {
             w.WriteStartObject();
-            WriteList(w, "SaveDataList"u8, v.SaveDataList, Simul);
-            WriteList(w, "SaveDataList_Daily"u8, v.SaveDataList_Daily, Simul);
-            WriteList(w, "SaveDataList_Search"u8, v.SaveDataList_Search, Simul);
+            WriteList(w, Keys[0], v.SaveDataList, Simul);
+            WriteList(w, Keys[1], v.SaveDataList_Daily, Simul);
+            WriteList(w, Keys[2], v.SaveDataList_Search, Simul);
             w.WriteEndObject();
         }
 
@@ -154,12 +195,23 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CHistoryData));
             var v = new CHistoryData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("SaveDataList"u8)) { JsonFields.Value(ref r); v.SaveDataList = JsonFields.List(ref r, Simul, v.SaveDataList); }
-                else if (r.ValueTextEquals("SaveDataList_Daily"u8)) { JsonFields.Value(ref r); v.SaveDataList_Daily = JsonFields.List(ref r, Simul, v.SaveDataList_Daily); }
-                else if (r.ValueTextEquals("SaveDataList_Search"u8)) { JsonFields.Value(ref r); v.SaveDataList_Search = JsonFields.List(ref r, Simul, v.SaveDataList_Search); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.SaveDataList = JsonFields.List(ref r, Simul, v.SaveDataList); break;
+                    case 1: v.SaveDataList_Daily = JsonFields.List(ref r, Simul, v.SaveDataList_Daily); break;
+                    case 2: v.SaveDataList_Search = JsonFields.List(ref r, Simul, v.SaveDataList_Search); break;
+                }
             }
             return v;
         }
@@ -167,15 +219,17 @@ internal static class RecordCodecs
 
     private sealed class TotalResultCodec : RecordCodec<CTotalResultData>
     {
+        private static readonly KeySet Keys = new("last_user", "last_log", "now_user", "now_log", "total_user", "total_log");
+
         public override void Write(Utf8JsonWriter w, CTotalResultData v)
         {
             w.WriteStartObject();
-            w.WriteNumber("last_user"u8, v.last_user);
-            w.WriteNumber("last_log"u8, v.last_log);
-            w.WriteNumber("now_user"u8, v.now_user);
-            w.WriteNumber("now_log"u8, v.now_log);
-            w.WriteNumber("total_user"u8, v.total_user);
-            w.WriteNumber("total_log"u8, v.total_log);
+            w.WriteNumber(Keys[0], v.last_user);
+            w.WriteNumber(Keys[1], v.last_log);
+            w.WriteNumber(Keys[2], v.now_user);
+            w.WriteNumber(Keys[3], v.now_log);
+            w.WriteNumber(Keys[4], v.total_user);
+            w.WriteNumber(Keys[5], v.total_log);
             w.WriteEndObject();
         }
 
@@ -183,15 +237,26 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CTotalResultData));
             var v = new CTotalResultData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("last_user"u8)) { JsonFields.Value(ref r); v.last_user = JsonFields.Int(ref r, v.last_user); }
-                else if (r.ValueTextEquals("last_log"u8)) { JsonFields.Value(ref r); v.last_log = JsonFields.Int(ref r, v.last_log); }
-                else if (r.ValueTextEquals("now_user"u8)) { JsonFields.Value(ref r); v.now_user = JsonFields.Int(ref r, v.now_user); }
-                else if (r.ValueTextEquals("now_log"u8)) { JsonFields.Value(ref r); v.now_log = JsonFields.Int(ref r, v.now_log); }
-                else if (r.ValueTextEquals("total_user"u8)) { JsonFields.Value(ref r); v.total_user = JsonFields.Int(ref r, v.total_user); }
-                else if (r.ValueTextEquals("total_log"u8)) { JsonFields.Value(ref r); v.total_log = JsonFields.Int(ref r, v.total_log); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.last_user = JsonFields.Int(ref r, v.last_user); break;
+                    case 1: v.last_log = JsonFields.Int(ref r, v.last_log); break;
+                    case 2: v.now_user = JsonFields.Int(ref r, v.now_user); break;
+                    case 3: v.now_log = JsonFields.Int(ref r, v.now_log); break;
+                    case 4: v.total_user = JsonFields.Int(ref r, v.total_user); break;
+                    case 5: v.total_log = JsonFields.Int(ref r, v.total_log); break;
+                }
             }
             return v;
         }
@@ -199,14 +264,16 @@ internal static class RecordCodecs
 
     private sealed class TotalRankResultCodec : RecordCodec<CTotalRankResultData>
     {
+        private static readonly KeySet Keys = new("rank1", "rank2", "rank3", "rank4", "rank5");
+
         public override void Write(Utf8JsonWriter w, CTotalRankResultData v)
         {
             w.WriteStartObject();
-            w.WriteNumber("rank1"u8, v.rank1);
-            w.WriteNumber("rank2"u8, v.rank2);
-            w.WriteNumber("rank3"u8, v.rank3);
-            w.WriteNumber("rank4"u8, v.rank4);
-            w.WriteNumber("rank5"u8, v.rank5);
+            w.WriteNumber(Keys[0], v.rank1);
+            w.WriteNumber(Keys[1], v.rank2);
+            w.WriteNumber(Keys[2], v.rank3);
+            w.WriteNumber(Keys[3], v.rank4);
+            w.WriteNumber(Keys[4], v.rank5);
             w.WriteEndObject();
         }
 
@@ -214,14 +281,25 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CTotalRankResultData));
             var v = new CTotalRankResultData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("rank1"u8)) { JsonFields.Value(ref r); v.rank1 = JsonFields.Int(ref r, v.rank1); }
-                else if (r.ValueTextEquals("rank2"u8)) { JsonFields.Value(ref r); v.rank2 = JsonFields.Int(ref r, v.rank2); }
-                else if (r.ValueTextEquals("rank3"u8)) { JsonFields.Value(ref r); v.rank3 = JsonFields.Int(ref r, v.rank3); }
-                else if (r.ValueTextEquals("rank4"u8)) { JsonFields.Value(ref r); v.rank4 = JsonFields.Int(ref r, v.rank4); }
-                else if (r.ValueTextEquals("rank5"u8)) { JsonFields.Value(ref r); v.rank5 = JsonFields.Int(ref r, v.rank5); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
+                    case 1: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
+                    case 2: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
+                    case 3: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
+                    case 4: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
+                }
             }
             return v;
         }
@@ -229,16 +307,18 @@ internal static class RecordCodecs
 
     private sealed class TargetRankResultCodec : RecordCodec<CTargetRankResultData>
     {
+        private static readonly KeySet Keys = new("result", "message", "rank1", "rank2", "rank3", "rank4", "rank5");
+
         public override void Write(Utf8JsonWriter w, CTargetRankResultData v)
         {
             w.WriteStartObject();
-            w.WriteString("result"u8, v.result ?? "");
-            w.WriteString("message"u8, v.message ?? "");
-            w.WriteNumber("rank1"u8, v.rank1);
-            w.WriteNumber("rank2"u8, v.rank2);
-            w.WriteNumber("rank3"u8, v.rank3);
-            w.WriteNumber("rank4"u8, v.rank4);
-            w.WriteNumber("rank5"u8, v.rank5);
+            w.WriteString(Keys[0], v.result ?? "");
+            w.WriteString(Keys[1], v.message ?? "");
+            w.WriteNumber(Keys[2], v.rank1);
+            w.WriteNumber(Keys[3], v.rank2);
+            w.WriteNumber(Keys[4], v.rank3);
+            w.WriteNumber(Keys[5], v.rank4);
+            w.WriteNumber(Keys[6], v.rank5);
             w.WriteEndObject();
         }
 
@@ -246,16 +326,27 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CTargetRankResultData));
             var v = new CTargetRankResultData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("result"u8)) { JsonFields.Value(ref r); v.result = JsonFields.Text(ref r, v.result); }
-                else if (r.ValueTextEquals("message"u8)) { JsonFields.Value(ref r); v.message = JsonFields.Text(ref r, v.message); }
-                else if (r.ValueTextEquals("rank1"u8)) { JsonFields.Value(ref r); v.rank1 = JsonFields.Int(ref r, v.rank1); }
-                else if (r.ValueTextEquals("rank2"u8)) { JsonFields.Value(ref r); v.rank2 = JsonFields.Int(ref r, v.rank2); }
-                else if (r.ValueTextEquals("rank3"u8)) { JsonFields.Value(ref r); v.rank3 = JsonFields.Int(ref r, v.rank3); }
-                else if (r.ValueTextEquals("rank4"u8)) { JsonFields.Value(ref r); v.rank4 = JsonFields.Int(ref r, v.rank4); }
-                else if (r.ValueTextEquals("rank5"u8)) { JsonFields.Value(ref r); v.rank5 = JsonFields.Int(ref r, v.rank5); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.result = JsonFields.Text(ref r, v.result); break;
+                    case 1: v.message = JsonFields.Text(ref r, v.message); break;
+                    case 2: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
+                    case 3: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
+                    case 4: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
+                    case 5: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
+                    case 6: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
+                }
             }
             return v;
         }
@@ -263,18 +354,20 @@ internal static class RecordCodecs
 
     private sealed class TotalLogCodec : RecordCodec<CTotalLogData>
     {
+        private static readonly KeySet Keys = new("TotalResultData", "RankResultData", "LastRankResultData", "LogLoadTime", "LastRoundNumber", "IsNull");
+
         public override void Write(Utf8JsonWriter w, CTotalLogData v)
         {
             w.WriteStartObject();
-            w.WritePropertyName("TotalResultData"u8);
+            w.WritePropertyName(Keys[0]);
             TotalResult.Write(w, v.TotalResultData ?? new CTotalResultData());
-            w.WritePropertyName("RankResultData"u8);
+            w.WritePropertyName(Keys[1]);
             TotalRankResult.Write(w, v.RankResultData ?? new CTotalRankResultData());
-            w.WritePropertyName("LastRankResultData"u8);
+            w.WritePropertyName(Keys[2]);
             TargetRankResult.Write(w, v.LastRankResultData ?? new CTargetRankResultData());
-            w.WriteString("LogLoadTime"u8, v.LogLoadTime ?? KoreanTime.Earliest);
-            w.WriteNumber("LastRoundNumber"u8, v.LastRoundNumber);
-            w.WriteNumber("IsNull"u8, v.IsNull);
+            w.WriteString(Keys[3], v.LogLoadTime ?? KoreanTime.Earliest);
+            w.WriteNumber(Keys[4], v.LastRoundNumber);
+            w.WriteNumber(Keys[5], v.IsNull);
             w.WriteEndObject();
         }
 
@@ -282,15 +375,26 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CTotalLogData));
             var v = new CTotalLogData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("TotalResultData"u8)) { JsonFields.Value(ref r); v.TotalResultData = JsonFields.Nested(ref r, TotalResult, v.TotalResultData); }
-                else if (r.ValueTextEquals("RankResultData"u8)) { JsonFields.Value(ref r); v.RankResultData = JsonFields.Nested(ref r, TotalRankResult, v.RankResultData); }
-                else if (r.ValueTextEquals("LastRankResultData"u8)) { JsonFields.Value(ref r); v.LastRankResultData = JsonFields.Nested(ref r, TargetRankResult, v.LastRankResultData); }
-                else if (r.ValueTextEquals("LogLoadTime"u8)) { JsonFields.Value(ref r); v.LogLoadTime = JsonFields.Text(ref r, v.LogLoadTime); }
-                else if (r.ValueTextEquals("LastRoundNumber"u8)) { JsonFields.Value(ref r); v.LastRoundNumber = JsonFields.Int(ref r, v.LastRoundNumber); }
-                else if (r.ValueTextEquals("IsNull"u8)) { JsonFields.Value(ref r); v.IsNull = JsonFields.Int(ref r, v.IsNull); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.TotalResultData = JsonFields.Nested(ref r, TotalResult, v.TotalResultData); break;
+                    case 1: v.RankResultData = JsonFields.Nested(ref r, TotalRankResult, v.RankResultData); break;
+                    case 2: v.LastRankResultData = JsonFields.Nested(ref r, TargetRankResult, v.LastRankResultData); break;
+                    case 3: v.LogLoadTime = JsonFields.Text(ref r, v.LogLoadTime); break;
+                    case 4: v.LastRoundNumber = JsonFields.Int(ref r, v.LastRoundNumber); break;
+                    case 5: v.IsNull = JsonFields.Int(ref r, v.IsNull); break;
+                }
             }
             return v;
         }
@@ -298,17 +402,19 @@ internal static class RecordCodecs
 
     private sealed class LuckInfoCodec : RecordCodec<CLuckInfoData>
     {
+        private static readonly KeySet Keys = new("result", "message", "total", "love", "business", "hope", "place", "rich");
+
         public override void Write(Utf8JsonWriter w, CLuckInfoData v)
         {
             w.WriteStartObject();
-            w.WriteString("result"u8, v.result ?? "");
-            w.WriteString("message"u8, v.message ?? "");
-            w.WriteString("total"u8, v.total ?? "");
-            w.WriteString("love"u8, v.love ?? "");
-            w.WriteString("business"u8, v.business ?? "");
-            w.WriteString("hope"u8, v.hope ?? "");
-            w.WriteString("place"u8, v.place ?? "");
-            w.WriteString("rich"u8, v.rich ?? "");
+            w.WriteString(Keys[0], v.result ?? "");
+            w.WriteString(Keys[1], v.message ?? "");
+            w.WriteString(Keys[2], v.total ?? "");
+            w.WriteString(Keys[3], v.love ?? "");
+            w.WriteString(Keys[4], v.business ?? "");
+            w.WriteString(Keys[5], v.hope ?? "");
+            w.WriteString(Keys[6], v.place ?? "");
+            w.WriteString(Keys[7], v.rich ?? "");
             w.WriteEndObject();
         }
 
@@ -316,17 +422,28 @@ internal static class RecordCodecs
         {
             JsonFields.BeginObject(ref r, nameof(CLuckInfoData));
             var v = new CLuckInfoData();
+            int next = 0;
             while (JsonFields.NextKey(ref r))
             {
-                if (r.ValueTextEquals("result"u8)) { JsonFields.Value(ref r); v.result = JsonFields.Text(ref r, v.result); }
-                else if (r.ValueTextEquals("message"u8)) { JsonFields.Value(ref r); v.message = JsonFields.Text(ref r, v.message); }
-                else if (r.ValueTextEquals("total"u8)) { JsonFields.Value(ref r); v.total = JsonFields.Text(ref r, v.total); }
-                else if (r.ValueTextEquals("love"u8)) { JsonFields.Value(ref r); v.love = JsonFields.Text(ref r, v.love); }
-                else if (r.ValueTextEquals("business"u8)) { JsonFields.Value(ref r); v.business = JsonFields.Text(ref r, v.business); }
-                else if (r.ValueTextEquals("hope"u8)) { JsonFields.Value(ref r); v.hope = JsonFields.Text(ref r, v.hope); }
-                else if (r.ValueTextEquals("place"u8)) { JsonFields.Value(ref r); v.place = JsonFields.Text(ref r, v.place); }
-                else if (r.ValueTextEquals("rich"u8)) { JsonFields.Value(ref r); v.rich = JsonFields.Text(ref r, v.rich); }
-                else r.Skip();
+                int key = Keys.Match(ref r, next);
+                if (key < 0)
+                {
+                    r.Skip();
+                    continue;
+                }
+                next = key + 1;
+                JsonFields.Value(ref r);
+                switch (key)
+                {
+                    case 0: v.result = JsonFields.Text(ref r, v.result); break;
+                    case 1: v.message = JsonFields.Text(ref r, v.message); break;
+                    case 2: v.total = JsonFields.Text(ref r, v.total); break;
+                    case 3: v.love = JsonFields.Text(ref r, v.love); break;
+                    case 4: v.business = JsonFields.Text(ref r, v.business); break;
+                    case 5: v.hope = JsonFields.Text(ref r, v.hope); break;
+                    case 6: v.place = JsonFields.Text(ref r, v.place); break;
+                    case 7: v.rich = JsonFields.Text(ref r, v.rich); break;
+                }
             }
             return v;
         }
