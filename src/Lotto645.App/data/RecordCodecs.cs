@@ -50,7 +50,7 @@ internal static class RecordCodecs
 
     private sealed class LottoCodec : RecordCodec<CLottoData>
     {
-        private static readonly KeySet Keys = new("drwNo", "drwtNo1", "drwtNo2", "drwtNo3", "drwtNo4", "drwtNo5", "drwtNo6", "drwNoDate", "firstWinamnt", "firstPrzwnerCo", "bnusNo");
+        protected override KeySet Keys { get; } = new("drwNo", "drwtNo1", "drwtNo2", "drwtNo3", "drwtNo4", "drwtNo5", "drwtNo6", "drwNoDate", "firstWinamnt", "firstPrzwnerCo", "bnusNo");
 
         public override void Write(Utf8JsonWriter w, CLottoData v)
         {
@@ -69,43 +69,30 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CLottoData Read(ref Utf8JsonReader r)
+        protected override CLottoData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CLottoData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CLottoData));
-            var v = new CLottoData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.drwNo = JsonFields.Int(ref r, v.drwNo); break;
-                    case 1: v.drwtNo1 = JsonFields.Int(ref r, v.drwtNo1); break;
-                    case 2: v.drwtNo2 = JsonFields.Int(ref r, v.drwtNo2); break;
-                    case 3: v.drwtNo3 = JsonFields.Int(ref r, v.drwtNo3); break;
-                    case 4: v.drwtNo4 = JsonFields.Int(ref r, v.drwtNo4); break;
-                    case 5: v.drwtNo5 = JsonFields.Int(ref r, v.drwtNo5); break;
-                    case 6: v.drwtNo6 = JsonFields.Int(ref r, v.drwtNo6); break;
-                    case 7: v.drwNoDate = JsonFields.Text(ref r, v.drwNoDate); break;
-                    case 8: v.firstWinamnt = JsonFields.Amount(ref r, v.firstWinamnt); break;
-                    case 9: v.firstPrzwnerCo = JsonFields.Int(ref r, v.firstPrzwnerCo); break;
-                    case 10: v.bnusNo = JsonFields.Int(ref r, v.bnusNo); break;
-                }
+                case 0: v.drwNo = JsonFields.Int(ref r, v.drwNo); break;
+                case 1: v.drwtNo1 = JsonFields.Int(ref r, v.drwtNo1); break;
+                case 2: v.drwtNo2 = JsonFields.Int(ref r, v.drwtNo2); break;
+                case 3: v.drwtNo3 = JsonFields.Int(ref r, v.drwtNo3); break;
+                case 4: v.drwtNo4 = JsonFields.Int(ref r, v.drwtNo4); break;
+                case 5: v.drwtNo5 = JsonFields.Int(ref r, v.drwtNo5); break;
+                case 6: v.drwtNo6 = JsonFields.Int(ref r, v.drwtNo6); break;
+                case 7: v.drwNoDate = JsonFields.Text(ref r, v.drwNoDate); break;
+                case 8: v.firstWinamnt = JsonFields.Amount(ref r, v.firstWinamnt); break;
+                case 9: v.firstPrzwnerCo = JsonFields.Int(ref r, v.firstPrzwnerCo); break;
+                case 10: v.bnusNo = JsonFields.Int(ref r, v.bnusNo); break;
             }
-            return v;
         }
     }
 
     private sealed class LottoHistoryCodec : RecordCodec<CLottoHistoryData>
     {
-        private static readonly KeySet Keys = new("LottoData");
+        protected override KeySet Keys { get; } = new("LottoData");
 
         public override void Write(Utf8JsonWriter w, CLottoHistoryData v)
         {
@@ -114,33 +101,20 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CLottoHistoryData Read(ref Utf8JsonReader r)
+        protected override CLottoHistoryData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CLottoHistoryData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CLottoHistoryData));
-            var v = new CLottoHistoryData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.LottoData = JsonFields.List(ref r, Lotto, v.LottoData); break;
-                }
+                case 0: v.LottoData = JsonFields.List(ref r, Lotto, v.LottoData); break;
             }
-            return v;
         }
     }
 
     private sealed class SimulCodec : RecordCodec<CSimulData>
     {
-        private static readonly KeySet Keys = new("Num_Array", "mTime");
+        protected override KeySet Keys { get; } = new("Num_Array", "mTime");
 
         public override void Write(Utf8JsonWriter w, CSimulData v)
         {
@@ -153,34 +127,21 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CSimulData Read(ref Utf8JsonReader r)
+        protected override CSimulData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CSimulData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CSimulData));
-            var v = new CSimulData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.Num_Array = JsonFields.IntArray(ref r, v.Num_Array); break;
-                    case 1: v.mTime = JsonFields.Text(ref r, v.mTime); break;
-                }
+                case 0: v.Num_Array = JsonFields.IntArray(ref r, v.Num_Array); break;
+                case 1: v.mTime = JsonFields.Text(ref r, v.mTime); break;
             }
-            return v;
         }
     }
 
     private sealed class HistoryCodec : RecordCodec<CHistoryData>
     {
-        private static readonly KeySet Keys = new("SaveDataList", "SaveDataList_Daily", "SaveDataList_Search");
+        protected override KeySet Keys { get; } = new("SaveDataList", "SaveDataList_Daily", "SaveDataList_Search");
 
         public override void Write(Utf8JsonWriter w, CHistoryData v)
         {
@@ -191,35 +152,22 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CHistoryData Read(ref Utf8JsonReader r)
+        protected override CHistoryData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CHistoryData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CHistoryData));
-            var v = new CHistoryData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.SaveDataList = JsonFields.List(ref r, Simul, v.SaveDataList); break;
-                    case 1: v.SaveDataList_Daily = JsonFields.List(ref r, Simul, v.SaveDataList_Daily); break;
-                    case 2: v.SaveDataList_Search = JsonFields.List(ref r, Simul, v.SaveDataList_Search); break;
-                }
+                case 0: v.SaveDataList = JsonFields.List(ref r, Simul, v.SaveDataList); break;
+                case 1: v.SaveDataList_Daily = JsonFields.List(ref r, Simul, v.SaveDataList_Daily); break;
+                case 2: v.SaveDataList_Search = JsonFields.List(ref r, Simul, v.SaveDataList_Search); break;
             }
-            return v;
         }
     }
 
     private sealed class TotalResultCodec : RecordCodec<CTotalResultData>
     {
-        private static readonly KeySet Keys = new("last_user", "last_log", "now_user", "now_log", "total_user", "total_log");
+        protected override KeySet Keys { get; } = new("last_user", "last_log", "now_user", "now_log", "total_user", "total_log");
 
         public override void Write(Utf8JsonWriter w, CTotalResultData v)
         {
@@ -233,38 +181,25 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CTotalResultData Read(ref Utf8JsonReader r)
+        protected override CTotalResultData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTotalResultData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CTotalResultData));
-            var v = new CTotalResultData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.last_user = JsonFields.Int(ref r, v.last_user); break;
-                    case 1: v.last_log = JsonFields.Int(ref r, v.last_log); break;
-                    case 2: v.now_user = JsonFields.Int(ref r, v.now_user); break;
-                    case 3: v.now_log = JsonFields.Int(ref r, v.now_log); break;
-                    case 4: v.total_user = JsonFields.Int(ref r, v.total_user); break;
-                    case 5: v.total_log = JsonFields.Int(ref r, v.total_log); break;
-                }
+                case 0: v.last_user = JsonFields.Int(ref r, v.last_user); break;
+                case 1: v.last_log = JsonFields.Int(ref r, v.last_log); break;
+                case 2: v.now_user = JsonFields.Int(ref r, v.now_user); break;
+                case 3: v.now_log = JsonFields.Int(ref r, v.now_log); break;
+                case 4: v.total_user = JsonFields.Int(ref r, v.total_user); break;
+                case 5: v.total_log = JsonFields.Int(ref r, v.total_log); break;
             }
-            return v;
         }
     }
 
     private sealed class TotalRankResultCodec : RecordCodec<CTotalRankResultData>
     {
-        private static readonly KeySet Keys = new("rank1", "rank2", "rank3", "rank4", "rank5");
+        protected override KeySet Keys { get; } = new("rank1", "rank2", "rank3", "rank4", "rank5");
 
         public override void Write(Utf8JsonWriter w, CTotalRankResultData v)
         {
@@ -277,37 +212,24 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CTotalRankResultData Read(ref Utf8JsonReader r)
+        protected override CTotalRankResultData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTotalRankResultData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CTotalRankResultData));
-            var v = new CTotalRankResultData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
-                    case 1: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
-                    case 2: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
-                    case 3: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
-                    case 4: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
-                }
+                case 0: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
+                case 1: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
+                case 2: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
+                case 3: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
+                case 4: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
             }
-            return v;
         }
     }
 
     private sealed class TargetRankResultCodec : RecordCodec<CTargetRankResultData>
     {
-        private static readonly KeySet Keys = new("result", "message", "rank1", "rank2", "rank3", "rank4", "rank5");
+        protected override KeySet Keys { get; } = new("result", "message", "rank1", "rank2", "rank3", "rank4", "rank5");
 
         public override void Write(Utf8JsonWriter w, CTargetRankResultData v)
         {
@@ -322,39 +244,26 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CTargetRankResultData Read(ref Utf8JsonReader r)
+        protected override CTargetRankResultData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTargetRankResultData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CTargetRankResultData));
-            var v = new CTargetRankResultData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.result = JsonFields.Text(ref r, v.result); break;
-                    case 1: v.message = JsonFields.Text(ref r, v.message); break;
-                    case 2: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
-                    case 3: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
-                    case 4: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
-                    case 5: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
-                    case 6: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
-                }
+                case 0: v.result = JsonFields.Text(ref r, v.result); break;
+                case 1: v.message = JsonFields.Text(ref r, v.message); break;
+                case 2: v.rank1 = JsonFields.Int(ref r, v.rank1); break;
+                case 3: v.rank2 = JsonFields.Int(ref r, v.rank2); break;
+                case 4: v.rank3 = JsonFields.Int(ref r, v.rank3); break;
+                case 5: v.rank4 = JsonFields.Int(ref r, v.rank4); break;
+                case 6: v.rank5 = JsonFields.Int(ref r, v.rank5); break;
             }
-            return v;
         }
     }
 
     private sealed class TotalLogCodec : RecordCodec<CTotalLogData>
     {
-        private static readonly KeySet Keys = new("TotalResultData", "RankResultData", "LastRankResultData", "LogLoadTime", "LastRoundNumber", "IsNull");
+        protected override KeySet Keys { get; } = new("TotalResultData", "RankResultData", "LastRankResultData", "LogLoadTime", "LastRoundNumber", "IsNull");
 
         public override void Write(Utf8JsonWriter w, CTotalLogData v)
         {
@@ -371,38 +280,25 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CTotalLogData Read(ref Utf8JsonReader r)
+        protected override CTotalLogData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTotalLogData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CTotalLogData));
-            var v = new CTotalLogData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.TotalResultData = JsonFields.Nested(ref r, TotalResult, v.TotalResultData); break;
-                    case 1: v.RankResultData = JsonFields.Nested(ref r, TotalRankResult, v.RankResultData); break;
-                    case 2: v.LastRankResultData = JsonFields.Nested(ref r, TargetRankResult, v.LastRankResultData); break;
-                    case 3: v.LogLoadTime = JsonFields.Text(ref r, v.LogLoadTime); break;
-                    case 4: v.LastRoundNumber = JsonFields.Int(ref r, v.LastRoundNumber); break;
-                    case 5: v.IsNull = JsonFields.Int(ref r, v.IsNull); break;
-                }
+                case 0: v.TotalResultData = JsonFields.Nested(ref r, TotalResult, v.TotalResultData); break;
+                case 1: v.RankResultData = JsonFields.Nested(ref r, TotalRankResult, v.RankResultData); break;
+                case 2: v.LastRankResultData = JsonFields.Nested(ref r, TargetRankResult, v.LastRankResultData); break;
+                case 3: v.LogLoadTime = JsonFields.Text(ref r, v.LogLoadTime); break;
+                case 4: v.LastRoundNumber = JsonFields.Int(ref r, v.LastRoundNumber); break;
+                case 5: v.IsNull = JsonFields.Int(ref r, v.IsNull); break;
             }
-            return v;
         }
     }
 
     private sealed class LuckInfoCodec : RecordCodec<CLuckInfoData>
     {
-        private static readonly KeySet Keys = new("result", "message", "total", "love", "business", "hope", "place", "rich");
+        protected override KeySet Keys { get; } = new("result", "message", "total", "love", "business", "hope", "place", "rich");
 
         public override void Write(Utf8JsonWriter w, CLuckInfoData v)
         {
@@ -418,34 +314,21 @@ internal static class RecordCodecs
             w.WriteEndObject();
         }
 
-        public override CLuckInfoData Read(ref Utf8JsonReader r)
+        protected override CLuckInfoData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CLuckInfoData v, int key)
         {
-            JsonFields.BeginObject(ref r, nameof(CLuckInfoData));
-            var v = new CLuckInfoData();
-            int next = 0;
-            while (JsonFields.NextKey(ref r))
+            switch (key)
             {
-                int key = Keys.Match(ref r, next);
-                if (key < 0)
-                {
-                    r.Skip();
-                    continue;
-                }
-                next = key + 1;
-                JsonFields.Value(ref r);
-                switch (key)
-                {
-                    case 0: v.result = JsonFields.Text(ref r, v.result); break;
-                    case 1: v.message = JsonFields.Text(ref r, v.message); break;
-                    case 2: v.total = JsonFields.Text(ref r, v.total); break;
-                    case 3: v.love = JsonFields.Text(ref r, v.love); break;
-                    case 4: v.business = JsonFields.Text(ref r, v.business); break;
-                    case 5: v.hope = JsonFields.Text(ref r, v.hope); break;
-                    case 6: v.place = JsonFields.Text(ref r, v.place); break;
-                    case 7: v.rich = JsonFields.Text(ref r, v.rich); break;
-                }
+                case 0: v.result = JsonFields.Text(ref r, v.result); break;
+                case 1: v.message = JsonFields.Text(ref r, v.message); break;
+                case 2: v.total = JsonFields.Text(ref r, v.total); break;
+                case 3: v.love = JsonFields.Text(ref r, v.love); break;
+                case 4: v.business = JsonFields.Text(ref r, v.business); break;
+                case 5: v.hope = JsonFields.Text(ref r, v.hope); break;
+                case 6: v.place = JsonFields.Text(ref r, v.place); break;
+                case 7: v.rich = JsonFields.Text(ref r, v.rich); break;
             }
-            return v;
         }
     }
 }
