@@ -21,7 +21,8 @@ public sealed class WindowTests
         Assert.True(tab != null, "No node shows 추첨기: " + string.Join(", ", first.Nodes.Select(n => n.Text).Where(t => t != null)));
         Assert.False(tab.Clipped);
 
-        var ready = app.WaitForDump(d => d.Named("mpLogo") == null, "the logo to go");
+        // A first start shows the update notice over the dimmed tabs once the logo has gone.
+        var ready = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the logo to go and the update notice");
         Assert.NotNull(ready.Named("mpTab_2_1"));
         Assert.Null(ready.Named("mpTab_4"));
 
@@ -31,20 +32,23 @@ public sealed class WindowTests
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours: a blank window?");
         Assert.True(picture.CommonestShare < 0.9, $"one colour covers {picture.CommonestShare:P0} of the window");
-        // The header is the app's blue across the top, and the window is not drawn upside down.
-        Assert.True(Picture.Near(picture.At(270, 6), Primary), $"header pixel {picture.At(270, 6)}");
-        Assert.False(Picture.Near(picture.At(270, 950), Primary), $"bottom pixel {picture.At(270, 950)}");
+        // The notice's head is the app's blue where the dump puts it, so the window is not drawn upside down;
+        // the header behind the notice is dimmed, so the notice is drawn over it.
+        var head = ready.Nodes.First(n => n.Name == "Head" && n.Y > 0 && n.Y < 480);
+        // Off-centre, clear of the title and icon.
+        var (hx, hy) = ((int)(head.X + head.W * 0.1), (int)(head.Y + head.H * 0.5));
+        Assert.True(Picture.Near(picture.At(hx, hy), Primary), $"notice head pixel {picture.At(hx, hy)}");
+        Assert.False(Picture.Near(picture.At(270, 6), Primary), $"header pixel {picture.At(270, 6)} is not dimmed");
+
+        var ok = ready.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()");
+        Click(app, ready, ok.Centre);
+        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
 
         // A real click on the fourth tab button, held across frames as a finger would be.
         var button = ready.Named("mpTopUI_Btn[3]")!;
         Assert.Equal("Btn_TopUI(3)", button.OnClick);
-        var (cx, cy) = button.Centre;
-        XInput.Run("mousemove", $"{ready.WindowX + cx}", $"{ready.WindowY + cy}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
+        Click(app, ready, button.Centre);
 
-        app.WaitForLog("Btn_TopUI(3)");
         var switched = app.WaitForDump(d => d.Named("mpTab_4") != null, "the fourth tab's panel");
         Assert.Null(switched.Named("mpTab_2_1"));
         Assert.Null(switched.Named("mpTab_2_2"));
@@ -82,5 +86,16 @@ public sealed class WindowTests
         Assert.Equal((768, 1024), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours");
         Assert.True(Picture.Near(picture.At(384, 40), Primary, 24), $"logo background {picture.At(384, 40)}");
+    }
+
+    // A real click held across frames, as a finger would be.
+    private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
+    {
+        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
+        XInput.Run("mousedown", "1");
+        app.WaitForFrames();
+        XInput.Run("mouseup", "1");
+        // Let a frame see the release, or a click that follows would look like one long press.
+        app.WaitForFrames();
     }
 }
