@@ -88,6 +88,33 @@ public sealed class WindowTests
         Assert.True(Picture.Near(picture.At(384, 40), Primary, 24), $"logo background {picture.At(384, 40)}");
     }
 
+    [WindowFact]
+    public void A_fresh_start_hosts_its_own_service_and_ends_up_with_the_whole_history_and_the_statistics()
+    {
+        using var app = new AppProcess("--size", "540x960");
+        string files = Path.Combine(app.Root, "data", "lotto645", "files");
+        app.WaitForFile(files + "LottoHistory.json");
+        app.WaitForFile(files + "TotalLog.json");
+
+        using (var history = System.Text.Json.JsonDocument.Parse(File.ReadAllText(files + "LottoHistory.json")))
+        {
+            var draws = history.RootElement.GetProperty("LottoData").EnumerateArray().Select(d => d.GetProperty("drwNo").GetInt32()).ToList();
+            Assert.True(draws.Count >= 1215, $"{draws.Count} draws");
+            // Newest first, every draw from the newest down to the first one.
+            Assert.Equal(Enumerable.Range(1, draws.Count).Reverse(), draws);
+        }
+        using (var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(files + "TotalLog.json")))
+            Assert.True(stats.RootElement.GetProperty("LastRoundNumber").GetInt32() >= 1215);
+        Assert.True(Directory.Exists(Path.Combine(app.Root, "data", "lotto645", "service")));
+
+        Assert.Equal(0, app.Terminate());
+        string log = File.ReadAllText(app.LogPath);
+        Assert.Contains("Lotto service base address: http://127.0.0.1:", log);
+        Assert.Contains("TotalLogData Save Success", log);
+        Assert.Contains("Lotto service stopped", log);
+        Assert.DoesNotContain("ERROR", log);
+    }
+
     // A real click held across frames, as a finger would be.
     private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
     {

@@ -1,0 +1,63 @@
+using Lotto645.App.Data;
+using Lotto645.Engine.Platform;
+using Lotto645.Testing;
+
+namespace Lotto645.App.Tests.Data;
+
+/// <summary>
+/// The whole app started on a folder that may hold stored files, talking to the given HTTP under a fixed base
+/// address. The statistics cycle is over once "TotalLog.json" has been read a second time.
+/// </summary>
+internal sealed class ClientRun : IDisposable
+{
+    public const string Base = "http://lotto.test/";
+
+    public ClientRun(IHttp http, string? root = null, string baseUrl = Base)
+    {
+        Root = root ?? DataManagerRun.NewRoot();
+        OwnsRoot = root == null;
+        Host = AppHost.Create(new HeadlessOptions { Root = Root, Http = http },
+            game => game.Platform.With(new ServiceEndpoints(baseUrl)));
+    }
+
+    public string Root { get; }
+    private bool OwnsRoot { get; }
+    public HeadlessHost Host { get; }
+    public CDataManager Manager => CDataManager.instance!;
+    public CLottoManager Main => CLottoManager.instance!;
+
+    public string LottoHistoryPath => Host.Folders.PersistentDataPath + "LottoHistory.json";
+    public string TotalLogPath => Host.Folders.PersistentDataPath + "TotalLog.json";
+
+    public ClientRun Start()
+    {
+        Host.Start();
+        return this;
+    }
+
+    public bool CycleOver => Host.Log.Messages.Count(m => m is "TotalLog Load Success" or "New File Create TotalLog") >= 2;
+
+    /// <summary>The client's own lines, in order: everything else the app logs meanwhile is left out.</summary>
+    public List<string> ClientLines => Host.Log.Messages.Where(m =>
+        m.StartsWith("Fail Whale!", StringComparison.Ordinal) || m.StartsWith("Kelp_Error", StringComparison.Ordinal) ||
+        m.StartsWith("URL : ", StringComparison.Ordinal) || m.StartsWith("GetText : ", StringComparison.Ordinal) ||
+        m.Contains("TotalLog", StringComparison.Ordinal)).ToList();
+
+    public List<LogEntry> Errors => Host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+
+    public static string Lotte(string query) => Base + "lotte/?" + query;
+
+    public static void Store(string root, string fileName, string json) =>
+        DataManagerRun.Prepare(root, fileName, System.Text.Encoding.UTF8.GetBytes(json));
+
+    public static string ListJson(IEnumerable<CLottoData> draws) => "[" + string.Join(",", draws.Select(RecordJson.ToJson)) + "]";
+
+    public static string HistoryJson(IEnumerable<CLottoData> draws) =>
+        RecordJson.ToJson(new CLottoHistoryData { LottoData = draws.ToList() });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (OwnsRoot) DataManagerRun.DeleteRoot(Root);
+    }
+}
