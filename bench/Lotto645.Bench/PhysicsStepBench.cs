@@ -1,3 +1,4 @@
+using Lotto645.App.Draw;
 using BenchmarkDotNet.Attributes;
 using Lotto645.App.Scene;
 using Lotto645.Engine.Physics;

@@ -1,3 +1,4 @@
+using Lotto645.App.Draw;
 using System.Numerics;
 using Lotto645.Engine.Scene;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lotto645.Engine.Physics;
 using Lotto645.Engine.Scene;
 
-namespace Lotto645.App;
+namespace Lotto645.App.Draw;
 
 /// <summary>One ball of the machine: the number it carries and the picture that shows it.</summary>
 public sealed class CBall : Behaviour

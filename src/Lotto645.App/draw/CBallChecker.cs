@@ -1,7 +1,7 @@
 using Lotto645.Engine.Physics;
 using Lotto645.Engine.Scene;
 
-namespace Lotto645.App;
+namespace Lotto645.App.Draw;
 
 /// <summary>The outlet trigger: every ball that drops into the outlet is reported to the machine.</summary>
 public sealed class CBallChecker : Behaviour

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lotto645.Engine.Scene;
 
-namespace Lotto645.App;
+namespace Lotto645.App.Draw;
 
 /// <summary>
 /// One row of a past-ranks list: a draw in which a set would have won. Matched numbers show as coloured

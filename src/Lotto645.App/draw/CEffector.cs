@@ -3,7 +3,7 @@ using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Timing;
 
-namespace Lotto645.App;
+namespace Lotto645.App.Draw;
 
 /// <summary>One air jet of the machine: switches its force on and off at its own rhythm while a draw runs.</summary>
 public sealed class CEffector : Behaviour

@@ -1,3 +1,4 @@
+using Lotto645.App.Draw;
 using Xunit.Abstractions;
 
 namespace Lotto645.App.Tests.Draw;

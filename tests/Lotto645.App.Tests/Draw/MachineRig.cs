@@ -1,3 +1,4 @@
+using Lotto645.App.Draw;
 using Lotto645.App.Scene;
 using Lotto645.Testing;
 
