@@ -1,7 +1,6 @@
 using Lotto645.App.Scene;
 using Lotto645.Engine;
 using Lotto645.Engine.Scene;
-using Lotto645.Engine.Timing;
 
 namespace Lotto645.App;
 
@@ -10,46 +9,114 @@ public static class LottoApp
 {
     public const string WindowTitle = "로또 645";
 
+    /// <summary>
+    /// Builds the scene and its controllers. Platform layers a host put into the game's services
+    /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>)
+    /// are used; the desktop ones stand in for those that are missing.
+    /// </summary>
     public static LottoScene Build(Game game)
     {
         var scene = LottoScene.Build(game);
-        var shell = scene.UiCanvas.AddBehaviour(new FirstSceneShell(scene));
+        var platform = game.Platform;
+        var settings = platform.Get<AppSettings>() ?? new AppSettings();
+        var permissions = platform.Get<AppPermissions>() ?? AppPermissions.Load(game.Folders, game.Log);
+        if (platform.Get<AppPermissions>() == null) platform.With(permissions);
+
+        T Controller<T>(T behaviour) where T : Behaviour =>
+            new Node(typeof(T).Name, scene.Controllers).AddBehaviour(behaviour);
+
+        // System layer first: the plug-in's toast and settings page, then the bridge that reaches them.
+        var toasts = scene.ToastLayer.AddBehaviour(new ToastOverlay());
+        var settingsPage = scene.PermissionSettingWindow.AddBehaviour(new AppPermissionSettingWindow
+        {
+            mpWindow = scene.PermissionSettingWindow,
+            mpCamera_Switch = scene.PermissionCameraSwitch,
+            mpCamera_Knob = scene.PermissionCameraKnob,
+            mpCamera_State_Txt = scene.PermissionCameraState,
+            mPermissions = permissions,
+        });
+        Ui.Bind(scene.PermissionSettingBack, "Btn_Close_PermissionSetting()", settingsPage.Btn_Close_PermissionSetting);
+        Ui.Bind(scene.PermissionCameraSwitch, "Btn_Toggle_CameraPermission()", settingsPage.Btn_Toggle_CameraPermission);
+        var activity = new PluginActivity(game, toasts, settingsPage);
+        platform.With(activity);
+        var bridge = platform.Get<PluginBridge>() ?? KelpDesktopPlugin.CreateBridge(activity);
+
+        // data manager: added with the records
+
+        Controller(new CCanvasManager
+        {
+            mpBG_Canvas = scene.BgCanvas.Canvas,
+            mpUI_Canvas = scene.UiCanvas.Canvas,
+            mpUpdateNoti_Trans = scene.UpdateNotiTrans.Rect,
+            mpSimulObj_Trans = scene.SimulObj.Rect,
+            mpTodayUI_Trans = scene.TodayUI.Select(n => (RectTransform?)n.Rect).ToArray(),
+            mpSimulUI_Trans = scene.SimulUI.Select(n => (RectTransform?)n.Rect).ToArray(),
+            mpQRUI_Trans = scene.QRUI.Select(n => (RectTransform?)n.Rect).ToArray(),
+            mpDailyLuckResult_Trans = scene.DailyLuckResultTrans.Rect,
+            mpDailyLuckReward_Trans = scene.DailyLuckRewardTrans.Rect,
+        });
+
+        Controller(new CAndroidPluginManager { mBridge = bridge });
+        Controller(new CAnalyticsStartup { mAnalytics = platform.Get<IAnalytics>() ?? new DesktopAnalytics(game.Log) });
+        Controller(new CGameInfoManager());
+        Controller(new CGoogleManager());
+        Controller(new CDailyTabManager());
+        Controller(new CHistoryTabManager());
+        Controller(new CHistoryLottoTicket());
+        Controller(new CSearchTabManager());
+        Controller(new CLottoHistoryManager());
+        var alarm = Controller(new CAlarmManager());
+        var qr = Controller(new QR_Scanner());
+
+        var main = Controller(new CLottoManager
+        {
+            mpQR_Scanner = qr,
+            mpTopUI_Btn = scene.TopButtons,
+            mpTopUI_Btn_On_Spr = scene.TopButtonOnSprites,
+            mpTopUI_Btn_Off_Spr = scene.TopButtonOffSprites,
+            mpTopUI_Btn_Txt = scene.TopButtonLabels,
+            mpTab_1 = scene.Tab1,
+            mpTab_2_1 = scene.Tab2_1,
+            mpTab_2_2 = scene.Tab2_2,
+            mpTab_3 = scene.Tab3,
+            mpTab_4 = scene.Tab4,
+            mpTab_5 = scene.Tab5,
+            mpSideMenuObject = scene.SideMenuObject,
+            mpExit_Window = scene.ExitWindow,
+            mpUpdate_Notice_Window = scene.UpdateNoticeWindow,
+            mpUpdate_Notice_Check_Img = scene.UpdateNoticeCheckImg,
+            mpLogo = scene.Logo,
+            mpSimulResult_Window = scene.SimulResultWindow,
+            mpTotal_Result_Window = scene.TotalResultWindow,
+            mSettings = settings,
+        });
+
         for (int i = 0; i < 5; i++)
         {
             int tab = i;
-            Ui.Bind(scene.TopButtons[i], $"Btn_TopUI({tab})", () => shell.Select(tab));
+            Ui.Bind(scene.TopButtons[i], $"Btn_TopUI({tab})", () => main.Btn_TopUI(tab));
         }
+        Ui.Bind(scene.MenuButton, "Btn_Open_SideMenu()", main.Btn_Open_SideMenu);
+        Ui.Bind(scene.SideMenuDim, "Btn_Close_SideMenu()", main.Btn_Close_SideMenu);
+        Ui.Bind(scene.SideMenuCloseButton, "Btn_Close_SideMenu()", main.Btn_Close_SideMenu);
+        var entries = new Action[]
+        {
+            alarm.Btn_OpenPushOption,
+            main.Btn_Open_Record,
+            main.Btn_Open_Event,
+            main.Btn_GoToReview,
+            main.Btn_Service,
+            main.Btn_Privacy,
+        };
+        for (int i = 0; i < entries.Length; i++)
+            Ui.Bind(scene.SideMenuButtons[i], LottoScene.SideMenuEntries[i].Handler, entries[i]);
+        scene.SideMenuVersion.Text = "버전 " + game.Device.AppVersion;
+
+        Ui.Bind(scene.ExitCancelButton, "Btn_Close_ExitWindow()", main.Btn_Close_ExitWindow);
+        Ui.Bind(scene.ExitQuitButton, "Btn_AppExit()", main.Btn_AppExit);
+        Ui.Bind(scene.UpdateNoticeCheckButton, "Btn_Update_Notice_Check()", main.Btn_Update_Notice_Check);
+        Ui.Bind(scene.UpdateNoticeOkButton, "Btn_Update_Notice_OK()", main.Btn_Update_Notice_OK);
+
         return scene;
-    }
-
-    /// <summary>Tab switching and the logo until the main controller takes them over.</summary>
-    private sealed class FirstSceneShell : Behaviour
-    {
-        private readonly LottoScene _scene;
-        public FirstSceneShell(LottoScene scene) => _scene = scene;
-        public int Current { get; private set; } = 1;
-
-        public override void Awake() => StartRoutine(HideLogo());
-
-        private IEnumerator<object?> HideLogo()
-        {
-            yield return Wait.Realtime(3);
-            _scene.Logo.SetActive(false);
-        }
-
-        public void Select(int tab)
-        {
-            Log.Info($"Btn_TopUI({tab})");
-            if (tab == Current) return;
-            Current = tab;
-            var panels = _scene.TabPanels;
-            int[][] shown = { new[] { 0 }, new[] { 1, 2 }, new[] { 3 }, new[] { 4 }, new[] { 5 } };
-            for (int p = 0; p < panels.Length; p++) panels[p].SetActive(shown[tab].Contains(p));
-            for (int b = 0; b < 5; b++)
-            {
-                _scene.TopButtons[b].Image!.Sprite = b == tab ? Theme.TabOn : Theme.TabOffSprite;
-                _scene.TopButtonLabels[b].Color = b == tab ? Color.White : Theme.TabOff;
-            }
-        }
     }
 }

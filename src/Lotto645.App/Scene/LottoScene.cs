@@ -5,23 +5,32 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.App.Scene;
 
 /// <summary>
-/// Builds the app's one scene at the 1080 x 1920 reference size: a background canvas and the interface
-/// canvas with the header, the five tab buttons, the tab panels and the start-up logo. Screens add their
-/// content to the panels; the references kept here are what the controllers bind to.
+/// Builds the app's one scene at the 1080 x 1920 reference size: a background canvas, the interface canvas
+/// with the header, the five tab buttons, the tab panels, the shell's pop-up windows and the start-up logo,
+/// and a system canvas above everything for toasts and the app's permission settings. Screens add their
+/// content to the panels; the references kept here are what the controllers bind to, and each node is
+/// named after the controller field it is bound to.
 /// </summary>
-public sealed class LottoScene
+public sealed partial class LottoScene
 {
     public const float HeaderHeight = 150;
     public const float TabBarHeight = 130;
+    /// <summary>Canvas units per physics world unit in the ball machine.</summary>
+    public const float PixelsPerUnit = 200;
 
     public static readonly string[] TabTitles = { "오늘의 번호", "추첨기", "내 번호", "번호 검색", "당첨 결과" };
 
     public required Node BgCanvas { get; init; }
     public required Node UiCanvas { get; init; }
+    public required Node SystemCanvas { get; init; }
+    /// <summary>Where the controllers live; an empty node that draws nothing.</summary>
+    public required Node Controllers { get; init; }
     public required Node Header { get; init; }
     public required Node MenuButton { get; init; }
     public required Node[] TopButtons { get; init; }
     public required Label[] TopButtonLabels { get; init; }
+    public required Sprite[] TopButtonOnSprites { get; init; }
+    public required Sprite[] TopButtonOffSprites { get; init; }
     /// <summary>The area under the tab bar where the tab panels live.</summary>
     public required Node Content { get; init; }
     public required Node Tab1 { get; init; }
@@ -34,16 +43,30 @@ public sealed class LottoScene
     public required Node Popups { get; init; }
     public required Node Logo { get; init; }
 
+    // Places of screens that are filled in later; the screen adapter moves them on wide screens.
+    /// <summary>Scaled by <see cref="PixelsPerUnit"/>, so its children are in physics world units.</summary>
+    public required Node SimulWorld { get; init; }
+    public required Node SimulObj { get; init; }
+    public required Node[] SimulUI { get; init; }
+    public required Node[] TodayUI { get; init; }
+    /// <summary>The simulation result window; shown over the ball machine tab, below the tab bar.</summary>
+    public required Node SimulResultWindow { get; init; }
+
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
     public static LottoScene Build(Game game)
     {
+        // Each canvas fills the screen; everything below it is laid out in its rectangle.
         var bg = new Node("BG_Canvas") { Canvas = new CanvasScaler { SortOrder = 0 } };
+        bg.Rect.Stretch();
         Ui.Fill(bg, "Background", sprite: Theme.Gradient("bg", Color.Hex("#F6F8FC"), Color.Hex("#E8EDF6")));
         game.AddRoot(bg);
 
         var ui = new Node("UI_Canvas") { Canvas = new CanvasScaler { SortOrder = 1 } };
+        ui.Rect.Stretch();
         game.AddRoot(ui);
+        var controllers = new Node("Controllers", ui);
+        controllers.Rect.SizeDelta = Vector2.Zero;
 
         var content = Ui.Fill(ui, "Content", top: HeaderHeight + TabBarHeight);
         Node Panel(string name, bool active)
@@ -58,6 +81,25 @@ public sealed class LottoScene
         var tab3 = Panel("mpTab_3", false);
         var tab4 = Panel("mpTab_4", false);
         var tab5 = Panel("mpTab_5", false);
+
+        // The daily numbers tab, top to bottom: the date line and the five sets, stacked so that the
+        // tablet layout (120 apart under set 1) still fits.
+        var todayUI = new Node[6];
+        todayUI[0] = Place(tab1, "mpTodayUI_Trans[0]", 0, 470, 1000, 140);
+        for (int i = 1; i < 6; i++) todayUI[i] = Place(tab1, $"mpTodayUI_Trans[{i}]", 0, 300 - 170 * (i - 1), 1000, 110);
+
+        // The ball machine: its physics objects in world units, its controls near the bottom.
+        var world = Ui.Box(tab21, "SimulWorld", 0, 120, 5.4f, 7.0f);
+        world.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
+        var simulObj = Ui.Box(world, "mpSimulObj_Trans", 0, 0, 5.4f, 7.0f);
+        var simulUI = new[]
+        {
+            Place(tab22, "mpSimulUI_Trans[0]", 0, -560, 1000, 200),
+            Place(tab22, "mpSimulUI_Trans[1]", 0, -560, 1000, 200),
+        };
+        var simulResult = Ui.Fill(content, "mpSimulResult_Window", Theme.Dim);
+        Ui.Box(simulResult, "Card", 0, 0, 980, 1400, sprite: Theme.CardSprite);
+        simulResult.SetActive(false);
 
         // Header and tab bar come after the panels so they draw over anything that scrolls up under them.
         var header = Box(ui, "Header", 0, 0, 0, HeaderHeight, Theme.Primary, Ui.Top);
@@ -75,13 +117,17 @@ public sealed class LottoScene
         Ui.Box(tabBar, "Shadow", 0, 0, 1080, 4, Theme.Line, anchor: Ui.Bottom, pivot: new Vector2(0.5f, 1));
         var buttons = new Node[5];
         var labels = new Label[5];
+        var onSprites = new Sprite[5];
+        var offSprites = new Sprite[5];
         for (int i = 0; i < 5; i++)
         {
+            onSprites[i] = Theme.TabOn;
+            offSprites[i] = Theme.TabOffSprite;
             var b = new Node($"mpTopUI_Btn[{i}]", tabBar);
             b.Rect.AnchorMin = new Vector2(i / 5f, 0);
             b.Rect.AnchorMax = new Vector2((i + 1) / 5f, 1);
             b.Rect.SizeDelta = new Vector2(-8, -16);
-            b.Image = new Image { Sprite = i == 1 ? Theme.TabOn : Theme.TabOffSprite };
+            b.Image = new Image { Sprite = i == 1 ? onSprites[i] : offSprites[i] };
             labels[i] = Ui.Caption(b, TabTitles[i], 38, i == 1 ? Color.White : Theme.TabOff, bold: true);
             buttons[i] = b;
         }
@@ -96,13 +142,26 @@ public sealed class LottoScene
             Ui.Box(logo, $"Ball[{n}]", -325 + 130 * n, -200, 110, 110, sprite: Theme.Ball(number, big: true));
         }
 
-        return new LottoScene
+        // Toasts and the system's settings page of the app draw above everything, the logo included.
+        var system = new Node("System_Canvas") { Canvas = new CanvasScaler { SortOrder = 2 } };
+        system.Rect.Stretch();
+        game.AddRoot(system);
+
+        var scene = new LottoScene
         {
-            BgCanvas = bg, UiCanvas = ui, Header = header, MenuButton = menu, TopButtons = buttons, TopButtonLabels = labels,
+            BgCanvas = bg, UiCanvas = ui, SystemCanvas = system, Controllers = controllers,
+            Header = header, MenuButton = menu, TopButtons = buttons, TopButtonLabels = labels,
+            TopButtonOnSprites = onSprites, TopButtonOffSprites = offSprites,
             Content = content, Tab1 = tab1, Tab2_1 = tab21, Tab2_2 = tab22, Tab3 = tab3, Tab4 = tab4, Tab5 = tab5,
             Popups = popups, Logo = logo,
+            SimulWorld = world, SimulObj = simulObj, SimulUI = simulUI, TodayUI = todayUI, SimulResultWindow = simulResult,
         };
+        scene.BuildWindows();
+        return scene;
     }
+
+    /// <summary>An empty, centred place of a screen that is filled in later.</summary>
+    private static Node Place(Node parent, string name, float x, float y, float w, float h) => Ui.Box(parent, name, x, y, w, h);
 
     private static Node Box(Node parent, string name, float x, float y, float w, float h, Color color, Vector2 anchor) =>
         Ui.Box(parent, name, x, y, w, h, color, anchor: anchor);

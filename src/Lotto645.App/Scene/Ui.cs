@@ -39,9 +39,9 @@ public static class Ui
     /// <summary>A text of its own node; taps pass through it to what lies behind.</summary>
     public static Label Text(Node parent, string name, string text, float size, Color color,
         float x = 0, float y = 0, float w = 600, float h = 80, TextAlign align = TextAlign.MiddleCenter,
-        Vector2? anchor = null, bool bold = false, bool wrap = false)
+        Vector2? anchor = null, bool bold = false, bool wrap = false, Vector2? pivot = null)
     {
-        var n = Box(parent, name, x, y, w, h, anchor: anchor);
+        var n = Box(parent, name, x, y, w, h, anchor: anchor, pivot: pivot);
         n.Label = new Label { Text = text, FontSize = size, Color = color, Align = align, Bold = bold, Wrap = wrap };
         return n.Label;
     }

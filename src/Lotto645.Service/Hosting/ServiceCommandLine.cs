@@ -1,0 +1,64 @@
+namespace Lotto645.Service.Hosting;
+
+/// <summary>
+/// The command line: <c>[--urls URLS] [--data DIR]</c> runs the service,
+/// <c>import FILE [--data DIR]</c> takes new or corrected draws into the database.
+/// </summary>
+internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help)
+{
+    public const string DefaultUrls = "http://127.0.0.1:5645";
+
+    public const string Usage = """
+        Lotto645.Service [--urls URLS] [--data DIR]
+            runs the lotto web service (default --urls http://127.0.0.1:5645)
+        Lotto645.Service import FILE [--data DIR]
+            adds or corrects draws from FILE, a JSON array of draws in the service's keys
+        --data DIR  database and config.json (default $XDG_DATA_HOME/lotto645/service)
+        """;
+
+    public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        string? import = null, urls = null, data = null;
+        var help = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "import" when i == 0:
+                    import = Value(args, ref i, "import");
+                    break;
+                case "--urls":
+                    urls = Value(args, ref i, "--urls");
+                    break;
+                case "--data":
+                    data = Value(args, ref i, "--data");
+                    break;
+                case "-h" or "--help":
+                    help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown argument '{args[i]}'");
+            }
+        }
+        if (import is not null && urls is not null)
+            throw new ArgumentException("import takes no --urls");
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help);
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+
+    /// <summary>$XDG_DATA_HOME/lotto645/service, or ~/.local/share/lotto645/service when the variable is unset or not absolute.</summary>
+    public static string DefaultDataDir(Func<string, string?> env)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "lotto645", "service");
+    }
+}

@@ -1,0 +1,150 @@
+using Lotto645.Service.Api;
+using Lotto645.Service.Draws;
+using Lotto645.Service.Hosting;
+using Lotto645.Service.Sheets;
+using Lotto645.Service.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Lotto645.Service;
+
+/// <summary>
+/// The lotto web service and its switch sheets on a real Kestrel, over the SQLite database in a
+/// data folder. The app hosts it in-process when no service address is set; the command line
+/// runs the very same host for a deployment.
+/// </summary>
+public sealed class LottoServiceHost : IAsyncDisposable
+{
+    public const string DatabaseFileName = "lotto645.db";
+
+    readonly WebApplication _app;
+    bool _stopped;
+
+    LottoServiceHost(WebApplication app, LottoStore store, DrawListCache cache, Uri baseAddress)
+    {
+        _app = app;
+        Store = store;
+        ListCache = cache;
+        BaseAddress = baseAddress;
+        VersionSheetAddress = new Uri(baseAddress, SheetPaths.Version.TrimStart('/'));
+        AdNetworkSheetAddress = new Uri(baseAddress, SheetPaths.AdNetwork.TrimStart('/'));
+        StatsSheetAddress = new Uri(baseAddress, SheetPaths.Statistics.TrimStart('/'));
+    }
+
+    /// <summary>The service's base address with a trailing slash; the app appends "lotte/?action=…".</summary>
+    public Uri BaseAddress { get; }
+    public Uri VersionSheetAddress { get; }
+    public Uri AdNetworkSheetAddress { get; }
+    public Uri StatsSheetAddress { get; }
+
+    internal LottoStore Store { get; }
+    internal DrawListCache ListCache { get; }
+
+    /// <param name="dataDir">Holds the database and config.json; made when missing.</param>
+    /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
+    /// <param name="time">The clock that decides draws and the fortune's date; the system clock when null.</param>
+    public static Task<LottoServiceHost> StartAsync(string dataDir, string urls = "http://127.0.0.1:0", TimeProvider? time = null, CancellationToken ct = default) =>
+        StartAsync(new ServiceHostOptions(dataDir, urls, time ?? TimeProvider.System, Quiet: true), ct);
+
+    internal static async Task<LottoServiceHost> StartAsync(ServiceHostOptions options, CancellationToken ct = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDir);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.Urls);
+        var dataDir = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(LottoServiceHost).Assembly.GetName().Name,
+            ContentRootPath = dataDir,
+        });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // Every request of the app is a short GET; anything larger is refused before it reaches us.
+            k.Limits.MaxRequestLineSize = 4096;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestHeaderCount = 50;
+            k.Limits.MaxRequestBodySize = 1024;
+        });
+        ConfigureLogging(builder.Logging, options.Quiet);
+        if (options.Quiet)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
+
+        LottoStore? store = null;
+        try
+        {
+            store = LottoStore.Open(Path.Combine(dataDir, DatabaseFileName));
+            var seeded = store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
+            if (seeded.Added > 0)
+                log.LogInformation("seeded {Count} draws", seeded.Added);
+            var sheets = SheetConfigStore.Open(dataDir, log);
+
+            var cache = new DrawListCache(store);
+            var lotto = new LottoEndpoints(store, cache, options.Time, log);
+            var router = new ServiceRouter(lotto, sheets, log);
+            app.Run(router.HandleAsync);
+
+            await app.StartAsync(ct).ConfigureAwait(false);
+            var address = ListeningAddress(app);
+            log.LogInformation("listening on {Address}, data in {DataDir}", address, dataDir);
+            return new LottoServiceHost(app, store, cache, address);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            store?.Dispose();
+            throw;
+        }
+    }
+
+    static void ConfigureLogging(ILoggingBuilder logging, bool quiet)
+    {
+        logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+        });
+        logging.SetMinimumLevel(quiet ? LogLevel.Warning : LogLevel.Information);
+        // Kestrel's and hosting's request lines carry the whole query; keep them out of the log.
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+    }
+
+    static Uri ListeningAddress(WebApplication app)
+    {
+        var first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var uri = new UriBuilder(first);
+        // A wildcard binding is reached through loopback from this machine.
+        if (uri.Host is "0.0.0.0" or "[::]" or "::" or "*" or "+")
+            uri.Host = "127.0.0.1";
+        uri.Path = "/";
+        return uri.Uri;
+    }
+
+    internal Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        await _app.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        Store.Dispose();
+    }
+}

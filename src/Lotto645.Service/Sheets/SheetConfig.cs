@@ -1,0 +1,37 @@
+using System.Text.Json.Serialization;
+
+namespace Lotto645.Service.Sheets;
+
+/// <summary>The values of the three switch sheets, as kept in config.json in the data folder.</summary>
+internal sealed class SheetConfig
+{
+    [JsonPropertyName("version")] public VersionSheet Version { get; set; } = new();
+    [JsonPropertyName("adNetwork")] public AdNetworkSheet AdNetwork { get; set; } = new();
+    [JsonPropertyName("statistics")] public StatisticsSheet Statistics { get; set; } = new();
+
+    internal sealed class VersionSheet
+    {
+        /// <summary>Newest published version code; builds with a smaller code show the update window.</summary>
+        [JsonPropertyName("newestVersionCode")] public int NewestVersionCode { get; set; } = 1;
+        /// <summary>Which update content the window shows: 1 or 2.</summary>
+        [JsonPropertyName("updateKind")] public int UpdateKind { get; set; } = 1;
+        /// <summary>Screen moves between two interstitial ads.</summary>
+        [JsonPropertyName("interstitialEveryMoves")] public int InterstitialEveryMoves { get; set; } = 10;
+        /// <summary>Searches between two interstitial ads.</summary>
+        [JsonPropertyName("interstitialEverySearches")] public int InterstitialEverySearches { get; set; } = 7;
+    }
+
+    internal sealed class AdNetworkSheet
+    {
+        /// <summary>0 the second ad network, any other value the mobile ads SDK.</summary>
+        [JsonPropertyName("adType")] public int AdType { get; set; } = 1;
+    }
+
+    internal sealed class StatisticsSheet
+    {
+        /// <summary>0 keeps the statistics window closed ("coming soon"); anything else opens the feature.</summary>
+        [JsonPropertyName("featureOpen")] public int FeatureOpen { get; set; } = 1;
+        /// <summary>0 no pop-up at start; anything else pops the window up.</summary>
+        [JsonPropertyName("popUpAtStart")] public int PopUpAtStart { get; set; } = 1;
+    }
+}

@@ -1,0 +1,441 @@
+using Lotto645.Service.Draws;
+using Microsoft.Data.Sqlite;
+
+namespace Lotto645.Service.Storage;
+
+/// <summary>
+/// The service's SQLite database: draws, reports, and the counters that the statistics answers read.
+/// Every write runs through one long-lived connection behind a gate and inside one transaction, so
+/// a report or an import is counted whole or not at all. Readers use pooled connections; WAL lets
+/// them read while a write is going on, and lets the import command work beside a running service.
+/// </summary>
+internal sealed class LottoStore : IDisposable
+{
+    const int SchemaVersion = 1;
+
+    readonly string _connectionString;
+    readonly SqliteConnection _writer;
+    readonly SemaphoreSlim _writeGate = new(1, 1);
+    bool _disposed;
+
+    LottoStore(string databasePath)
+    {
+        DatabasePath = databasePath;
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        _writer = new SqliteConnection(_connectionString);
+        _writer.Open();
+        Execute(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+        CreateSchema();
+    }
+
+    public string DatabasePath { get; }
+
+    public static LottoStore Open(string databasePath)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        return new LottoStore(databasePath);
+    }
+
+    void CreateSchema()
+    {
+        using var tx = _writer.BeginTransaction();
+        var version = Convert.ToInt32(Scalar(_writer, tx, "PRAGMA user_version;"));
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"the database {DatabasePath} was made by a newer service (schema {version})");
+        Execute(_writer, tx, """
+            CREATE TABLE IF NOT EXISTS draws(
+                no INTEGER PRIMARY KEY,
+                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+                bonus INTEGER NOT NULL,
+                draw_date TEXT NOT NULL,
+                first_amount REAL NOT NULL,
+                first_winners INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS reports(
+                id INTEGER PRIMARY KEY,
+                draw_no INTEGER NOT NULL,
+                user_id TEXT NOT NULL,
+                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+                reported_at TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS reports_by_draw ON reports(draw_no);
+            CREATE TABLE IF NOT EXISTS draw_users(
+                draw_no INTEGER NOT NULL, user_id TEXT NOT NULL,
+                PRIMARY KEY(draw_no, user_id)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS users(user_id TEXT PRIMARY KEY) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS draw_counts(
+                draw_no INTEGER PRIMARY KEY,
+                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS totals(
+                id INTEGER PRIMARY KEY CHECK(id = 1),
+                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+            INSERT OR IGNORE INTO totals(id) VALUES(1);
+            CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+            INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
+            """);
+        Execute(_writer, tx, $"PRAGMA user_version={SchemaVersion};");
+        tx.Commit();
+    }
+
+    // ---- reports ----
+
+    /// <summary>Stores the sets as reports of <paramref name="userId"/> for draw <paramref name="drawNo"/> and counts them.</summary>
+    public async Task SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
+    {
+        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            SaveReportsLocked(userId, drawNo, sets, at);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    // The report path runs for every save; its statements are prepared once on the writer
+    // connection and reused, which only the write gate makes safe.
+    ReportCommands? _reportCommands;
+
+    sealed class ReportCommands
+    {
+        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
+        public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
+        public required SqliteParameter[] ReportNumbers, CountValues;
+
+        public void Enlist(SqliteTransaction tx)
+        {
+            DrawUser.Transaction = User.Transaction = Draw.Transaction = Report.Transaction = Counts.Transaction = tx;
+        }
+    }
+
+    ReportCommands PrepareReportCommands()
+    {
+        SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
+        SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
+
+        var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
+        var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
+        var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        var report = Make("""
+            INSERT INTO reports(draw_no, user_id, n1, n2, n3, n4, n5, n6, reported_at)
+            VALUES($d, $u, $n1, $n2, $n3, $n4, $n5, $n6, $t);
+            """);
+        var counts = Make("""
+            INSERT OR IGNORE INTO draw_counts(draw_no) VALUES($d);
+            UPDATE draw_counts SET users = users + $nu, sets = sets + $ns,
+                rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
+            WHERE draw_no = $d;
+            UPDATE totals SET users = users + $tu, sets = sets + $ns,
+                rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
+            WHERE id = 1;
+            """);
+        return new ReportCommands
+        {
+            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
+            DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
+            DrawUserId = Param(drawUser, "$u", SqliteType.Text),
+            UserId = Param(user, "$u", SqliteType.Text),
+            DrawNo = Param(draw, "$no", SqliteType.Integer),
+            ReportDraw = Param(report, "$d", SqliteType.Integer),
+            ReportUser = Param(report, "$u", SqliteType.Text),
+            ReportNumbers = new[] { "$n1", "$n2", "$n3", "$n4", "$n5", "$n6" }.Select(n => Param(report, n, SqliteType.Integer)).ToArray(),
+            ReportTime = Param(report, "$t", SqliteType.Text),
+            // $d, $nu, $tu, $ns, $r1..$r5
+            CountValues = new[] { "$d", "$nu", "$tu", "$ns", "$r1", "$r2", "$r3", "$r4", "$r5" }.Select(n => Param(counts, n, SqliteType.Integer)).ToArray(),
+        };
+    }
+
+    void SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
+    {
+        var c = _reportCommands ??= PrepareReportCommands();
+        using var tx = _writer.BeginTransaction();
+        c.Enlist(tx);
+        try
+        {
+            c.DrawUserDraw.Value = drawNo;
+            c.DrawUserId.Value = userId;
+            var newDrawUser = c.DrawUser.ExecuteNonQuery();
+            c.UserId.Value = userId;
+            var newUser = c.User.ExecuteNonQuery();
+
+            c.DrawNo.Value = drawNo;
+            DrawRecord? result;
+            using (var r = c.Draw.ExecuteReader())
+                result = r.Read() ? ReadDrawRow(r) : null;
+
+            Span<long> ranks = stackalloc long[6];
+            c.ReportDraw.Value = drawNo;
+            c.ReportUser.Value = userId;
+            c.ReportTime.Value = at.ToUniversalTime().ToString("O");
+            var n = c.ReportNumbers;
+            foreach (var s in sets)
+            {
+                n[0].Value = s.N1; n[1].Value = s.N2; n[2].Value = s.N3; n[3].Value = s.N4; n[4].Value = s.N5; n[5].Value = s.N6;
+                c.Report.ExecuteNonQuery();
+                if (result is not null)
+                    ranks[RankRule.Rank(s.Mask, result.MainMask, result.Bonus)]++;
+            }
+
+            var v = c.CountValues;
+            v[0].Value = drawNo; v[1].Value = newDrawUser; v[2].Value = newUser; v[3].Value = sets.Count;
+            for (var k = 1; k <= 5; k++)
+                v[3 + k].Value = ranks[k];
+            c.Counts.ExecuteNonQuery();
+            tx.Commit();
+        }
+        finally
+        {
+            c.Enlist(null!);
+        }
+    }
+
+    // ---- draws ----
+
+    /// <summary>
+    /// Takes draws into the store in one transaction. New draws are added; with
+    /// <paramref name="replaceExisting"/> a stored draw that differs is replaced (a corrected winner
+    /// count, say), otherwise stored draws are kept. Whenever a draw's numbers are new or changed,
+    /// the rank counters of its reports are counted again.
+    /// </summary>
+    public ImportSummary UpsertDraws(IReadOnlyList<DrawRecord> draws, bool replaceExisting)
+    {
+        _writeGate.Wait();
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return UpsertDrawsLocked(draws, replaceExisting);
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    ImportSummary UpsertDrawsLocked(IReadOnlyList<DrawRecord> draws, bool replaceExisting)
+    {
+        int added = 0, corrected = 0, unchanged = 0, recounted = 0;
+        using var tx = _writer.BeginTransaction();
+        foreach (var d in draws)
+        {
+            var stored = ReadDraw(tx, d.DrawNo);
+            if (stored is not null && (stored.SameAs(d) || !replaceExisting))
+            {
+                unchanged++;
+                continue;
+            }
+
+            Execute(_writer, tx, """
+                INSERT INTO draws(no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners)
+                VALUES($no, $n1, $n2, $n3, $n4, $n5, $n6, $b, $date, $amount, $winners)
+                ON CONFLICT(no) DO UPDATE SET n1 = excluded.n1, n2 = excluded.n2, n3 = excluded.n3, n4 = excluded.n4,
+                    n5 = excluded.n5, n6 = excluded.n6, bonus = excluded.bonus, draw_date = excluded.draw_date,
+                    first_amount = excluded.first_amount, first_winners = excluded.first_winners;
+                """,
+                ("$no", d.DrawNo), ("$n1", d.Numbers[0]), ("$n2", d.Numbers[1]), ("$n3", d.Numbers[2]),
+                ("$n4", d.Numbers[3]), ("$n5", d.Numbers[4]), ("$n6", d.Numbers[5]), ("$b", d.Bonus),
+                ("$date", d.DrawDate), ("$amount", d.FirstPrizeAmount), ("$winners", d.FirstPrizeWinners));
+
+            if (stored is null) added++; else corrected++;
+            if (stored is null || !stored.SameResultAs(d))
+            {
+                Recount(tx, d);
+                recounted++;
+            }
+        }
+        if (added + corrected > 0)
+            Execute(_writer, tx, "UPDATE meta SET value = value + 1 WHERE key = 'draws_version';");
+        tx.Commit();
+        return new ImportSummary(added, corrected, unchanged, recounted);
+    }
+
+    void Recount(SqliteTransaction tx, DrawRecord d)
+    {
+        Span<long> ranks = stackalloc long[6];
+        var main = d.MainMask;
+        using (var cmd = Command(_writer, tx, "SELECT n1, n2, n3, n4, n5, n6 FROM reports WHERE draw_no = $d;"))
+        {
+            cmd.Parameters.AddWithValue("$d", d.DrawNo);
+            using var r = cmd.ExecuteReader();
+            Span<int> n = stackalloc int[6];
+            while (r.Read())
+            {
+                for (var i = 0; i < 6; i++)
+                    n[i] = r.GetInt32(i);
+                ranks[RankRule.Rank(NumberMask.Of(n), main, d.Bonus)]++;
+            }
+        }
+
+        Execute(_writer, tx, "INSERT OR IGNORE INTO draw_counts(draw_no) VALUES($d);", ("$d", d.DrawNo));
+        // Take the old counts out of the totals and put the new ones in, in one statement pair.
+        Execute(_writer, tx, """
+            UPDATE totals SET
+                rank1 = rank1 + $r1 - (SELECT rank1 FROM draw_counts WHERE draw_no = $d),
+                rank2 = rank2 + $r2 - (SELECT rank2 FROM draw_counts WHERE draw_no = $d),
+                rank3 = rank3 + $r3 - (SELECT rank3 FROM draw_counts WHERE draw_no = $d),
+                rank4 = rank4 + $r4 - (SELECT rank4 FROM draw_counts WHERE draw_no = $d),
+                rank5 = rank5 + $r5 - (SELECT rank5 FROM draw_counts WHERE draw_no = $d)
+            WHERE id = 1;
+            UPDATE draw_counts SET rank1 = $r1, rank2 = $r2, rank3 = $r3, rank4 = $r4, rank5 = $r5 WHERE draw_no = $d;
+            """,
+            ("$d", d.DrawNo), ("$r1", ranks[1]), ("$r2", ranks[2]), ("$r3", ranks[3]), ("$r4", ranks[4]), ("$r5", ranks[5]));
+    }
+
+    DrawRecord? ReadDraw(SqliteTransaction tx, int drawNo)
+    {
+        using var cmd = Command(_writer, tx, $"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        cmd.Parameters.AddWithValue("$no", drawNo);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadDrawRow(r) : null;
+    }
+
+    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners";
+
+    static DrawRecord ReadDrawRow(SqliteDataReader r) => new(
+        r.GetInt32(0),
+        [r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)],
+        r.GetString(8),
+        r.GetDouble(9),
+        r.GetInt32(10),
+        r.GetInt32(7));
+
+    // ---- reads ----
+
+    /// <summary>Counts up whenever an import changes a draw, in this process or another one.</summary>
+    public long DrawsVersion()
+    {
+        using var c = OpenReader();
+        return Convert.ToInt64(Scalar(c, null, "SELECT value FROM meta WHERE key = 'draws_version';"));
+    }
+
+    /// <summary>All draws, newest first, with the version they belong to, read from one snapshot.</summary>
+    public (long Version, List<DrawRecord> Draws) ReadAllDraws()
+    {
+        using var c = OpenReader();
+        using var tx = c.BeginTransaction(deferred: true);
+        var version = Convert.ToInt64(Scalar(c, tx, "SELECT value FROM meta WHERE key = 'draws_version';"));
+        var draws = new List<DrawRecord>();
+        using (var cmd = Command(c, tx, $"SELECT {DrawColumns} FROM draws ORDER BY no DESC;"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                draws.Add(ReadDrawRow(r));
+        tx.Commit();
+        return (version, draws);
+    }
+
+    public UserSetCounts ReadUserSetCounts(int lastDraw, int openDraw)
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, """
+            SELECT
+                COALESCE((SELECT users FROM draw_counts WHERE draw_no = $last), 0),
+                COALESCE((SELECT sets FROM draw_counts WHERE draw_no = $last), 0),
+                COALESCE((SELECT users FROM draw_counts WHERE draw_no = $now), 0),
+                COALESCE((SELECT sets FROM draw_counts WHERE draw_no = $now), 0),
+                users, sets
+            FROM totals WHERE id = 1;
+            """);
+        cmd.Parameters.AddWithValue("$last", lastDraw);
+        cmd.Parameters.AddWithValue("$now", openDraw);
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return new UserSetCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
+    }
+
+    public RankCounts ReadRankTotals()
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, "SELECT rank1, rank2, rank3, rank4, rank5 FROM totals WHERE id = 1;");
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return new RankCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4));
+    }
+
+    public DrawRankResult ReadDrawRanks(int drawNo)
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, """
+            SELECT EXISTS(SELECT 1 FROM draws WHERE no = $d),
+                COALESCE(rank1, 0), COALESCE(rank2, 0), COALESCE(rank3, 0), COALESCE(rank4, 0), COALESCE(rank5, 0)
+            FROM (SELECT 1) LEFT JOIN draw_counts ON draw_no = $d;
+            """);
+        cmd.Parameters.AddWithValue("$d", drawNo);
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        var known = r.GetInt64(0) != 0;
+        var ranks = new RankCounts(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
+        return new DrawRankResult(drawNo, known, known ? ranks : RankCounts.Zero);
+    }
+
+    /// <summary>How many reports are stored for a draw; a direct count for checks, not for answers.</summary>
+    public long CountReports(int drawNo)
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, "SELECT COUNT(*) FROM reports WHERE draw_no = $d;");
+        cmd.Parameters.AddWithValue("$d", drawNo);
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    SqliteConnection OpenReader()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        return c;
+    }
+
+    // ---- helpers ----
+
+    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(c, tx, sql);
+        foreach (var (name, value) in args)
+            cmd.Parameters.AddWithValue(name, value);
+        return cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection c, SqliteTransaction? tx, string sql)
+    {
+        using var cmd = Command(c, tx, sql);
+        return cmd.ExecuteScalar();
+    }
+
+    public void Dispose()
+    {
+        _writeGate.Wait();
+        try
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            if (_reportCommands is { } c)
+                foreach (var cmd in new[] { c.DrawUser, c.User, c.Draw, c.Report, c.Counts })
+                    cmd.Dispose();
+            _writer.Dispose();
+            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+}
