@@ -24,7 +24,7 @@ public class PhysicsStepBench
         _host = new HeadlessHost(game =>
         {
             var scene = LottoScene.Build(game);
-            _machine = BallMachineScene.Build(game, scene.Tab2_1, scene.Tab2_2);
+            _machine = BallMachineScene.Build(game, scene);
         });
         _host.Start();
         _world = _machine.World;

@@ -12,7 +12,7 @@ namespace Lotto645.App.Scene;
 /// into a tube and down a clear chute, where the caught balls stack. Under the machine the row of caught
 /// balls and the start button.
 /// <para>
-/// Physics runs in world units under <c>mpSimulObj_Trans</c>, which is scaled to canvas units. The balls lie
+/// Physics runs in world units under <c>mpSimulObj_Trans</c>, whose parent is scaled to canvas units. The balls lie
 /// under <c>mpBall_Parent</c> at the world's origin, so their local grid is the reset grid
 /// x = -1.56 + 0.35c, y = 1.25 - 0.35r.
 /// </para>
@@ -21,21 +21,20 @@ public sealed class BallMachineScene
 {
     // ---- the machine's design (world units, seconds) ----
 
-    public const float PixelsPerUnit = 210f;
-    /// <summary>Where the world's origin sits in the machine panel, in canvas units from its centre.</summary>
-    public static readonly Vector2 WorldOrigin = new(-25, 175);
     public static readonly Vector2 Gravity = new(0, -16f);
 
     /// <summary>Centre and radius of the drum; the reset grid sits in its upper middle.</summary>
-    public static readonly Vector2 DrumCentre = new(-0.16f, 0.30f);
+    public static readonly Vector2 DrumCentre = new(-0.16f, 0.15f);
     public const float DrumRadius = 2.0f;
     /// <summary>The outlet: a gap in the right wall between these angles (degrees above the horizontal).</summary>
     public const float OutletLowDeg = 15f;
-    public const float OutletHighDeg = 26f;
+    public const float OutletHighDeg = 26.4f;
     /// <summary>The chute beyond the outlet, as x offsets from the drum centre, and its floor.</summary>
     public const float ChuteInnerX = 2.20f;
     public const float ChuteOuterX = 2.58f;
-    public const float ChuteFloorY = -2.25f;
+    public const float ChuteFloorY = -2.0f;
+    /// <summary>Top of the stand the drum sits on, where the nozzles come out.</summary>
+    public const float StandTopY = -1.92f;
 
     public const float BallRadius = 0.16f;
     public const float BallDensity = 1.0f;
@@ -83,20 +82,19 @@ public sealed class BallMachineScene
     public static Vector2 GridPosition(int index) => new(-1.56f + 0.35f * (index % 9), 1.25f - 0.35f * (index / 9));
 
     /// <summary>
-    /// Builds the machine into the two panels of the draw tab: <paramref name="machinePanel"/> holds the
-    /// machine, <paramref name="controlPanel"/> the row of caught balls and the start button.
+    /// Builds the machine into the draw tab: the physics world and its pictures under <c>mpSimulObj_Trans</c>,
+    /// the row of caught balls into the first <c>mpSimulUI_Trans</c> panel and the start button over it in
+    /// the second, so the button gives way to the row when a draw starts.
     /// </summary>
-    public static BallMachineScene Build(Game game, Node machinePanel, Node controlPanel)
+    public static BallMachineScene Build(Game game, LottoScene scene)
     {
         var ballSprites = MachineBallSprites();
         var bigBallSprites = InterfaceBallSprites();
 
-        Ui.Text(machinePanel, "Title", "행운의 추첨기", 58, Theme.Text, 0, -70, 900, 90, anchor: Ui.Top, bold: true);
-        Ui.Text(machinePanel, "Sub", "공기로 섞인 45개의 공 중 6개가 나옵니다", 36, Theme.SubText, 0, -140, 900, 60, anchor: Ui.Top);
+        Ui.Text(scene.Tab2_1, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
+        Ui.Text(scene.Tab2_1, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
 
-        // The world: world units scaled to canvas units, placed so the whole machine sits centred.
-        var trans = Ui.Box(machinePanel, "mpSimulObj_Trans", WorldOrigin.X, WorldOrigin.Y, 0, 0);
-        trans.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
+        var trans = scene.SimulObj;
         var world = game.AddPhysics(trans, Gravity, game.Random.CreateClockSeeded());
 
         var c = DrumCentre;
@@ -106,9 +104,10 @@ public sealed class BallMachineScene
         var metal = Color.Hex("#8A97A8");
 
         // Stand and nozzles behind the drum.
-        WorldBox(trans, "Stand", c.X, -2.05f, 3.7f, 0.62f, Theme.Rounded("machine_stand", Color.Hex("#2F3B4E"), 0.12f));
-        WorldBox(trans, "Stand_Top", c.X, -1.80f, 3.9f, 0.12f, Theme.Rounded("machine_stand_top", Color.Hex("#3E4C63"), 0.05f));
-        WorldBox(trans, "Stand_Label", c.X, -2.12f, 1.5f, 0.26f, Theme.Rounded("machine_label", Theme.Accent, 0.08f));
+        WorldRect(trans, "Stand", c.X - 1.85f, -2.22f, c.X + 1.85f, StandTopY + 0.06f, Color.White, Theme.Rounded("machine_stand", Color.Hex("#2F3B4E"), 0.1f));
+        WorldRect(trans, "Stand_Top", c.X - 1.95f, StandTopY - 0.04f, c.X + 1.95f, StandTopY + 0.08f, Color.White, Theme.Rounded("machine_stand_top", Color.Hex("#3E4C63"), 0.05f));
+        var plate = WorldBox(trans, "Stand_Label", c.X, -2.08f, 1.3f, 0.2f, Theme.Rounded("machine_label", Theme.Accent, 0.06f));
+        Ui.Caption(plate, "LOTTO 6/45", 0.13f, Theme.Text, bold: true);
 
         // Drum: rim, glass, and a soft highlight.
         WorldBox(trans, "Drum_Rim", c.X, c.Y, 2 * R + 0.16f, 2 * R + 0.16f, Theme.Circle("drum_rim", rim));
@@ -145,7 +144,7 @@ public sealed class BallMachineScene
             var jet = Jets[i];
             float x = c.X + jet.X;
             float floor = c.Y - MathF.Sqrt(R * R - jet.X * jet.X);
-            WorldBox(trans, $"Nozzle[{i}]", x, (floor - 1.8f) / 2 + 0.02f, 0.26f, floor + 1.8f + 0.04f, Theme.Rounded("nozzle", metal, 0.04f));
+            WorldRect(trans, $"Nozzle[{i}]", x - 0.13f, StandTopY, x + 0.13f, floor + 0.03f, metal);
             var node = WorldBox(trans, EffectorNames[i], x, floor + jet.Height / 2, jet.Width, jet.Height, null);
             var air = Ui.Fill(node, "Air", sprite: Theme.Gradient("air", new Color(120, 190, 255, 0), new Color(120, 190, 255, 120)));
             air.Image!.RaycastTarget = false;
@@ -185,26 +184,22 @@ public sealed class BallMachineScene
         WorldBox(block, "Plate", c.X, plateY - 0.04f, 3.0f, 0.1f, Theme.Rounded("stopper_plate", Theme.Danger, 0.04f));
         block.SetActive(false);
 
-        // Texts stay in canvas units, so the plate's caption is laid over the machine rather than inside it.
-        var plateAt = WorldOrigin + PixelsPerUnit * new Vector2(c.X, -2.12f);
-        Ui.Text(machinePanel, "Stand_Caption", "LOTTO 6/45", 34, Theme.Text, plateAt.X, plateAt.Y, 300, 50, bold: true);
-
-        // Under the machine: the caught balls in catch order, then the start button.
-        var row = Ui.Box(controlPanel, "BottomRow", 0, 330, 960, 170, sprite: Theme.CardSprite, anchor: Ui.Bottom);
-        Ui.Text(row, "Caption", "추첨된 번호", 32, Theme.SubText, 0, -28, 400, 44, anchor: Ui.Top);
+        // Under the machine: the caught balls in catch order, and the start button over them until a draw starts.
+        var row = Ui.Box(scene.SimulUI[0], "BottomRow", 0, 0, 960, 190, sprite: Theme.CardSprite);
+        Ui.Text(row, "Caption", "추첨된 번호", 30, Theme.SubText, 0, -24, 400, 40, anchor: Ui.Top);
         var bottom = new Image[6];
         for (int i = 0; i < 6; i++)
         {
             float x = -375 + 150 * i;
-            Ui.Box(row, $"Slot[{i}]", x, -18, 104, 104, sprite: Theme.Circle("ball_slot", Color.Hex("#EDF0F5")));
-            var b = Ui.Box(row, $"mBottom_Ball[{i}]", x, -18, 112, 112, sprite: null);
+            Ui.Box(row, $"Slot[{i}]", x, -18, 108, 108, sprite: Theme.Circle("ball_slot", Color.Hex("#EDF0F5")));
+            var b = Ui.Box(row, $"mBottom_Ball[{i}]", x, -18, 116, 116);
             b.Image = new Image { Enabled = false, RaycastTarget = false };
             bottom[i] = b.Image;
         }
 
-        var start = Ui.Box(controlPanel, "mpSimulStart_Btn", 0, 150, 640, 150, anchor: Ui.Bottom);
-        var startButton = Ui.Box(start, "Btn", 0, 0, 640, 150, sprite: Theme.AccentButton);
-        Ui.Caption(startButton, "추첨 시작", 56, Theme.Text, bold: true);
+        var start = Ui.Box(scene.SimulUI[1], "mpSimulStart_Btn", 0, 0, 960, 190, sprite: Theme.Rounded("start_panel", Theme.Background, 32));
+        var startButton = Ui.Box(start, "Btn", 0, 0, 700, 160, sprite: Theme.AccentButton);
+        Ui.Caption(startButton, "추첨 시작", 60, Theme.Text, bold: true);
 
         return new BallMachineScene
         {
@@ -226,9 +221,9 @@ public sealed class BallMachineScene
         return n;
     }
 
-    private static Node WorldRect(Node parent, string name, float x0, float y0, float x1, float y1, Color color)
+    private static Node WorldRect(Node parent, string name, float x0, float y0, float x1, float y1, Color color, Sprite? sprite = null)
     {
-        var n = Ui.Box(parent, name, (x0 + x1) / 2, (y0 + y1) / 2, x1 - x0, y1 - y0, color);
+        var n = Ui.Box(parent, name, (x0 + x1) / 2, (y0 + y1) / 2, x1 - x0, y1 - y0, color, sprite);
         n.Image!.RaycastTarget = false;
         return n;
     }

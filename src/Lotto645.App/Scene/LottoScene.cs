@@ -16,7 +16,7 @@ public sealed partial class LottoScene
     public const float HeaderHeight = 150;
     public const float TabBarHeight = 130;
     /// <summary>Canvas units per physics world unit in the ball machine.</summary>
-    public const float PixelsPerUnit = 200;
+    public const float PixelsPerUnit = 180;
 
     public static readonly string[] TabTitles = { "오늘의 번호", "추첨기", "내 번호", "번호 검색", "당첨 결과" };
 
@@ -89,7 +89,8 @@ public sealed partial class LottoScene
         for (int i = 1; i < 6; i++) todayUI[i] = Place(tab1, $"mpTodayUI_Trans[{i}]", 0, 300 - 170 * (i - 1), 1000, 110);
 
         // The ball machine: its physics objects in world units, its controls near the bottom.
-        var world = Ui.Box(tab21, "SimulWorld", 0, 120, 5.4f, 7.0f);
+        // Scale and place fit the machine on a 9:16 phone and, moved up by the screen adapter, on a 3:4 tablet.
+        var world = Ui.Box(tab21, "SimulWorld", 0, 28, 5.4f, 7.0f);
         world.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
         var simulObj = Ui.Box(world, "mpSimulObj_Trans", 0, 0, 5.4f, 7.0f);
         var simulUI = new[]

@@ -15,7 +15,7 @@ internal sealed class MachineRig : IDisposable
         Host = new HeadlessHost(game =>
         {
             var scene = LottoScene.Build(game);
-            Machine = BallMachineScene.Build(game, scene.Tab2_1, scene.Tab2_2);
+            Machine = BallMachineScene.Build(game, scene);
         }, new HeadlessOptions { Seed = seed });
         Machine.BallChecker.mReceiver = n =>
         {
