@@ -209,6 +209,17 @@ public sealed class BallMachineScene
         };
     }
 
+    /// <summary>A point in the chute just above the outlet trigger: a ball let go here drops through it.</summary>
+    public static Vector2 ChuteEntry
+    {
+        get
+        {
+            var c = DrumCentre;
+            float yLow = c.Y + DrumRadius * MathF.Sin(Deg(OutletLowDeg));
+            return new Vector2(c.X + (ChuteInnerX + ChuteOuterX) / 2, yLow - 0.08f);
+        }
+    }
+
     /// <summary>The tappable part of the start button.</summary>
     public Node StartButton => mpSimulStart_Btn.Find("Btn")!;
 

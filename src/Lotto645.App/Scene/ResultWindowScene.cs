@@ -10,7 +10,9 @@ namespace Lotto645.App.Scene;
 /// </summary>
 public sealed class ResultWindowScene
 {
-    public const float ViewportHeight = 800;
+    /// <summary>Room above and below the list inside the card, for the header and the buttons.</summary>
+    public const float ListTop = 462;
+    public const float ListBottom = 190;
 
     public required Node mpSimulResult_Window { get; init; }
     public required Image[] mpSimulResult_Window_BallImg { get; init; }
@@ -22,32 +24,37 @@ public sealed class ResultWindowScene
     public required Node OkButton { get; init; }
     public required Node ShareButton { get; init; }
 
-    public static ResultWindowScene Build(Node popups, Sprite[] bigBallSprites)
+    /// <summary>
+    /// Builds the window into <paramref name="content"/> (the area under the tab bar, so the tabs stay in reach).
+    /// The card fills that area with a margin and the list takes what the header and buttons leave, so the
+    /// window fits a tall phone and a 3:4 tablet alike.
+    /// </summary>
+    public static ResultWindowScene Build(Node content, Sprite[] bigBallSprites)
     {
-        var (window, card) = Ui.Popup(popups, "mpSimulResult_Window", 960, 1560);
-        window.Image!.RaycastTarget = true;
+        var window = Ui.Fill(content, "mpSimulResult_Window", Theme.Dim);
+        var card = Ui.Fill(window, "Card", sprite: Theme.CardSprite, left: 50, right: 50, top: 40, bottom: 40);
 
-        Ui.Text(card, "Title", "추첨 결과", 58, Theme.Text, 0, -75, 800, 90, anchor: Ui.Top, bold: true);
-        var time = Ui.Text(card, "mResult_Simul_Time_Txt", "", 34, Theme.SubText, 0, -145, 800, 50, anchor: Ui.Top);
+        Ui.Text(card, "Title", "추첨 결과", 58, Theme.Text, 0, -70, 800, 90, anchor: Ui.Top, bold: true);
+        var time = Ui.Text(card, "mResult_Simul_Time_Txt", "", 34, Theme.SubText, 0, -138, 800, 50, anchor: Ui.Top);
 
         var balls = new Image[6];
         for (int i = 0; i < 6; i++)
         {
-            var b = Ui.Box(card, $"mpSimulResult_Window_BallImg[{i}]", -350 + 140 * i, -255, 124, 124, anchor: Ui.Top);
+            var b = Ui.Box(card, $"mpSimulResult_Window_BallImg[{i}]", -350 + 140 * i, -245, 124, 124, anchor: Ui.Top);
             b.Image = new Image { RaycastTarget = false };
             balls[i] = b.Image;
         }
 
-        Ui.Box(card, "Divider", 0, -350, 860, 3, Theme.Line, anchor: Ui.Top);
-        Ui.Text(card, "History_Title", "역대 당첨 내역", 40, Theme.Text, 0, -398, 860, 56, anchor: Ui.Top, bold: true);
-        Ui.Text(card, "History_Sub", "이 번호로 과거 회차에 응모했다면", 30, Theme.SubText, 0, -446, 860, 44, anchor: Ui.Top);
+        Ui.Box(card, "Divider", 0, -338, 860, 3, Theme.Line, anchor: Ui.Top);
+        Ui.Text(card, "History_Title", "역대 당첨 내역", 40, Theme.Text, 0, -382, 860, 56, anchor: Ui.Top, bold: true);
+        Ui.Text(card, "History_Sub", "이 번호로 지난 회차에 응모했다면", 30, Theme.SubText, 0, -428, 860, 44, anchor: Ui.Top);
 
-        var view = Ui.Box(card, "mpScrollView_BeforeRank", 0, -480, 920, ViewportHeight, Color.Hex("#F4F6FA"), anchor: Ui.Top, pivot: Ui.Top);
-        var content = new Node("mpScrollView_BeforeRank_Content_Trans", view);
-        content.Rect.Anchor = Ui.Top;
-        content.Rect.Pivot = Ui.Top;
-        content.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, 205);
-        view.Scroll = new ScrollView { Content = content };
+        var view = Ui.Fill(card, "mpScrollView_BeforeRank", Color.Hex("#F4F6FA"), left: 30, right: 30, top: ListTop, bottom: ListBottom);
+        var list = new Node("mpScrollView_BeforeRank_Content_Trans", view);
+        list.Rect.Anchor = Ui.Top;
+        list.Rect.Pivot = Ui.Top;
+        list.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, 205);
+        view.Scroll = new ScrollView { Content = list };
 
         var none = Ui.Box(view, "mpNoBeforeData_Img", 0, 0, 700, 300);
         Ui.Box(none, "Icon", 0, 60, 120, 120, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));
@@ -56,16 +63,16 @@ public sealed class ResultWindowScene
         Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 32, Theme.SubText, 0, -105, 700, 50);
         none.SetActive(false);
 
-        var share = Ui.Box(card, "Share_Btn", -225, 100, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        var share = Ui.Box(card, "Share_Btn", -225, 95, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(share, "공유하기", 46, Theme.Text, bold: true);
-        var ok = Ui.Box(card, "OK_Btn", 225, 100, 420, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        var ok = Ui.Box(card, "OK_Btn", 225, 95, 420, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(ok, "확인", 46, Color.White, bold: true);
 
         window.SetActive(false);
         return new ResultWindowScene
         {
             mpSimulResult_Window = window, mpSimulResult_Window_BallImg = balls, mResult_Simul_Time_Txt = time,
-            mpScrollView_BeforeRank = view, mpScrollView_BeforeRank_Content_Trans = content,
+            mpScrollView_BeforeRank = view, mpScrollView_BeforeRank_Content_Trans = list,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeData_Img = none,
             OkButton = ok, ShareButton = share,
         };

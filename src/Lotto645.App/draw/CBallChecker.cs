@@ -22,5 +22,5 @@ public sealed class CBallChecker : Behaviour
         mBall_Num = 0;
     }
 
-    private Action<int>? Receiver() => mReceiver;
+    private Action<int>? Receiver() => mReceiver ?? (CLottoManager.instance is { } main ? main.GetBall_Cal : null);
 }
