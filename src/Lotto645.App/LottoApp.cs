@@ -1,3 +1,4 @@
+using Lotto645.App.Data;
 using Lotto645.App.Scene;
 using Lotto645.Engine;
 using Lotto645.Engine.Scene;
@@ -41,7 +42,8 @@ public static class LottoApp
         platform.With(activity);
         var bridge = platform.Get<PluginBridge>() ?? KelpDesktopPlugin.CreateBridge(activity);
 
-        // data manager: added with the records
+        // The records come first: every screen reads them from its own start.
+        Controller(new CDataManager());
 
         Controller(new CCanvasManager
         {

@@ -1,2 +1,2 @@
-// The controllers are single instances held in static references, so app tests run one at a time.
+// The app's controllers keep their single instance in static fields, so tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

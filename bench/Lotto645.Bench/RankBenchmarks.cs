@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using Lotto645.App.Data;
+using Lotto645.App.Draw;
+
+namespace Lotto645.Bench;
+
+/// <summary>One set against 10,000 draws: the shared evaluation against the plain 42-comparison loop.</summary>
+[MemoryDiagnoser]
+public class RankBenchmarks
+{
+    private List<CLottoData> _history = null!;
+    private readonly int[] _set = { 3, 7, 12, 20, 33, 41 };
+
+    [GlobalSetup]
+    public void Setup() => _history = DataSamples.Draws(10_000);
+
+    [Benchmark(Baseline = true)]
+    public int PlainComparisons()
+    {
+        int[] weights = { 1_000_000, 100_000, 10_000, 1_000, 100, 10 };
+        var lists = new List<RankHit>[5];
+        for (int i = 0; i < 5; i++) lists[i] = new List<RankHit>();
+        int hits = 0;
+        int n = _history.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var d = _history[i];
+            int main = 0, code = 0;
+            bool bonus = false;
+            foreach (int s in _set)
+            {
+                if (s == d.drwtNo1) { main++; code += weights[0]; }
+                if (s == d.drwtNo2) { main++; code += weights[1]; }
+                if (s == d.drwtNo3) { main++; code += weights[2]; }
+                if (s == d.drwtNo4) { main++; code += weights[3]; }
+                if (s == d.drwtNo5) { main++; code += weights[4]; }
+                if (s == d.drwtNo6) { main++; code += weights[5]; }
+                if (s == d.bnusNo) { bonus = true; code += 1; }
+            }
+            int rank = main == 6 ? 1 : main == 5 ? (bonus ? 2 : 3) : main == 4 ? 4 : main == 3 ? 5 : 0;
+            if (rank == 0) continue;
+            lists[rank - 1].Add(new RankHit(d, code));
+            hits++;
+        }
+        return hits;
+    }
+
+    [Benchmark]
+    public int SharedEvaluation() => RankEvaluator.Evaluate(_set, _history).HitCount;
+}

@@ -1,0 +1,270 @@
+using System.Buffers;
+using System.Globalization;
+using Lotto645.Engine.Scene;
+using Lotto645.Engine.Storage;
+
+namespace Lotto645.App.Data;
+
+/// <summary>
+/// The single owner of the app's records for the whole run: the draw history, the latest draw, the saved
+/// sets and the community statistics. Screens read the records in place and change the saved sets only
+/// through <see cref="Add_Data"/>, <see cref="Delete_HistoryData"/> and <see cref="Delete_HistoryData_All"/>.
+/// The service client lives in the other part of this class.
+/// </summary>
+public partial class CDataManager : Behaviour
+{
+    public static CDataManager? instance;
+
+    public string GameDataFileName = "History.json";
+    public string LottoHistoryFileName = "LottoHistory.json";
+    public string TotalLogResultFileName = "TotalLog.json";
+
+    public CTotalLogData mTotalLogData = new();
+    public CHistoryData mGameData = new();
+    public CLottoHistoryData mLottoHistoryData = new();
+    /// <summary>The latest draw as last learned from the service; never stored.</summary>
+    public CLottoHistoryData mLatestLottoHistoryData = new();
+    public int mLatestNum;
+    public int mLatestRank1_Count;
+
+    // Files that were unreadable and could not be moved or copied aside: saving over them would destroy
+    // the only copy, so they stay untouched for the rest of the run.
+    private readonly HashSet<string> mKeepUntouched = new(StringComparer.Ordinal);
+    // One buffer for every save, so rewriting a long history does not regrow a fresh one each time.
+    private readonly ArrayBufferWriter<byte> mSaveBuffer = new(64 * 1024);
+
+    public CTotalLogData TotalLogData
+    {
+        get
+        {
+            if (mTotalLogData is null) LoadTotalLogData();
+            return mTotalLogData!;
+        }
+    }
+
+    public CHistoryData GameData
+    {
+        get
+        {
+            if (mGameData is null)
+            {
+                LoadGameData();
+                SaveGameData();
+            }
+            return mGameData!;
+        }
+    }
+
+    public CLottoHistoryData LottoHistoryData
+    {
+        get
+        {
+            if (mLottoHistoryData is null)
+            {
+                Load_Json_LottoData();
+                Save_Json_LottoData();
+            }
+            return mLottoHistoryData!;
+        }
+    }
+
+    /// <summary>The full path of a record file: the folder's path with the name appended as it stands.</summary>
+    public string FilePath(string fileName) => Game.Folders.PersistentDataPath + fileName;
+
+    public override void Awake()
+    {
+        SingleInstance.Claim(ref instance, this);
+    }
+
+    public override void Start()
+    {
+        mTotalLogData = new CTotalLogData();
+        LoadGameData();
+        Load_Json_LottoData();
+        LoadTotalLogData();
+        StartServiceClient();
+    }
+
+    /// <summary>Starts the latest-draw check and the statistics downloads once the records are loaded.</summary>
+    partial void StartServiceClient();
+
+    public override void OnQuit()
+    {
+        SaveGameData();
+    }
+
+    public override void OnDestroy()
+    {
+        SingleInstance.Release(ref instance, this);
+    }
+
+    // ---- loading ----
+
+    public void LoadGameData()
+    {
+        mGameData = Load<CHistoryData>(GameDataFileName, logPath: true, "Load Success", "New File Create");
+    }
+
+    public void Load_Json_LottoData()
+    {
+        mLottoHistoryData = Load<CLottoHistoryData>(LottoHistoryFileName, logPath: true, "Load Success", "New File Create");
+    }
+
+    public void LoadTotalLogData()
+    {
+        mTotalLogData = Load<CTotalLogData>(TotalLogResultFileName, logPath: false, "TotalLog Load Success", "New File Create TotalLog");
+    }
+
+    private T Load<T>(string fileName, bool logPath, string loadedLine, string missingLine) where T : new()
+    {
+        string path = FilePath(fileName);
+        if (logPath) Log.Info(path);
+        if (!File.Exists(path))
+        {
+            Log.Info(missingLine);
+            return new T();
+        }
+
+        string problem;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            if (RecordJson.TryFromUtf8<T>(bytes, out var record, out problem))
+            {
+                Log.Info(loadedLine);
+                return record;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+
+        KeepAside(path, problem);
+        return new T();
+    }
+
+    /// <summary>
+    /// An existing file that is not its record is moved beside itself under a new name, bytes untouched,
+    /// so the record can start over from its defaults without the next save destroying what was there.
+    /// </summary>
+    private void KeepAside(string path, string problem)
+    {
+        string stamp = Game.Calendar.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"Unreadable file {path} kept as {aside}\n{problem}");
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Copy(path, aside);
+                Log.Error($"Unreadable file {path} copied to {aside}\n{problem}");
+                return;
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                mKeepUntouched.Add(path);
+                Log.Error($"Unreadable file {path} could not be kept aside ({e2.Message}); it is not written this run\n{problem}");
+            }
+        }
+    }
+
+    // ---- saving ----
+
+    public void SaveGameData()
+    {
+        if (mGameData is null) LoadGameData();
+        Save(GameDataFileName, mGameData!, "Save Success");
+    }
+
+    public void Save_Json_LottoData()
+    {
+        if (mLottoHistoryData is null) Load_Json_LottoData();
+        Save(LottoHistoryFileName, mLottoHistoryData!, null);
+    }
+
+    public void SaveTotalLogData()
+    {
+        if (mTotalLogData is null) LoadTotalLogData();
+        Save(TotalLogResultFileName, mTotalLogData!, "TotalLogData Save Success");
+    }
+
+    private void Save<T>(string fileName, T record, string? savedLine)
+    {
+        string path = FilePath(fileName);
+        if (mKeepUntouched.Contains(path))
+        {
+            Log.Error($"Save skipped: {path} holds an unreadable file that could not be kept aside");
+            return;
+        }
+        try
+        {
+            mSaveBuffer.ResetWrittenCount();
+            RecordJson.WriteTo(mSaveBuffer, record);
+            AtomicFile.WriteAllBytes(path, mSaveBuffer.WrittenSpan);
+        }
+        catch (Exception e)
+        {
+            // The records in memory stay as they are; the next change tries again.
+            Log.Error($"Save Fail {path}\n{e.Message}");
+            return;
+        }
+        if (savedLine != null) Log.Info(savedLine);
+    }
+
+    // ---- the saved sets ----
+
+    /// <summary>Adds a set at the head of the list of kind <paramref name="tType"/>, stamped with <paramref name="tTime"/>, and saves.</summary>
+    public void Add_Data(int tType, int[] tNum, DateTime tTime)
+    {
+        if (tNum is null || tNum.Length != 6)
+        {
+            Log.Error("Data Number List Error");
+            return;
+        }
+        var set = new CSimulData();
+        Array.Copy(tNum, set.Num_Array, 6);
+        set.mTime = KoreanTime.Format(tTime);
+        ListOf(tType).Insert(0, set);
+        SaveGameData();
+    }
+
+    /// <summary>Removes the set at <paramref name="tIndex"/> (0 is the newest) from the list of kind <paramref name="tType"/>, and saves.</summary>
+    public void Delete_HistoryData(int tType, int tIndex)
+    {
+        var list = ListOf(tType);
+        if ((uint)tIndex >= (uint)list.Count)
+        {
+            Log.Error($"Delete_HistoryData Index Error : type {tType}, index {tIndex}, count {list.Count}");
+            return;
+        }
+        list.RemoveAt(tIndex);
+        SaveGameData();
+    }
+
+    public void Delete_HistoryData_All(int tType)
+    {
+        ListOf(tType).Clear();
+        SaveGameData();
+    }
+
+    /// <summary>Kind 0 the ball machine's list, 1 the daily list, anything else the search list.</summary>
+    public List<CSimulData> ListOf(int tType)
+    {
+        var data = GameData;
+        return tType switch
+        {
+            0 => data.SaveDataList ??= new List<CSimulData>(),
+            1 => data.SaveDataList_Daily ??= new List<CSimulData>(),
+            _ => data.SaveDataList_Search ??= new List<CSimulData>(),
+        };
+    }
+}

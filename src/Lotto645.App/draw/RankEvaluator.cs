@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Lotto645.App.Data;
+
+namespace Lotto645.App.Draw;
+
+/// <summary>
+/// The rank of a set of numbers in every past draw: six main numbers are rank 1, five and the bonus
+/// rank 2, five rank 3, four rank 4, three rank 5; fewer win nothing. The one evaluation every
+/// <c>CheckHistoryResult</c> of the screens runs. It reads the set and the history and changes neither.
+/// </summary>
+public static class RankEvaluator
+{
+    private static readonly int[] Weights = { 1_000_000, 100_000, 10_000, 1_000, 100, 10 };
+
+    // Per history list: one 64-bit mask of each draw's six main numbers, so a draw that cannot win
+    // costs one AND and one population count. Rebuilt when the list's count or version changes.
+    private static readonly ConditionalWeakTable<List<CLottoData>, DrawMasks> MaskCache = new();
+    private static volatile bool _canReadVersion = true;
+
+    /// <summary>Evaluates the set against the draw history the data manager holds now (none: no hits).</summary>
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum)
+    {
+        var manager = CDataManager.instance;
+        return manager == null ? new RankResult() : Evaluate(tNum, manager.LottoHistoryData.LottoData);
+    }
+
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, List<CLottoData>? history)
+    {
+        var result = new RankResult();
+        if (history == null || history.Count == 0) return result;
+        var draws = CollectionsMarshal.AsSpan(history);
+        if (!TrySetMask(tNum, out ulong set)) EvaluateByComparison(tNum, draws, result);
+        else if (MasksOf(history) is { } masks) EvaluateByCachedMasks(set, masks.Main, draws, result);
+        else EvaluateByMask(set, draws, result);
+        return result;
+    }
+
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, ReadOnlySpan<CLottoData> history)
+    {
+        var result = new RankResult();
+        if (history.IsEmpty) return result;
+        if (TrySetMask(tNum, out ulong set)) EvaluateByMask(set, history, result);
+        else EvaluateByComparison(tNum, history, result);
+        return result;
+    }
+
+    /// <summary>The rank for a number of main matches and whether the bonus number matched; 0 for none.</summary>
+    public static int RankOf(int mainMatches, bool bonusMatched) => mainMatches switch
+    {
+        >= 6 => 1,
+        5 => bonusMatched ? 2 : 3,
+        4 => 4,
+        3 => 5,
+        _ => 0,
+    };
+
+    // A set of distinct numbers in 0..62 is one bit each in a 64-bit mask. For every field of a draw at
+    // most one number of such a set can equal it, so "how many set numbers equal drwtNoK" is exactly that
+    // field's bit in the mask. This gives the same counts and codes as comparing all 42 pairs, also for
+    // damaged draws that repeat a number. Other sets take the plain comparisons.
+    private static bool TrySetMask(ReadOnlySpan<int> set, out ulong mask)
+    {
+        mask = 0;
+        foreach (int n in set)
+        {
+            if ((uint)n > 62) return false;
+            ulong bit = 1UL << n;
+            if ((mask & bit) != 0) return false;
+            mask |= bit;
+        }
+        return true;
+    }
+
+    // Numbers outside 0..62 (a damaged record) all land on bit 63, which no set uses; a clamp instead of
+    // a range test keeps the loop free of branches.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bit(ulong mask, int number) => (int)(mask >> (int)Math.Min((uint)number, 63u)) & 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EvaluateDraw(ulong set, in CLottoData d, RankResult result)
+    {
+        int b1 = Bit(set, d.drwtNo1), b2 = Bit(set, d.drwtNo2), b3 = Bit(set, d.drwtNo3);
+        int b4 = Bit(set, d.drwtNo4), b5 = Bit(set, d.drwtNo5), b6 = Bit(set, d.drwtNo6);
+        int main = b1 + b2 + b3 + b4 + b5 + b6;
+        if (main < 3) return;
+        int bonus = Bit(set, d.bnusNo);
+        int code = b1 * 1_000_000 + b2 * 100_000 + b3 * 10_000 + b4 * 1_000 + b5 * 100 + b6 * 10 + bonus;
+        Add(result, RankOf(main, bonus != 0), d, code);
+    }
+
+    private static void EvaluateByMask(ulong set, ReadOnlySpan<CLottoData> history, RankResult result)
+    {
+        for (int i = 0; i < history.Length; i++) EvaluateDraw(set, history[i], result);
+    }
+
+    private static void EvaluateByCachedMasks(ulong set, ulong[] masks, ReadOnlySpan<CLottoData> history, RankResult result)
+    {
+        for (int i = 0; i < history.Length; i++)
+        {
+            ulong m = masks[i];
+            // Bit 63 marks a draw whose six numbers are not six distinct ones in range: count it field by field.
+            if ((long)m >= 0 && BitOperations.PopCount(m & set) < 3) continue;
+            EvaluateDraw(set, history[i], result);
+        }
+    }
+
+    // Sets with repeated or unusual numbers keep the plain rule: every equal pair counts.
+    private static void EvaluateByComparison(ReadOnlySpan<int> set, ReadOnlySpan<CLottoData> history, RankResult result)
+    {
+        Span<int> drawn = stackalloc int[6];
+        for (int i = 0; i < history.Length; i++)
+        {
+            ref readonly var d = ref history[i];
+            drawn[0] = d.drwtNo1; drawn[1] = d.drwtNo2; drawn[2] = d.drwtNo3;
+            drawn[3] = d.drwtNo4; drawn[4] = d.drwtNo5; drawn[5] = d.drwtNo6;
+            int main = 0, code = 0;
+            bool bonus = false;
+            foreach (int n in set)
+            {
+                for (int k = 0; k < 6; k++)
+                {
+                    if (n != drawn[k]) continue;
+                    main++;
+                    code += Weights[k];
+                }
+                if (n == d.bnusNo)
+                {
+                    bonus = true;
+                    code += 1;
+                }
+            }
+            Add(result, RankOf(main, bonus), d, code);
+        }
+    }
+
+    private static void Add(RankResult result, int rank, in CLottoData draw, int code)
+    {
+        if (rank == 0) return;
+        result.HitLists[rank - 1].Add(new RankHit(draw, code));
+        result.HitCount++;
+    }
+
+    // ---- the mask cache ----
+
+    private sealed class DrawMasks
+    {
+        public readonly int Version;
+        public readonly ulong[] Main;
+
+        public DrawMasks(int version, ReadOnlySpan<CLottoData> draws)
+        {
+            Version = version;
+            Main = new ulong[draws.Length];
+            for (int i = 0; i < draws.Length; i++)
+            {
+                ref readonly var d = ref draws[i];
+                ulong m = Clamped(d.drwtNo1) | Clamped(d.drwtNo2) | Clamped(d.drwtNo3)
+                        | Clamped(d.drwtNo4) | Clamped(d.drwtNo5) | Clamped(d.drwtNo6);
+                if (BitOperations.PopCount(m) != 6) m |= 1UL << 63;
+                Main[i] = m;
+            }
+        }
+
+        private static ulong Clamped(int number) => 1UL << (int)Math.Min((uint)number, 63u);
+    }
+
+    // The list's own change counter: every Add, Remove, Clear, Sort and index assignment moves it, so an
+    // edited history never meets the masks of its former content.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<CLottoData> list);
+
+    private static DrawMasks? MasksOf(List<CLottoData> history)
+    {
+        if (!_canReadVersion) return null;
+        int version;
+        try
+        {
+            version = ListVersion(history);
+        }
+        catch (MissingFieldException)
+        {
+            // A runtime whose list keeps no such counter: go without the cache rather than risk stale masks.
+            _canReadVersion = false;
+            return null;
+        }
+        if (MaskCache.TryGetValue(history, out var masks) && masks.Version == version && masks.Main.Length == history.Count)
+            return masks;
+        masks = new DrawMasks(version, CollectionsMarshal.AsSpan(history));
+        MaskCache.AddOrUpdate(history, masks);
+        return masks;
+    }
+}

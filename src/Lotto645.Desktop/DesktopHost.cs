@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Lotto645.App;
+using Lotto645.Desktop.Input;
+using Lotto645.Desktop.Platform;
+using Lotto645.Desktop.Rendering;
+using Lotto645.Engine;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Storage;
+using Raylib_cs;
+
+namespace Lotto645.Desktop;
+
+/// <summary>
+/// The app in a real window: set up, then each frame input, the game's frame, drawing; at the end the game's
+/// quit path. Signals and the device's quit only raise a flag, so quitting always happens on this thread.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int FramesPerSecond = 60;
+
+    private volatile bool _quitRequested;
+    private readonly WindowShake _shake = new();
+
+    public DesktopHost(DesktopOptions options) => Options = options;
+
+    /// <summary>The command line of this run, for the parts of the app that read it.</summary>
+    public DesktopOptions Options { get; }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    public int Run()
+    {
+        var folders = Options.DataRoot is { } root ? AppFolders.UnderRoot(Path.GetFullPath(root)) : AppFolders.FromEnvironment();
+        folders.EnsureCreated();
+        var log = new PlatformLog();
+        using var logFile = new LogFile(folders.StatePath);
+        log.AddSink(logFile.Write);
+
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramesPerSecond);
+
+        using var http = new HttpClientTransport();
+        var device = new DesktopDevice(
+            () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
+            folders.ConfigPath, log);
+        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device };
+        var game = new Game(platform, folders, log);
+        game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LottoApp.Build(game);
+
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
+        var input = new WindowInput(game);
+        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log) : null;
+        string? screenshot = Options.ScreenshotPath;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        var home = Raylib.GetWindowPosition();
+        bool shaking = false;
+
+        game.Start();
+        while (!_quitRequested && !Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = now - last;
+            last = now;
+
+            input.Poll();
+            game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            RunFrame(game, dt, log);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.White);
+            renderer.Draw(game, now);
+            if (screenshot != null && game.Clock.RealtimeSinceStartup >= Options.ScreenshotAfter)
+            {
+                SaveScreenshot(screenshot, log);
+                screenshot = null;
+            }
+            Raylib.EndDrawing();
+
+            dump?.Tick(now, game.Roots, Window(), game.FrameIndex);
+            if (Options.ExitAfter is { } exitAfter && now >= exitAfter) RequestQuit();
+
+            if (_shake.Offset(now) is { } offset)
+            {
+                if (!shaking) home = Raylib.GetWindowPosition();
+                shaking = true;
+                Raylib.SetWindowPosition((int)home.X + offset.X, (int)home.Y + offset.Y);
+            }
+            else if (shaking)
+            {
+                shaking = false;
+                Raylib.SetWindowPosition((int)home.X, (int)home.Y);
+            }
+        }
+
+        game.Quit();
+        dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, Window(), game.FrameIndex, force: true);
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true; // end through the loop, which runs the quit path
+        RequestQuit();
+    }
+
+    // A fault in one handler is logged and the app goes on, as a phone engine does.
+    private static void RunFrame(Game game, double dt, PlatformLog log)
+    {
+        try { game.Frame(dt); }
+        catch (Exception e) { log.Error($"Frame failed: {e}"); }
+    }
+
+    private static WindowBox Window()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowBox((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        if (mm <= 0 || px <= 0) return 96;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50 and <= 1000 ? dpi : 96;
+    }
+
+    // Written beside the target and renamed, so a reader never sees half a picture.
+    private static void SaveScreenshot(string path, PlatformLog log)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full) ?? ".";
+        string temp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // the frame's last shapes are still batched until now
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, temp);
+            Raylib.UnloadImage(image);
+            if (!ok) throw new IOException("the picture could not be encoded");
+            File.Move(temp, full, overwrite: true);
+            log.Info($"Screenshot saved: {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Screenshot not saved: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Lotto645.Desktop;
+
+/// <summary>Thrown for a command line the window cannot start with; the message is meant for the user.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>The window's command line. Parsed once at start-up and kept for the run.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        """
+        Usage: Lotto645.Desktop [options]
+          --size WxH               window size in pixels (default 540x960)
+          --ui-dump FILE           keep FILE current with the visible widget tree as JSON
+          --service-url URL        base address of the lotto web service
+          --data-root DIR          keep every folder of the app under DIR
+          --screenshot FILE        save a PNG of the window ...
+          --screenshot-after SEC   ... that many seconds after start (default 1)
+          --exit-after SEC         quit through the normal quit path after SEC seconds
+          --help                   show this text
+        """;
+
+    public int Width { get; private init; } = 540;
+    public int Height { get; private init; } = 960;
+    public string? UiDumpPath { get; private init; }
+    public string? ServiceUrl { get; private init; }
+    public string? DataRoot { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+    public double ScreenshotAfter { get; private init; } = 1.0;
+    public double? ExitAfter { get; private init; }
+    public bool ShowHelp { get; private init; }
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        int width = 540, height = 960;
+        string? dump = null, service = null, root = null, shot = null;
+        double shotAfter = 1.0;
+        double? exitAfter = null;
+        bool help = false;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].Length == 0) throw new OptionsException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--size": (width, height) = ParseSize(Value()); break;
+                case "--ui-dump": dump = Value(); break;
+                case "--service-url":
+                    service = Value();
+                    if (!Uri.TryCreate(service, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw new OptionsException($"--service-url must be an http or https address: {service}");
+                    break;
+                case "--data-root": root = Value(); break;
+                case "--screenshot": shot = Value(); break;
+                case "--screenshot-after": shotAfter = ParseSeconds(arg, Value()); break;
+                case "--exit-after": exitAfter = ParseSeconds(arg, Value()); break;
+                case "--help": case "-h": help = true; break;
+                default: throw new OptionsException($"Unknown option: {arg}");
+            }
+        }
+
+        return new DesktopOptions
+        {
+            Width = width, Height = height, UiDumpPath = dump, ServiceUrl = service, DataRoot = root,
+            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help,
+        };
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"--size wants WxH with sides from 100 to 16384 pixels, for example 540x960: {text}");
+    }
+
+    private static double ParseSeconds(string option, string text)
+    {
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s))
+            return s;
+        throw new OptionsException($"{option} wants a number of seconds: {text}");
+    }
+}

@@ -1,0 +1,84 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Reflection;
+using Lotto645.Engine.Platform;
+
+namespace Lotto645.Desktop.Platform;
+
+/// <summary>
+/// Device facts and requests on a desktop. Window facts come through delegates so the device works (and can be
+/// tested) without a window; opening an address starts xdg-open with the address as its only argument.
+/// </summary>
+public sealed class DesktopDevice : IDevice
+{
+    private readonly Func<(int Width, int Height)> _windowSize;
+    private readonly Func<float> _dpi;
+    private readonly Action _quit;
+    private readonly Action _vibrate;
+    private readonly PlatformLog _log;
+    private readonly Func<ProcessStartInfo, Process?> _start;
+    private readonly Lazy<string> _uniqueId;
+
+    public DesktopDevice(
+        Func<(int Width, int Height)> windowSize, Func<float> dpi, Action quit, Action vibrate,
+        string configDir, PlatformLog log, Func<ProcessStartInfo, Process?>? startProcess = null)
+    {
+        _windowSize = windowSize;
+        _dpi = dpi;
+        _quit = quit;
+        _vibrate = vibrate;
+        _log = log;
+        _start = startProcess ?? Process.Start;
+        _uniqueId = new Lazy<string>(() => InstallationId.Get(configDir));
+    }
+
+    public int ScreenWidth => _windowSize().Width;
+    public int ScreenHeight => _windowSize().Height;
+    public float Dpi => _dpi();
+    public string AppVersion { get; } = ReadVersion();
+    public string UniqueId => _uniqueId.Value;
+
+    public void OpenUrl(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            _log.Warning($"Not opened, not a web address: {url}");
+            return;
+        }
+        var info = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(url);
+        try
+        {
+            using var process = _start(info);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warning($"Could not open {url}: {e.Message}");
+        }
+    }
+
+    public void Quit() => _quit();
+
+    public void Vibrate() => _vibrate();
+
+    /// <summary>Only absolute http and https addresses are handed to the system.</summary>
+    public static bool IsWebAddress(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && !url.Any(char.IsControl)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    private static string ReadVersion()
+    {
+        var info = typeof(DesktopDevice).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return typeof(DesktopDevice).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info; // drop the build's source revision
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Lotto645.Desktop.Input;
+using Lotto645.Engine;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+using Raylib_cs;
+using EColor = Lotto645.Engine.Scene.Color;
+using EImage = Lotto645.Engine.Scene.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Lotto645.Desktop.Rendering;
+
+/// <summary>
+/// Draws the node tree into the window: canvases in order, each depth first, the shown nodes only; images,
+/// then labels and input fields, then children. Clipping scroll views narrow the scissor for their content.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly FontCache _fonts;
+    private readonly ShapeTextures _shapes;
+    private readonly TextureCache _textures;
+    private Game _game = null!;
+    private double _time;
+
+    public Renderer(string fontDir, PlatformLog log)
+    {
+        _fonts = new FontCache(fontDir, log);
+        _shapes = new ShapeTextures();
+        _textures = new TextureCache(log);
+    }
+
+    /// <summary>Draws the whole scene; <paramref name="realTime"/> drives the caret's blink.</summary>
+    public void Draw(Game game, double realTime)
+    {
+        _game = game;
+        _time = realTime;
+        Prepare(game);
+        foreach (var root in game.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            DrawNode(root, null, game.ScaleFactor(root));
+        }
+    }
+
+    // Every text about to be drawn announces its codepoints first, so an atlas is rebuilt at most once a frame.
+    private void Prepare(Game game)
+    {
+        foreach (var v in SceneWalk.Visible(game.Roots))
+        {
+            var n = v.Node;
+            if (n.Label is { Enabled: true } l && l.Text.Length > 0) _fonts.Require(l.PlainText, l.Bold);
+            if (n.Input is { } f)
+            {
+                _fonts.Require(f.Text, false);
+                _fonts.Require(f.Placeholder, false);
+            }
+            if (n.Image is { Enabled: true, Sprite.Text: { } t }) _fonts.Require(t, true);
+        }
+    }
+
+    private void DrawNode(Node node, RectF? clip, float k)
+    {
+        var rect = node.Rect.ScreenRect;
+        if (clip is not { } c || SceneWalk.Touches(rect, c))
+        {
+            if (node.Image is { } image) DrawImage(node, image, rect, k);
+            if (node.Label is { Enabled: true } label) DrawLabel(node, label, rect, k);
+            if (node.Input is { } input) DrawInput(node, input, rect, k, clip);
+        }
+
+        var inner = SceneWalk.ClipForChildren(node, clip);
+        bool scissor = inner != clip;
+        if (scissor) SetScissor(inner);
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && !child.IsDestroyed) DrawNode(child, inner, k);
+        if (scissor) SetScissor(clip);
+    }
+
+    private static void SetScissor(RectF? clip)
+    {
+        Raylib.EndScissorMode();
+        if (clip is not { } c) return;
+        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
+        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(c.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Node node, EImage image, RectF r, float k)
+    {
+        if (!image.Enabled) return;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            if (image.Color.A > 0) Raylib.DrawRectangleRec(ToRect(r), ToRl(image.Color));
+            return;
+        }
+        var tint = image.Color;
+        if (tint.A == 0) return;
+        float unit = k * node.Rect.ToCanvas.Sx; // window pixels per canvas unit of this node
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Panel:
+                DrawPanel(r, sprite.CornerRadius * unit, sprite.Fill.Multiply(tint), sprite.Border.Multiply(tint), sprite.BorderWidth * unit);
+                break;
+            case SpriteShape.Circle:
+                DrawCircle(r, sprite.Fill.Multiply(tint), sprite.Border.Multiply(tint), sprite.BorderWidth * unit);
+                break;
+            case SpriteShape.Ball:
+                DrawBall(r, sprite, tint);
+                break;
+            case SpriteShape.Gradient:
+                Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height),
+                    ToRl(sprite.Fill.Multiply(tint)), ToRl(sprite.Fill2.Multiply(tint)));
+                break;
+            case SpriteShape.Icon:
+                Icons.Draw(_shapes, sprite.Icon ?? "", r, ToRl(sprite.Fill.Multiply(tint)));
+                break;
+            case SpriteShape.Texture:
+                if (sprite.TexturePath != null && _textures.Get(sprite.TexturePath) is { } tex)
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(r), Vector2.Zero, 0, ToRl(sprite.Fill.Multiply(tint)));
+                break;
+        }
+        if (sprite.Shape != SpriteShape.Ball && !string.IsNullOrEmpty(sprite.Text))
+            DrawCentredText(sprite.Text, r, r.Height * 0.5f, sprite.TextColor.Multiply(tint), bold: true);
+    }
+
+    /// <summary>A rectangle with rounded corners (radius in pixels) and an optional border inside its edge.</summary>
+    private void DrawPanel(RectF r, float radius, EColor fill, EColor border, float borderWidth)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        bool hasBorder = border.A > 0 && borderWidth > 0;
+        if (hasBorder && fill.A == 255)
+        {
+            // Opaque fill: the border is the outer shape showing around an inset one.
+            RoundedRect(r, radius, border);
+            float bw = MathF.Min(borderWidth, MathF.Min(r.Width, r.Height) / 2);
+            RoundedRect(new RectF(r.X + bw, r.Y + bw, r.Width - 2 * bw, r.Height - 2 * bw), MathF.Max(0, radius - bw), fill);
+            return;
+        }
+        if (fill.A > 0) RoundedRect(r, radius, fill);
+        if (hasBorder)
+        {
+            float half = borderWidth / 2;
+            var rr = new Rectangle(r.X + half, r.Y + half, r.Width - borderWidth, r.Height - borderWidth);
+            float roundness = Math.Clamp(radius / MathF.Max(1, MathF.Min(rr.Width, rr.Height) / 2), 0, 1);
+            Raylib.DrawRectangleRoundedLinesEx(rr, roundness, 0, borderWidth, ToRl(border));
+        }
+    }
+
+    private void RoundedRect(RectF r, float radius, EColor color)
+    {
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        var c = ToRl(color);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        if (radius < 0.75f)
+        {
+            Raylib.DrawRectangleRec(ToRect(r), c);
+            return;
+        }
+        // Corners are quarters of the smooth disc texture; the rest is three plain rectangles.
+        var disc = _shapes.Disc;
+        float h = disc.Width / 2f;
+        Raylib.DrawTexturePro(disc, new Rectangle(0, 0, h, h), new Rectangle(r.X, r.Y, radius, radius), Vector2.Zero, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(h, 0, h, h), new Rectangle(r.XMax - radius, r.Y, radius, radius), Vector2.Zero, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(0, h, h, h), new Rectangle(r.X, r.YMax - radius, radius, radius), Vector2.Zero, 0, c);
+        Raylib.DrawTexturePro(disc, new Rectangle(h, h, h, h), new Rectangle(r.XMax - radius, r.YMax - radius, radius, radius), Vector2.Zero, 0, c);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, r.Y, r.Width - 2 * radius, r.Height), c);
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + radius, radius, r.Height - 2 * radius), c);
+        Raylib.DrawRectangleRec(new Rectangle(r.XMax - radius, r.Y + radius, radius, r.Height - 2 * radius), c);
+    }
+
+    private void DrawCircle(RectF r, EColor fill, EColor border, float borderWidth)
+    {
+        var disc = _shapes.Disc;
+        var src = new Rectangle(0, 0, disc.Width, disc.Height);
+        if (border.A > 0 && borderWidth > 0)
+        {
+            Raylib.DrawTexturePro(disc, src, ToRect(r), Vector2.Zero, 0, ToRl(border));
+            r = new RectF(r.X + borderWidth, r.Y + borderWidth, r.Width - 2 * borderWidth, r.Height - 2 * borderWidth);
+        }
+        if (fill.A > 0 && r.Width > 0 && r.Height > 0) Raylib.DrawTexturePro(disc, src, ToRect(r), Vector2.Zero, 0, ToRl(fill));
+    }
+
+    private void DrawBall(RectF r, Sprite sprite, EColor tint)
+    {
+        // A ball stays round inside a stretched rectangle.
+        float d = MathF.Min(r.Width, r.Height);
+        var box = new RectF(r.X + (r.Width - d) / 2, r.Y + (r.Height - d) / 2, d, d);
+        var tex = _shapes.Ball(sprite.Fill);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(box), Vector2.Zero, 0, ToRl(tint));
+        if (!string.IsNullOrEmpty(sprite.Text))
+        {
+            float size = d * (sprite.Text.Length > 1 ? 0.4f : 0.46f);
+            DrawCentredText(sprite.Text, box, size, sprite.TextColor.Multiply(tint), bold: true);
+        }
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(Node node, Label label, RectF r, float k)
+    {
+        if (label.Text.Length == 0 || label.Color.A == 0) return;
+        float px = label.FontSize * k * node.Rect.ToCanvas.Sy;
+        if (px < 1) return;
+        var atlas = _fonts.Get(label.Bold, px);
+        var lines = TextLayout.Layout(label.Text, cp => atlas.Advance(cp, px), r.Width, label.Wrap);
+        float lineHeight = px * MathF.Max(0.5f, label.LineSpacing);
+        DrawLines(atlas, lines, r, px, lineHeight, label.Align, label.Color);
+    }
+
+    private void DrawCentredText(string text, RectF r, float px, EColor color, bool bold)
+    {
+        if (px < 1) return;
+        var atlas = _fonts.Get(bold, px);
+        var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), r.Width, false);
+        DrawLines(atlas, lines, r, px, px, TextAlign.MiddleCenter, color);
+    }
+
+    private static void DrawLines(FontCache.Atlas atlas, List<TextLine> lines, RectF r, float px, float lineHeight, TextAlign align, EColor color)
+    {
+        float blockHeight = lines.Count == 1 ? px : lineHeight * (lines.Count - 1) + px;
+        int col = (int)align % 3, row = (int)align / 3;
+        float top = row switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - blockHeight) / 2,
+            _ => r.YMax - blockHeight,
+        };
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float left = col switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - line.Width) / 2,
+                _ => r.XMax - line.Width,
+            };
+            float y = MathF.Round(top + i * lineHeight);
+            foreach (var g in line.Glyphs)
+            {
+                if (g.Codepoint == ' ') continue;
+                var c = g.Color is { } run ? run with { A = (byte)(run.A * color.A / 255) } : color;
+                Raylib.DrawTextCodepoint(atlas.Font, g.Codepoint, new Vector2(MathF.Round(left + g.X), y), px, ToRl(c));
+            }
+        }
+    }
+
+    private void DrawInput(Node node, InputField field, RectF r, float k, RectF? clip)
+    {
+        float px = field.FontSize * k * node.Rect.ToCanvas.Sy;
+        if (px < 1) return;
+        bool empty = field.Text.Length == 0;
+        string text = empty ? field.Placeholder : field.Text;
+        var color = empty ? field.PlaceholderColor : field.TextColor;
+        var atlas = _fonts.Get(false, px);
+        float pad = px * 0.4f;
+        var inner = new RectF(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
+        var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), float.PositiveInfinity, false);
+        float width = lines.Count > 0 ? lines[0].Width : 0;
+        // Long text scrolls left so its end, where the caret is, stays in view.
+        float shift = field.IsFocused && !empty ? MathF.Max(0, width - inner.Width) : 0;
+        var textRect = new RectF(inner.X - shift, inner.Y, MathF.Max(inner.Width, width), inner.Height);
+
+        var fieldClip = clip is { } c ? SceneWalk.Intersect(c, r) : r;
+        SetScissor(fieldClip);
+        if (text.Length > 0) DrawLines(atlas, lines, textRect, px, px, TextAlign.MiddleLeft, color);
+        if (field.IsFocused && (_time % 1.0) < 0.55)
+        {
+            float x = MathF.Round(inner.X - shift + (empty ? 0 : width) + 1);
+            float cy = r.Y + r.Height / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), ToRl(field.TextColor));
+        }
+        SetScissor(clip);
+    }
+
+    internal static RColor ToRl(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _shapes.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.Desktop.Rendering;
+
+/// <summary>One glyph placed on a line: its codepoint, the markup colour over it (null: the label's), its x.</summary>
+public readonly record struct PlacedGlyph(int Codepoint, Color? Color, float X, float Advance);
+
+public sealed record TextLine(IReadOnlyList<PlacedGlyph> Glyphs, float Width);
+
+/// <summary>
+/// Breaks label text into lines: "\n" always breaks; with wrapping, lines break at spaces, and a word wider
+/// than the line breaks between characters (Korean words are often long enough). Widths come from a glyph
+/// advance function, so the layout needs no window.
+/// </summary>
+public static class TextLayout
+{
+    public static List<TextLine> Layout(string markup, Func<int, float> advance, float maxWidth, bool wrap) =>
+        Layout(RichText.Parse(markup), advance, maxWidth, wrap);
+
+    public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, Func<int, float> advance, float maxWidth, bool wrap)
+    {
+        var lines = new List<TextLine>();
+        var cells = new List<PlacedGlyph>();
+        foreach (var run in runs)
+        {
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                if (cp == '\r') continue;
+                if (cp == '\n')
+                {
+                    BreakParagraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines);
+                    cells.Clear();
+                    continue;
+                }
+                if (cp == '\t') cp = ' ';
+                if (Rune.IsControl(rune) && cp != ' ') continue;
+                cells.Add(new PlacedGlyph(cp, run.Color, 0, advance(cp)));
+            }
+        }
+        BreakParagraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines);
+        return lines;
+    }
+
+    private static void BreakParagraph(List<PlacedGlyph> cells, float maxWidth, List<TextLine> lines)
+    {
+        var line = new List<PlacedGlyph>();
+        float width = 0;
+        int lastSpace = -1; // index in line of the last space, where a break may go
+        foreach (var c in cells)
+        {
+            if (c.Codepoint == ' ')
+            {
+                lastSpace = line.Count;
+                line.Add(c);
+                width += c.Advance;
+                continue;
+            }
+            if (width + c.Advance > maxWidth && HasInk(line))
+            {
+                List<PlacedGlyph> carry;
+                if (lastSpace >= 0 && line.Take(lastSpace).Any(g => g.Codepoint != ' '))
+                {
+                    carry = line.GetRange(lastSpace + 1, line.Count - lastSpace - 1);
+                    line.RemoveRange(lastSpace, line.Count - lastSpace);
+                }
+                else
+                {
+                    carry = new List<PlacedGlyph>();
+                }
+                lines.Add(Finish(line));
+                line = carry;
+                width = carry.Sum(g => g.Advance);
+                lastSpace = -1;
+            }
+            line.Add(c);
+            width += c.Advance;
+        }
+        lines.Add(Finish(line));
+    }
+
+    private static bool HasInk(List<PlacedGlyph> line) => line.Any(g => g.Codepoint != ' ');
+
+    // Places the glyphs from x = 0; trailing spaces do not count toward the width that alignment uses.
+    private static TextLine Finish(List<PlacedGlyph> line)
+    {
+        while (line.Count > 0 && line[^1].Codepoint == ' ' && HasInk(line)) line.RemoveAt(line.Count - 1);
+        var placed = new List<PlacedGlyph>(line.Count);
+        float x = 0;
+        foreach (var g in line)
+        {
+            placed.Add(g with { X = x });
+            x += g.Advance;
+        }
+        return new TextLine(placed, x);
+    }
+}

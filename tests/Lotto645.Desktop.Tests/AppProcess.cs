@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Lotto645.Desktop.Tests;
+
+/// <summary>One node of the app's UI dump, as a black-box test reads it.</summary>
+internal sealed record DumpNode(string Path, string Name, double X, double Y, double W, double H, string? Text, string? OnClick, bool Clipped)
+{
+    public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
+}
+
+internal sealed record Dump(long Frame, int WindowX, int WindowY, int Width, int Height, IReadOnlyList<DumpNode> Nodes)
+{
+    public DumpNode? Named(string name) => Nodes.FirstOrDefault(n => n.Name == name);
+
+    public static Dump? TryParse(string json)
+    {
+        try
+        {
+            var o = JsonNode.Parse(json)!.AsObject();
+            var w = o["window"]!;
+            var nodes = o["nodes"]!.AsArray().Select(n =>
+            {
+                var r = n!["rect"]!.AsArray();
+                return new DumpNode((string)n["path"]!, (string)n["name"]!, (double)r[0]!, (double)r[1]!, (double)r[2]!, (double)r[3]!,
+                    (string?)n["text"], (string?)n["onClick"], (bool)n["clipped"]!);
+            }).ToList();
+            return new Dump((long)o["frame"]!, (int)w["x"]!, (int)w["y"]!, (int)w["width"]!, (int)w["height"]!, nodes);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NullReferenceException or FormatException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// The built app started as a child process, as a user would start it, with its folders under a fresh
+/// temporary root and a UI dump to watch. Waits poll with a generous bound; none of them is a fixed sleep.
+/// </summary>
+internal sealed class AppProcess : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    /// <summary>Starts the app; "{root}" in an argument stands for the run's root folder.</summary>
+    public AppProcess(params string[] extra)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "lotto645-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        DumpPath = Path.Combine(Root, "ui.json");
+        string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
+        Assert.True(File.Exists(dll), $"The app is not built next to the tests: {dll}");
+
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { dll, "--data-root", Root, "--ui-dump", DumpPath }.Concat(extra.Select(e => e.Replace("{root}", Root))))
+            info.ArgumentList.Add(a);
+        _process = Process.Start(info)!;
+        _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Root { get; }
+    public string DumpPath { get; }
+    public string LogPath => Path.Combine(Root, "state", "lotto645", "lotto645.log");
+    public bool HasExited => _process.HasExited;
+    public int ExitCode => _process.ExitCode;
+    public int Pid => _process.Id;
+
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    public Dump? ReadDump()
+    {
+        try { return File.Exists(DumpPath) ? Dump.TryParse(File.ReadAllText(DumpPath)) : null; }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>Polls the dump until <paramref name="condition"/> holds; fails with what the app said if it never does.</summary>
+    public Dump WaitForDump(Func<Dump, bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (ReadDump() is { } d && condition(d)) return d;
+            Assert.False(_process.HasExited, $"The app ended (code {SafeExitCode()}) while waiting for {what}.\n{Output}");
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"Gave up waiting for {what}.\nLast dump frame {ReadDump()?.Frame}.\n{Output}");
+        return null!;
+    }
+
+    /// <summary>Waits until the app has written the dump twice more, so at least one whole frame has run since now.</summary>
+    public Dump WaitForFrames()
+    {
+        long seen = WaitForDump(_ => true, "a dump").Frame;
+        long next = WaitForDump(d => d.Frame > seen, "the next dump").Frame;
+        return WaitForDump(d => d.Frame > next, "one more dump");
+    }
+
+    public void WaitForFile(string path)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(path) && clock.Elapsed < Patience)
+        {
+            Assert.False(_process.HasExited && !File.Exists(path), $"The app ended before writing {path}.\n{Output}");
+            Thread.Sleep(50);
+        }
+        Assert.True(File.Exists(path), $"No {path} after {Patience}.\n{Output}");
+    }
+
+    public string WaitForLog(string line)
+    {
+        var clock = Stopwatch.StartNew();
+        string text = "";
+        while (clock.Elapsed < Patience)
+        {
+            text = File.Exists(LogPath) ? ReadShared(LogPath) : "";
+            if (text.Contains(line, StringComparison.Ordinal)) return text;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"The log never said {line}.\n{text}\n{Output}");
+        return text;
+    }
+
+    /// <summary>Asks the app to stop as a system does, with SIGTERM, and returns its exit code.</summary>
+    public int Terminate()
+    {
+        Assert.Equal(0, kill(_process.Id, 15));
+        return WaitForExit();
+    }
+
+    public int WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(Patience), $"The app did not end.\n{Output}");
+        _process.WaitForExit(); // lets the output readers finish
+        return _process.ExitCode;
+    }
+
+    private string SafeExitCode() => _process.HasExited ? _process.ExitCode.ToString() : "running";
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(entireProcessTree: true); _process.WaitForExit(10_000); }
+            catch (InvalidOperationException) { }
+        }
+        _process.Dispose();
+        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Real X input through xdotool.</summary>
+internal static class XInput
+{
+    public static void Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(info)!; }
+        catch (System.ComponentModel.Win32Exception e) { throw new InvalidOperationException("xdotool is needed for the window tests (apt-get install xdotool).", e); }
+        using (p)
+        {
+            Assert.True(p.WaitForExit(30_000), "xdotool hung");
+            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        }
+    }
+}
+
+/// <summary>Asks a window to close as a window manager's close button does (WM_DELETE_WINDOW), through Xlib.</summary>
+internal static class XWindowClose
+{
+    private const int ClientMessage = 33;
+
+    public static void Close(int pid)
+    {
+        ulong window = FindWindow(pid);
+        IntPtr display = XOpenDisplay(null);
+        Assert.True(display != IntPtr.Zero, "cannot open the display");
+        try
+        {
+            ulong protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+            ulong delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+            // XClientMessageEvent on 64-bit Linux: type, serial, send_event, display, window, message_type, format, data.
+            var e = new byte[192];
+            BitConverter.TryWriteBytes(e.AsSpan(0), ClientMessage);
+            BitConverter.TryWriteBytes(e.AsSpan(16), 1);
+            BitConverter.TryWriteBytes(e.AsSpan(24), display.ToInt64());
+            BitConverter.TryWriteBytes(e.AsSpan(32), window);
+            BitConverter.TryWriteBytes(e.AsSpan(40), protocols);
+            BitConverter.TryWriteBytes(e.AsSpan(48), 32);
+            BitConverter.TryWriteBytes(e.AsSpan(56), delete);
+            Assert.NotEqual(0, XSendEvent(display, window, false, 0, e));
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static ulong FindWindow(int pid)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(ids.Length > 0, $"no window of process {pid}");
+        return ulong.Parse(ids[^1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, byte[] e);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+}

@@ -1,0 +1,51 @@
+namespace Lotto645.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Without_options_the_window_is_a_portrait_half_of_the_reference_size()
+    {
+        var o = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.UiDumpPath);
+        Assert.Null(o.ExitAfter);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.ServiceUrl);
+        Assert.Null(o.DataRoot);
+    }
+
+    [Fact]
+    public void Every_option_is_kept()
+    {
+        var o = DesktopOptions.Parse(new[]
+        {
+            "--size", "768x1024", "--ui-dump", "/tmp/ui.json", "--service-url", "http://127.0.0.1:5080",
+            "--exit-after", "2.5", "--screenshot", "shot.png", "--screenshot-after", "4", "--data-root", "/tmp/root",
+        });
+        Assert.Equal((768, 1024), (o.Width, o.Height));
+        Assert.Equal("/tmp/ui.json", o.UiDumpPath);
+        Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);
+        Assert.Equal(2.5, o.ExitAfter);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal(4, o.ScreenshotAfter);
+        Assert.Equal("/tmp/root", o.DataRoot);
+    }
+
+    [Theory]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--exit-after", "soon")]
+    [InlineData("--exit-after", "-1")]
+    [InlineData("--screenshot-after", "NaN")]
+    [InlineData("--service-url", "ftp://example.com")]
+    [InlineData("--service-url", "localhost:5000")]
+    [InlineData("--ui-dump")]
+    [InlineData("--fullscreen")]
+    public void A_wrong_command_line_is_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+}

@@ -1,0 +1,51 @@
+using Lotto645.Desktop.Rendering;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.Desktop.Tests;
+
+public sealed class TextLayoutTests
+{
+    // Every glyph is 10 pixels wide, a space 5, so widths can be worked out by hand.
+    private static float Advance(int cp) => cp == ' ' ? 5 : 10;
+
+    private static string Lines(string text, float width, bool wrap) =>
+        string.Join("|", TextLayout.Layout(text, Advance, width, wrap).Select(l => string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)))));
+
+    [Theory]
+    [InlineData("추첨기", 100, true, "추첨기")]
+    [InlineData("오늘의 번호를 확인하세요", 1000, true, "오늘의 번호를 확인하세요")]
+    [InlineData("오늘의 번호를 확인하세요", 10, false, "오늘의 번호를 확인하세요")]   // no wrapping: one line however narrow
+    [InlineData("첫 줄\n둘째 줄", 1000, false, "첫 줄|둘째 줄")]                   // a line break always breaks
+    [InlineData("a\n\nb", 1000, true, "a||b")]                                  // an empty line stays
+    [InlineData("오늘의 번호를 확인하세요", 75, true, "오늘의 번호를|확인하세요")]     // breaks at the space that fits
+    [InlineData("aaa bbb ccc", 75, true, "aaa bbb|ccc")]
+    [InlineData("aaa bbb ccc", 64, true, "aaa|bbb|ccc")]
+    [InlineData("가나다라마바사", 35, true, "가나다|라마바|사")]                   // one long word breaks between characters
+    [InlineData("ab 가나다라마바사", 50, true, "ab|가나다라마|바사")]
+    [InlineData("a  b", 20, true, "a|b")]                                       // spaces at the break disappear
+    [InlineData("", 100, true, "")]
+    public void Text_breaks_at_line_ends_spaces_and_then_characters(string text, float width, bool wrap, string expected) =>
+        Assert.Equal(expected, Lines(text, width, wrap));
+
+    [Fact]
+    public void Glyphs_are_placed_from_the_left_and_trailing_spaces_do_not_widen_a_line()
+    {
+        var lines = TextLayout.Layout("ab cd ef", Advance, 50, wrap: true);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new float[] { 0, 10, 20, 25, 35 }, lines[0].Glyphs.Select(g => g.X));
+        Assert.Equal(45, lines[0].Width);
+        Assert.Equal(20, lines[1].Width);
+        Assert.Equal(0, lines[1].Glyphs[0].X);
+    }
+
+    [Fact]
+    public void Colour_markup_colours_its_glyphs_and_is_not_drawn()
+    {
+        var lines = TextLayout.Layout("<color=#FF0000>1등</color> 당첨", Advance, 1000, wrap: false);
+        var glyphs = lines.Single().Glyphs;
+        Assert.Equal("1등 당첨", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        Assert.Equal(new Color(255, 0, 0), glyphs[0].Color);
+        Assert.Equal(new Color(255, 0, 0), glyphs[1].Color);
+        Assert.All(glyphs.Skip(2), g => Assert.Null(g.Color));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json.Nodes;
+using Lotto645.Desktop.Input;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.Desktop.Tests;
+
+public sealed class UiDumpTests : IDisposable
+{
+    private readonly TestScene _scene;
+    private Node _hidden = null!;
+    private ScrollView _scroll = null!;
+    private Label _title = null!;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-dump-" + Guid.NewGuid().ToString("N"));
+
+    public UiDumpTests()
+    {
+        _scene = new TestScene(s =>
+        {
+            var c = s.Canvas;
+            var title = TestScene.Box(c, "Title", 10, 20, 300, 40, image: false);
+            title.Label = new Label { Text = "<color=#FF0000>1등</color> 당첨" };
+            _title = title.Label;
+            s.Button(c, "mpTopUI_Btn[3]", 100, 100, 200, 50).Button!.Handler = "Btn_TopUI(3)";
+            _hidden = TestScene.Box(c, "Hidden", 0, 0, 10, 10);
+            TestScene.Box(_hidden, "Inner", 0, 0, 5, 5);
+            _hidden.SetActive(false);
+            var field = TestScene.Box(c, "Name", 400, 100, 300, 80);
+            field.Input = new InputField { Text = "홍길동" };
+            var (_, scroll, content) = TestScene.Scroll(c, "List", 0, 1000, 500, 400, 1000);
+            TestScene.Box(content, "Row0", 0, 0, 500, 200);
+            TestScene.Box(content, "Row4", 0, 800, 500, 200);
+            _scroll = scroll;
+        });
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private JsonObject Dump(long frame = 7) =>
+        JsonNode.Parse(UiDump.Build(_scene.Game.Roots, new WindowBox(30, 40, 1080, 1920), frame))!.AsObject();
+
+    private static JsonObject NodeNamed(JsonObject dump, string name) =>
+        dump["nodes"]!.AsArray().Select(n => n!.AsObject()).Single(n => (string?)n["name"] == name);
+
+    [Fact]
+    public void The_dump_lists_shown_nodes_in_draw_order_with_their_window_rectangles()
+    {
+        var dump = Dump();
+        Assert.Equal(new[] { "frame", "window", "nodes" }, dump.Select(p => p.Key));
+        Assert.Equal(7, (long)dump["frame"]!);
+        Assert.Equal("""{"x":30,"y":40,"width":1080,"height":1920}""", dump["window"]!.ToJsonString());
+
+        var nodes = dump["nodes"]!.AsArray().Select(n => n!.AsObject()).ToList();
+        Assert.Equal(new[] { "Canvas", "Title", "mpTopUI_Btn[3]", "Name", "List", "Content", "Row0", "Row4" },
+            nodes.Select(n => (string?)n["name"]));
+        Assert.All(nodes, n => Assert.Equal(new[] { "path", "name", "rect", "text", "onClick", "clipped" }, n.Select(p => p.Key)));
+
+        var button = NodeNamed(dump, "mpTopUI_Btn[3]");
+        Assert.Equal("Canvas/mpTopUI_Btn[3]", (string?)button["path"]);
+        Assert.Equal("[100,100,200,50]", button["rect"]!.ToJsonString());
+        Assert.Equal("Btn_TopUI(3)", (string?)button["onClick"]);
+        Assert.Null(button["text"]);
+        Assert.Null(NodeNamed(dump, "Title")["onClick"]);
+    }
+
+    [Fact]
+    public void Texts_are_plain_and_fields_show_what_was_typed()
+    {
+        var dump = Dump();
+        Assert.Equal("1등 당첨", (string?)NodeNamed(dump, "Title")["text"]);
+        Assert.Equal("홍길동", (string?)NodeNamed(dump, "Name")["text"]);
+        // Korean is written as it is, so people can read the file too.
+        Assert.Contains("1등 당첨", UiDump.Build(_scene.Game.Roots, default, 0));
+    }
+
+    [Fact]
+    public void Rows_the_viewport_hides_are_marked_clipped_and_follow_the_scrolling()
+    {
+        var dump = Dump();
+        Assert.False((bool)NodeNamed(dump, "Row0")["clipped"]!);
+        Assert.True((bool)NodeNamed(dump, "Row4")["clipped"]!);
+        Assert.False((bool)NodeNamed(dump, "List")["clipped"]!);
+
+        _scroll.ScrollBy(600);
+        _scene.Game.Layout();
+        dump = Dump();
+        Assert.True((bool)NodeNamed(dump, "Row0")["clipped"]!);
+        Assert.False((bool)NodeNamed(dump, "Row4")["clipped"]!);
+        Assert.Equal("[0,1200,500,200]", NodeNamed(dump, "Row4")["rect"]!.ToJsonString());
+    }
+
+    [Fact]
+    public void The_file_is_rewritten_when_the_tree_changes_and_on_a_heartbeat_only_otherwise()
+    {
+        string path = Path.Combine(_dir, "ui.json");
+        var writer = new UiDumpWriter(path, new PlatformLog());
+        var window = new WindowBox(0, 0, 1080, 1920);
+        var roots = _scene.Game.Roots;
+
+        Assert.True(writer.Tick(0.0, roots, window, 1));
+        Assert.False(writer.Tick(0.05, roots, window, 2));  // too soon to look again
+        Assert.False(writer.Tick(0.2, roots, window, 3));   // nothing changed
+        _title.Text = "2등";
+        Assert.True(writer.Tick(0.35, roots, window, 4));
+        Assert.Equal("2등", (string?)NodeNamed(JsonNode.Parse(File.ReadAllText(path))!.AsObject(), "Title")["text"]);
+        Assert.False(writer.Tick(0.45, roots, window, 5));
+        Assert.True(writer.Tick(0.36 + UiDumpWriter.Heartbeat, roots, window, 6)); // unchanged, but the frame count moves on
+        Assert.Equal(6, (long)JsonNode.Parse(File.ReadAllText(path))!["frame"]!);
+        Assert.Equal(new[] { "ui.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Hidden_subtrees_are_left_out_and_come_back_when_shown()
+    {
+        Assert.DoesNotContain("Inner", UiDump.Build(_scene.Game.Roots, default, 0));
+        _hidden.SetActive(true);
+        _scene.Game.Layout();
+        var names = Dump()["nodes"]!.AsArray().Select(n => (string?)n!["name"]).ToList();
+        Assert.Equal(names.IndexOf("Hidden") + 1, names.IndexOf("Inner"));
+    }
+}

@@ -1,0 +1,10 @@
+namespace Lotto645.Desktop.Tests;
+
+/// <summary>A test that needs a real window: reported as skipped, never as passed, when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+    }
+}

@@ -1,0 +1,101 @@
+namespace Lotto645.Desktop.Tests;
+
+/// <summary>
+/// The real app in a real window on the display (Xvfb in CI): it renders, writes the dump, answers real mouse
+/// and keyboard input and ends cleanly on SIGTERM. The tests of this class run one after another, so only one
+/// window is on the screen when the mouse moves.
+/// </summary>
+public sealed class WindowTests
+{
+    private const string Primary = "#1F4E9E";
+
+    [WindowFact]
+    public void The_first_scene_renders_answers_a_real_click_survives_escape_and_ends_cleanly_on_sigterm()
+    {
+        // The logo leaves after 3 s; the screenshot is taken after that, so it shows the tab bar.
+        using var app = new AppProcess("--size", "540x960", "--screenshot", "{root}/shot.png", "--screenshot-after", "4");
+
+        var first = app.WaitForDump(d => d.Nodes.Count > 0, "the first dump");
+        Assert.Equal((540, 960), (first.Width, first.Height));
+        var tab = first.Nodes.FirstOrDefault(n => n.Text == "추첨기");
+        Assert.True(tab != null, "No node shows 추첨기: " + string.Join(", ", first.Nodes.Select(n => n.Text).Where(t => t != null)));
+        Assert.False(tab.Clipped);
+
+        // A first start shows the update notice over the dimmed tabs once the logo has gone.
+        var ready = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the logo to go and the update notice");
+        Assert.NotNull(ready.Named("mpTab_2_1"));
+        Assert.Null(ready.Named("mpTab_4"));
+
+        string shot = Path.Combine(app.Root, "shot.png");
+        app.WaitForFile(shot);
+        var picture = Picture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours: a blank window?");
+        Assert.True(picture.CommonestShare < 0.9, $"one colour covers {picture.CommonestShare:P0} of the window");
+        // The notice's head is the app's blue where the dump puts it, so the window is not drawn upside down;
+        // the header behind the notice is dimmed, so the notice is drawn over it.
+        var head = ready.Nodes.First(n => n.Name == "Head" && n.Y > 0 && n.Y < 480);
+        // Off-centre, clear of the title and icon.
+        var (hx, hy) = ((int)(head.X + head.W * 0.1), (int)(head.Y + head.H * 0.5));
+        Assert.True(Picture.Near(picture.At(hx, hy), Primary), $"notice head pixel {picture.At(hx, hy)}");
+        Assert.False(Picture.Near(picture.At(270, 6), Primary), $"header pixel {picture.At(270, 6)} is not dimmed");
+
+        var ok = ready.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()");
+        Click(app, ready, ok.Centre);
+        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+
+        // A real click on the fourth tab button, held across frames as a finger would be.
+        var button = ready.Named("mpTopUI_Btn[3]")!;
+        Assert.Equal("Btn_TopUI(3)", button.OnClick);
+        Click(app, ready, button.Centre);
+
+        var switched = app.WaitForDump(d => d.Named("mpTab_4") != null, "the fourth tab's panel");
+        Assert.Null(switched.Named("mpTab_2_1"));
+        Assert.Null(switched.Named("mpTab_2_2"));
+
+        // Escape is the back key here, not a way to close the window.
+        XInput.Run("keydown", "Escape");
+        app.WaitForFrames();
+        XInput.Run("keyup", "Escape");
+        var after = app.WaitForFrames();
+        Assert.False(app.HasExited, "Escape closed the app");
+        Assert.NotNull(after.Named("mpTab_4"));
+
+        Assert.Equal(0, app.Terminate());
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
+    }
+
+    [WindowFact]
+    public void A_tablet_window_fits_the_canvas_and_closing_the_window_ends_the_app_cleanly()
+    {
+        using var app = new AppProcess("--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
+
+        var dump = app.WaitForDump(d => d.Named("mpLogo") != null, "the logo");
+        Assert.Equal((768, 1024), (dump.Width, dump.Height));
+        var canvas = dump.Named("UI_Canvas")!;
+        Assert.Equal((0d, 0d, 768d, 1024d), (canvas.X, canvas.Y, canvas.W, canvas.H));
+        // Five tabs share the whole width of the wider window.
+        var last = dump.Named("mpTopUI_Btn[4]")!;
+        Assert.InRange(last.X + last.W, 760, 768);
+
+        string shot = Path.Combine(app.Root, "logo.png");
+        app.WaitForFile(shot);
+        XWindowClose.Close(app.Pid);
+        Assert.Equal(0, app.WaitForExit());
+        var picture = Picture.Load(shot);
+        Assert.Equal((768, 1024), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 200, $"only {picture.DistinctColours} colours");
+        Assert.True(Picture.Near(picture.At(384, 40), Primary, 24), $"logo background {picture.At(384, 40)}");
+    }
+
+    // A real click held across frames, as a finger would be.
+    private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
+    {
+        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
+        XInput.Run("mousedown", "1");
+        app.WaitForFrames();
+        XInput.Run("mouseup", "1");
+        // Let a frame see the release, or a click that follows would look like one long press.
+        app.WaitForFrames();
+    }
+}
