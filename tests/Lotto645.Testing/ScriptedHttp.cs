@@ -33,6 +33,10 @@ public sealed class ScriptedHttp : IHttp
 
     public void ClearRules() => _rules.Clear();
 
+    /// <summary>A service that takes every request and answers none, for runs whose logs must show no network at all.</summary>
+    public static ScriptedHttp Unanswered() =>
+        new ScriptedHttp().On(_ => true, _ => new Answer(null, "", double.PositiveInfinity));
+
     public HttpRequest Get(string url)
     {
         Requests.Add(url);

@@ -4,12 +4,16 @@ using Lotto645.Testing;
 
 namespace Lotto645.App.Tests.Data;
 
-/// <summary>A headless run whose scene holds one data manager; runs on the same folder share their files.</summary>
+/// <summary>
+/// A headless run whose scene holds one data manager; runs on the same folder share their files. Unless a
+/// test gives its own, the service takes the client's requests and never answers, so the records' logs
+/// and files show nothing of the network.
+/// </summary>
 internal sealed class DataManagerRun : IDisposable
 {
     private readonly bool _ownsRoot;
 
-    public DataManagerRun(string? root = null, bool start = true, Action<CDataManager>? configure = null)
+    public DataManagerRun(string? root = null, bool start = true, Action<CDataManager>? configure = null, Lotto645.Engine.Platform.IHttp? http = null)
     {
         _ownsRoot = root == null;
         Root = root ?? Path.Combine(Path.GetTempPath(), "lotto645-data-" + Guid.NewGuid().ToString("N"));
@@ -19,7 +23,7 @@ internal sealed class DataManagerRun : IDisposable
             Manager = node.AddBehaviour(new CDataManager());
             configure?.Invoke(Manager);
             game.AddRoot(node);
-        }, new HeadlessOptions { Root = Root });
+        }, new HeadlessOptions { Root = Root, Http = http ?? ScriptedHttp.Unanswered() });
         if (start) Host.Start();
     }
 

@@ -71,7 +71,8 @@ public class PluginBridgeTests
     [Fact]
     public void A_missing_method_or_a_failing_call_is_logged_and_does_not_escape()
     {
-        using var host = AppHost.Ready();
+        // No answers from the service, so the only errors are the bridge's.
+        using var host = AppHost.Ready(new HeadlessOptions { Http = ScriptedHttp.Unanswered() });
         var bridge = new PluginBridge(host.Log);
         bridge.RegisterClass("x.Failing", () => new FailingPlugin());
         var obj = bridge.New("x.Failing")!;
