@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App;
+using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
@@ -40,6 +41,11 @@ public sealed class DesktopHost
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
+        // The service comes up while the window opens; the data manager's first request waits for both.
+        var settings = AppSettings.Load(folders, log.Error);
+        var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
+        using var service = new ServiceLease(startingService);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
@@ -55,7 +61,9 @@ public sealed class DesktopHost
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
-        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device };
+        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
+            .With(settings)
+            .With(service.Get().Endpoints);
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
@@ -107,10 +115,23 @@ public sealed class DesktopHost
         }
 
         game.Quit();
+        service.Dispose();
         dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, Window(), game.FrameIndex, force: true);
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The service being started: whoever leaves first (a window that fails, or the quit path) stops it.</summary>
+    private sealed class ServiceLease(Task<EmbeddedLottoService> starting) : IDisposable
+    {
+        public EmbeddedLottoService Get() => starting.GetAwaiter().GetResult();
+
+        public void Dispose()
+        {
+            // Start never throws: a service that cannot start is logged and leaves the app without one.
+            if (starting.Wait(EmbeddedLottoService.StartLimit + TimeSpan.FromSeconds(5))) starting.Result.Dispose();
+        }
     }
 
     private void OnSignal(PosixSignalContext context)
