@@ -21,11 +21,8 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(game =>
-        {
-            var scene = LottoScene.Build(game);
-            _machine = BallMachineScene.Build(game, scene);
-        });
+        // The scene builds its one machine; building a second into it would step two worlds per frame.
+        _host = new HeadlessHost(game => _machine = LottoScene.Build(game).Machine);
         _host.Start();
         _world = _machine.World;
         foreach (var e in _machine.Effectors)
