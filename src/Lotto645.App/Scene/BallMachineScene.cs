@@ -91,8 +91,11 @@ public sealed class BallMachineScene
         var ballSprites = MachineBallSprites();
         var bigBallSprites = InterfaceBallSprites();
 
-        Ui.Text(scene.Tab2_1, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
-        Ui.Text(scene.Tab2_1, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
+        var heading = Ui.Fill(scene.Tab2_1, "Heading");
+        Ui.Text(heading, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
+        Ui.Text(heading, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
+        // On a screen wider than the phone the screen adapter lifts the drum into the heading's place.
+        if (CCanvasManager.Aspect(game.ScreenWidth, game.ScreenHeight) > CCanvasManager.ReferenceAspect) heading.SetActive(false);
 
         var trans = scene.SimulObj;
         var world = game.AddPhysics(trans, Gravity, game.Random.CreateClockSeeded());
@@ -104,7 +107,7 @@ public sealed class BallMachineScene
         var metal = Color.Hex("#8A97A8");
 
         // Stand and nozzles behind the drum.
-        WorldRect(trans, "Stand", c.X - 1.85f, -2.22f, c.X + 1.85f, StandTopY + 0.06f, Color.White, Theme.Rounded("machine_stand", Color.Hex("#2F3B4E"), 0.1f));
+        WorldRect(trans, "Stand", c.X - 1.85f, -2.19f, c.X + 1.85f, StandTopY + 0.06f, Color.White, Theme.Rounded("machine_stand", Color.Hex("#2F3B4E"), 0.1f));
         WorldRect(trans, "Stand_Top", c.X - 1.95f, StandTopY - 0.04f, c.X + 1.95f, StandTopY + 0.08f, Color.White, Theme.Rounded("machine_stand_top", Color.Hex("#3E4C63"), 0.05f));
         var plate = WorldBox(trans, "Stand_Label", c.X, -2.08f, 1.3f, 0.2f, Theme.Rounded("machine_label", Theme.Accent, 0.06f));
         Ui.Caption(plate, "LOTTO 6/45", 0.13f, Theme.Text, bold: true);

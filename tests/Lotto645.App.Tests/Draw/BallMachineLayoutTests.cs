@@ -1,0 +1,31 @@
+using Lotto645.Engine.Scene;
+using Lotto645.Testing;
+
+namespace Lotto645.App.Tests.Draw;
+
+public class BallMachineLayoutTests
+{
+    [Theory]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(1536, 2048, false)]
+    public void The_drum_sits_clear_of_the_tab_bar_the_heading_and_the_row_of_caught_balls(int w, int h, bool headingShown)
+    {
+        using var host = AppHost.Ready(new HeadlessOptions { ScreenWidth = w, ScreenHeight = h });
+        host.Step();
+        RectF Rect(string name) => host.Node(name).Rect.CanvasRect;
+        var drum = Rect("Drum_Rim");
+        var stand = Rect("Stand");
+        var heading = host.Node("Heading");
+
+        Assert.True(drum.YMax <= Rect("TopUI").Y, $"drum {drum} runs under the tab bar {Rect("TopUI")}");
+        Assert.Equal(headingShown, heading.ActiveInHierarchy);
+        if (headingShown)
+            foreach (var text in heading.Children)
+                Assert.False(text.Rect.CanvasRect.Overlaps(drum), $"{text.Name} {text.Rect.CanvasRect} over the drum {drum}");
+        var row = Rect("BottomRow");
+        Assert.False(row.Overlaps(stand), $"row {row} over the stand {stand}");
+        Assert.False(host.Node("mpSimulStart_Btn").Find("Btn")!.Rect.CanvasRect.Overlaps(stand));
+        Assert.True(row.Y >= 0, $"row {row} below the screen");
+    }
+}
