@@ -53,8 +53,9 @@ public class BallMachineDrawTests
         Assert.Equal(savedBefore + 1, app.Data.mGameData.SaveDataList.Count);
         Assert.Equal(sorted, app.Data.mGameData.SaveDataList[0].Num_Array);
         Assert.Equal(KoreanTime.Format(now), app.Data.mGameData.SaveDataList[0].mTime);
-        Assert.Contains(app.Host.Scripted!.Requests, u => u.Contains("action=save", StringComparison.Ordinal)
-            && Uri.UnescapeDataString(u).Contains(string.Join(",", sorted), StringComparison.Ordinal));
+        // The report carries the set as plain decimals joined by commas: no zeros in front, no spaces.
+        var report = Assert.Single(app.Host.Scripted!.Requests, u => u.Contains("action=save", StringComparison.Ordinal));
+        Assert.EndsWith("&num[]=" + string.Join(",", sorted), Uri.UnescapeDataString(report));
         Assert.Equal("\n[ " + string.Join(", ", sorted.Select(n => n.ToString("00", CultureInfo.InvariantCulture))) + "]\n", main.mShareNumber);
         Assert.Equal("2020 - 3 - 7    09:05", main.mResult_Simul_Time_Txt!.Text);
 
