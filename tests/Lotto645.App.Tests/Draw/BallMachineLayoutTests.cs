@@ -28,4 +28,31 @@ public class BallMachineLayoutTests
         Assert.False(host.Node("mpSimulStart_Btn").Find("Btn")!.Rect.CanvasRect.Overlaps(stand));
         Assert.True(row.Y >= 0, $"row {row} below the screen");
     }
+    [Theory]
+    [InlineData(1, "#FBC400")]
+    [InlineData(10, "#FBC400")]
+    [InlineData(11, "#69C8F2")]
+    [InlineData(20, "#69C8F2")]
+    [InlineData(21, "#FF7272")]
+    [InlineData(30, "#FF7272")]
+    [InlineData(31, "#AAAAAA")]
+    [InlineData(40, "#AAAAAA")]
+    [InlineData(41, "#B0D840")]
+    [InlineData(45, "#B0D840")]
+    public void Ball_sprite_n_minus_1_shows_number_n_in_its_colour_band(int n, string colour)
+    {
+        using var host = AppHost.Ready();
+        var main = CLottoManager.instance!;
+        foreach (var sprites in new[] { main.mBall_Sprite, main.mBigBall_Sprite })
+        {
+            Assert.Equal(45, sprites.Length);
+            var sprite = sprites[n - 1]!;
+            Assert.Equal(n.ToString(), sprite.Text);
+            Assert.Equal(Color.Hex(colour), sprite.Fill);
+        }
+        Assert.NotSame(main.mBall_Sprite[n - 1], main.mBigBall_Sprite[n - 1]);
+        // The rows of the past-ranks lists draw from the very same interface balls.
+        var row = main.mpBeforeRankObject!.Instantiate(main.mpScrollView_BeforeRank_Content_Trans!);
+        Assert.Same(main.mBigBall_Sprite, row.mBigBall_Sprite);
+    }
 }
