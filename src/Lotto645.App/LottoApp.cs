@@ -88,7 +88,24 @@ public static class LottoApp
             mpUpdate_Notice_Window = scene.UpdateNoticeWindow,
             mpUpdate_Notice_Check_Img = scene.UpdateNoticeCheckImg,
             mpLogo = scene.Logo,
-            mpSimulResult_Window = scene.SimulResultWindow,
+            mBall = scene.Machine.mBall,
+            mBall_Sprite = scene.Machine.mBall_Sprite,
+            mBigBall_Sprite = scene.Machine.mBigBall_Sprite,
+            mpEffector = scene.Machine.Effectors[0],
+            mpEffector_2 = scene.Machine.Effectors[1],
+            mpEffector_3 = scene.Machine.Effectors[2],
+            mpEffector_4 = scene.Machine.Effectors[3],
+            mpEffector_5 = scene.Machine.Effectors[4],
+            mpStopper_Obj = scene.Machine.mpStopper_Obj,
+            mpStopper_BlockEffector = scene.Machine.mpStopper_BlockEffector,
+            mpSimulStart_Btn = scene.Machine.mpSimulStart_Btn,
+            mBottom_Ball = scene.Machine.mBottom_Ball,
+            mpSimulResult_Window = scene.ResultWindow.mpSimulResult_Window,
+            mpSimulResult_Window_BallImg = scene.ResultWindow.mpSimulResult_Window_BallImg,
+            mResult_Simul_Time_Txt = scene.ResultWindow.mResult_Simul_Time_Txt,
+            mpScrollView_BeforeRank_Content_Trans = scene.ResultWindow.mpScrollView_BeforeRank_Content_Trans,
+            mpBeforeRankObject = scene.ResultWindow.RowTemplate,
+            mpNoBeforeData_Img = scene.ResultWindow.mpNoBeforeData_Img,
             mpTotal_Result_Window = scene.TotalResultWindow,
             mSettings = settings,
         });
@@ -113,6 +130,9 @@ public static class LottoApp
         for (int i = 0; i < entries.Length; i++)
             Ui.Bind(scene.SideMenuButtons[i], LottoScene.SideMenuEntries[i].Handler, entries[i]);
         scene.SideMenuVersion.Text = "버전 " + game.Device.AppVersion;
+
+        Ui.Bind(scene.Machine.StartButton, "DoStart_Simulation_1()", main.DoStart_Simulation_1);
+        Ui.Bind(scene.ResultWindow.OkButton, "Btn_Result_Window_OK()", main.Btn_Result_Window_OK);
 
         Ui.Bind(scene.ExitCancelButton, "Btn_Close_ExitWindow()", main.Btn_Close_ExitWindow);
         Ui.Bind(scene.ExitQuitButton, "Btn_AppExit()", main.Btn_AppExit);

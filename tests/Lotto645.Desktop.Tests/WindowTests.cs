@@ -115,6 +115,28 @@ public sealed class WindowTests
         Assert.DoesNotContain("ERROR", log);
     }
 
+    [WindowFact]
+    public void A_real_click_on_start_sets_the_jets_blowing_and_the_balls_fly_up_in_the_drum()
+    {
+        using var app = new AppProcess("--size", "540x960");
+        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
+        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
+        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+
+        // Before the start the balls lie heaped on the drum's floor.
+        static IEnumerable<DumpNode> Balls(Dump d) => d.Nodes.Where(n => n.Name.StartsWith("Ball[", StringComparison.Ordinal));
+        Assert.Equal(45, Balls(ready).Count());
+        double heapTop = Balls(ready).Min(b => b.Y);
+
+        var start = ready.Nodes.First(n => n.OnClick == "DoStart_Simulation_1()");
+        Click(app, ready, start.Centre);
+
+        // Screen y grows downwards: a ball well above the heap's top was lifted by a jet.
+        app.WaitForDump(d => d.Named("mpSimulStart_Btn") == null && Balls(d).Min(b => b.Y) < heapTop - 60, "the jets to lift balls");
+        Assert.Equal(0, app.Terminate());
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
+    }
+
     // A real click held across frames, as a finger would be.
     private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
     {

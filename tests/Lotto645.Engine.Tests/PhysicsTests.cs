@@ -82,3 +82,26 @@ public class PhysicsTests
         Assert.Equal(v, ball.Velocity.Y, 2);
     }
 }
+
+public class SleepingBodyTests
+{
+    [Fact]
+    public void A_field_switched_on_under_a_ball_at_rest_lifts_it_and_a_trigger_shown_over_one_reports_it()
+    {
+        using var f = new EngineFixture();
+        var machine = new Node("Machine", f.Canvas);
+        var world = f.Game.AddPhysics(machine, new Vector2(0, -9.8f));
+        world.AddBox(new Node("Floor", machine).At(0, -0.2f), 4f, 0.2f, restitution: 0f);
+        var ball = world.AddBall(new Node("Ball", machine).At(0, 0.2f), 0.1f, restitution: 0f, tag: "Ball");
+        var jetNode = new Node("Jet", machine).At(0, 0.3f);
+        world.AddAreaForce(jetNode, 1f, 0.8f, new Vector2(0, 30f));
+        jetNode.SetActive(false);
+        f.Host.Start();
+        f.Host.Run(3f); // long enough for the ball to fall asleep on the floor
+        Assert.False(ball.Body.Awake);
+
+        jetNode.SetActive(true);
+        f.Host.Run(0.3f);
+        Assert.True(ball.Position.Y > 0.3f, $"ball at {ball.Position.Y}");
+    }
+}

@@ -14,6 +14,8 @@ public sealed class HeadlessOptions
     public int ScreenHeight { get; init; } = 1920;
     /// <summary>Seed of every clock-seeded generator, so runs repeat.</summary>
     public int Seed { get; init; } = 645;
+    /// <summary>The game's random sources; seeded from <see cref="Seed"/> when null.</summary>
+    public IRandomSource? Random { get; init; }
     /// <summary>The HTTP the game uses; scripted when null.</summary>
     public IHttp? Http { get; init; }
     public Action<PlatformServices>? AddServices { get; init; }
@@ -42,7 +44,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             Http = options.Http ?? Scripted!,
             Device = Device,
-            Random = new SeededRandomSource(options.Seed),
+            Random = options.Random ?? new SeededRandomSource(options.Seed),
         };
         options.AddServices?.Invoke(platform);
         Game = new Game(platform, Folders);

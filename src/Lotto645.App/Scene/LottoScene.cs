@@ -16,7 +16,7 @@ public sealed partial class LottoScene
     public const float HeaderHeight = 150;
     public const float TabBarHeight = 130;
     /// <summary>Canvas units per physics world unit in the ball machine.</summary>
-    public const float PixelsPerUnit = 200;
+    public const float PixelsPerUnit = 180;
 
     public static readonly string[] TabTitles = { "오늘의 번호", "추첨기", "내 번호", "번호 검색", "당첨 결과" };
 
@@ -49,8 +49,11 @@ public sealed partial class LottoScene
     public required Node SimulObj { get; init; }
     public required Node[] SimulUI { get; init; }
     public required Node[] TodayUI { get; init; }
-    /// <summary>The simulation result window; shown over the ball machine tab, below the tab bar.</summary>
-    public required Node SimulResultWindow { get; init; }
+    /// <summary>The ball machine: world, balls, jets, stoppers, the row of caught balls and the start button.</summary>
+    public BallMachineScene Machine { get; private set; } = null!;
+    /// <summary>The draw's result window; shown over the ball machine tab, below the tab bar.</summary>
+    public ResultWindowScene ResultWindow { get; private set; } = null!;
+    public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
 
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
@@ -89,7 +92,8 @@ public sealed partial class LottoScene
         for (int i = 1; i < 6; i++) todayUI[i] = Place(tab1, $"mpTodayUI_Trans[{i}]", 0, 300 - 170 * (i - 1), 1000, 110);
 
         // The ball machine: its physics objects in world units, its controls near the bottom.
-        var world = Ui.Box(tab21, "SimulWorld", 0, 120, 5.4f, 7.0f);
+        // Scale and place fit the machine on a 9:16 phone and, moved up by the screen adapter, on a 3:4 tablet.
+        var world = Ui.Box(tab21, "SimulWorld", 0, 28, 5.4f, 7.0f);
         world.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
         var simulObj = Ui.Box(world, "mpSimulObj_Trans", 0, 0, 5.4f, 7.0f);
         var simulUI = new[]
@@ -97,9 +101,6 @@ public sealed partial class LottoScene
             Place(tab22, "mpSimulUI_Trans[0]", 0, -560, 1000, 200),
             Place(tab22, "mpSimulUI_Trans[1]", 0, -560, 1000, 200),
         };
-        var simulResult = Ui.Fill(content, "mpSimulResult_Window", Theme.Dim);
-        Ui.Box(simulResult, "Card", 0, 0, 980, 1400, sprite: Theme.CardSprite);
-        simulResult.SetActive(false);
 
         // Header and tab bar come after the panels so they draw over anything that scrolls up under them.
         var header = Box(ui, "Header", 0, 0, 0, HeaderHeight, Theme.Primary, Ui.Top);
@@ -154,8 +155,10 @@ public sealed partial class LottoScene
             TopButtonOnSprites = onSprites, TopButtonOffSprites = offSprites,
             Content = content, Tab1 = tab1, Tab2_1 = tab21, Tab2_2 = tab22, Tab3 = tab3, Tab4 = tab4, Tab5 = tab5,
             Popups = popups, Logo = logo,
-            SimulWorld = world, SimulObj = simulObj, SimulUI = simulUI, TodayUI = todayUI, SimulResultWindow = simulResult,
+            SimulWorld = world, SimulObj = simulObj, SimulUI = simulUI, TodayUI = todayUI,
         };
+        scene.Machine = BallMachineScene.Build(game, scene);
+        scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
         scene.BuildWindows();
         return scene;
     }

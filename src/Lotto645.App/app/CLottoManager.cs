@@ -54,6 +54,7 @@ public partial class CLottoManager : Behaviour
         if (!SingleInstance.Claim(ref instance, this)) return;
         mVersionCode = Game.Device.AppVersion;
         RanList();
+        SetBall_Numbers();
         StartRoutine(LogoStep());
     }
 

@@ -73,7 +73,7 @@ public sealed class PhysicsWorld
     /// <summary>A sensor box that pushes the bodies inside it while enabled.</summary>
     public AreaForce AddAreaForce(Node node, float width, float height, NVector2 force, float variation = 0f)
     {
-        var body = World.CreateBody(ToAether(node.Rect.AnchoredPosition), 0, BodyType.Static);
+        var body = SensorBody(node);
         var f = body.CreateRectangle(width, height, 1f, Vector2.Zero);
         f.IsSensor = true;
         var area = Register(new AreaForce(node, body, width, height, force, variation));
@@ -85,7 +85,7 @@ public sealed class PhysicsWorld
     /// <summary>A sensor box that reports every body that enters it to the behaviours of its node.</summary>
     public TriggerArea AddTrigger(Node node, float width, float height)
     {
-        var body = World.CreateBody(ToAether(node.Rect.AnchoredPosition), 0, BodyType.Static);
+        var body = SensorBody(node);
         var f = body.CreateRectangle(width, height, 1f, Vector2.Zero);
         f.IsSensor = true;
         var trigger = Register(new TriggerArea(node, body, width, height));
@@ -97,6 +97,16 @@ public sealed class PhysicsWorld
         };
         f.OnSeparation += (_, other, _) => { if (other.Body.Tag is PhysicsObject o) trigger.Inside.Remove(o); };
         return trigger;
+    }
+
+    // Contacts are only updated while one of the two bodies is awake and not static, so a static sensor never
+    // notices a ball that fell asleep before the sensor was switched on. A kinematic body that never sleeps
+    // and never moves keeps its contacts current.
+    private Body SensorBody(Node node)
+    {
+        var body = World.CreateBody(ToAether(node.Rect.AnchoredPosition), 0, BodyType.Kinematic);
+        body.SleepingAllowed = false;
+        return body;
     }
 
     public void Remove(PhysicsObject obj)
