@@ -63,8 +63,39 @@ public static class LottoApp
         Controller(new CGameInfoManager());
         Controller(new CGoogleManager());
         Controller(new CDailyTabManager());
-        Controller(new CHistoryTabManager());
-        Controller(new CHistoryLottoTicket());
+        var saved = scene.Saved;
+        var history = Controller(new CHistoryTabManager
+        {
+            mpTopBtn_Img = saved.mpTopBtn_Img,
+            mpTopBtn_Spr = saved.mpTopBtn_Spr,
+            mpHistoryTab_Simul_Object = saved.KindPanels[0],
+            mpHistoryTab_Daily_Object = saved.KindPanels[1],
+            mpHistoryTab_Search_Object = saved.KindPanels[2],
+            mpBeforeRankObject = saved.BeforeRankRowTemplate,
+            mpPop_BeforeWindow = saved.mpPop_BeforeWindow,
+            mpScrollView_BeforeRank_Content_Trans = saved.mpScrollView_BeforeRank_Content_Trans,
+            mpHistoryBall_Image = saved.mpHistoryBall_Image,
+            mpDate_Text = saved.mpDate_Text,
+            mpNoBeforeImg = saved.mpNoBeforeImg,
+            mpText_1 = saved.mpText_1,
+            mpScrollView_Simul_Content_Trans = saved.Contents[0],
+            mpScrollView_Daily_Content_Trans = saved.Contents[1],
+            mpScrollView_Search_Content_Trans = saved.Contents[2],
+            mpHistoryObject = saved.RowTemplate,
+        });
+        for (int i = 0; i < 3; i++)
+        {
+            int kind = i;
+            Ui.Bind(saved.KindButtons[i], $"Btn_Chage_HistoryType({kind})", () => history.Btn_Chage_HistoryType(kind));
+            Ui.Bind(saved.DeleteAllButtons[i], $"Delete_All_History({kind})", () => history.Delete_All_History(kind));
+        }
+        Ui.Bind(saved.BeforeCloseButton, "Btn_Close_BeforeWindow()", history.Btn_Close_BeforeWindow);
+        var ticket = Controller(new CHistoryLottoTicket
+        {
+            mpTicketNumber_Check_Obj = saved.mpTicketNumber_Check_Obj,
+            mpLottoTicket_Window = saved.mpLottoTicket_Window,
+        });
+        Ui.Bind(saved.TicketCloseButton, "Btn_Close_TicketWindow()", ticket.Btn_Close_TicketWindow);
         Controller(new CSearchTabManager());
         Controller(new CLottoHistoryManager());
         var alarm = Controller(new CAlarmManager());
