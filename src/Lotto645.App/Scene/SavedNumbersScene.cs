@@ -174,19 +174,19 @@ public sealed class SavedNumbersScene
             anchor: Ui.TopLeft, pivot: Ui.TopLeft);
         for (int i = 0; i < 6; i++)
         {
-            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 76 + 92 * i, -20, 82, 82, anchor: Ui.Left);
+            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 76 + 92 * i, -24, 82, 82, anchor: Ui.Left);
             ball.Image = new Image { RaycastTarget = false };
             c.mpBall_Img[i] = ball.Image;
         }
 
-        var ticket = Ui.Box(row, "Ticket_Btn", -316, -20, 146, 78, sprite: SmallGrey, anchor: Ui.Right);
+        var ticket = Ui.Box(row, "Ticket_Btn", -316, -28, 146, 72, sprite: SmallGrey, anchor: Ui.Right);
         Ui.Caption(ticket, "티켓", 32, Theme.Text, bold: true);
         Ui.Bind(ticket, "Btn_OpenTicket()", c.Btn_OpenTicket);
-        var before = Ui.Box(row, "BeforeRank_Btn", -126, -20, 206, 78, sprite: SmallPrimary, anchor: Ui.Right);
+        var before = Ui.Box(row, "BeforeRank_Btn", -126, -28, 206, 72, sprite: SmallPrimary, anchor: Ui.Right);
         Ui.Caption(before, "당첨 조회", 32, Color.White, bold: true);
         Ui.Bind(before, "Btn_BeforeData()", c.Btn_BeforeData);
-        var delete = Ui.Box(row, "Delete_Btn", -34, -10, 76, 60, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
-        Ui.Box(delete, "Icon", 0, 0, 34, 34, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
+        var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
         Ui.Bind(delete, "Btn_DeleteData()", c.Btn_DeleteData);
 
         row.AddBehaviour(c);
@@ -245,8 +245,8 @@ public sealed class SavedNumbersScene
     // ---- the ticket ----
 
     public const int TicketColumns = 7;
-    public const float TicketCellWidth = 104;
-    public const float TicketCellHeight = 96;
+    public const float TicketCellWidth = 108;
+    public const float TicketCellHeight = 98;
 
     /// <summary>The window of one set on a 6/45 slip: seven numbers a line, 1 to 45, the set's boxes inked.</summary>
     private static (Node Window, Node[] Marks, Node Close) BuildTicket(Node tab)
@@ -255,18 +255,18 @@ public sealed class SavedNumbersScene
         var card = Ui.Fill(window, "Ticket", sprite: Theme.Rounded("ticket_paper", TicketPaper, 28, Color.Hex("#F2C9CC"), 3),
             left: 60, right: 60, top: 40, bottom: 40);
 
-        var band = Ui.Box(card, "Band", 0, 0, 0, 150, anchor: Ui.Top, pivot: Ui.Top,
+        var band = Ui.Box(card, "Band", 0, 0, 0, 130, anchor: Ui.Top, pivot: Ui.Top,
             sprite: Theme.Rounded("ticket_band", TicketRed, 28));
         band.Rect.AnchorMin = new Vector2(0, 1);
         band.Rect.AnchorMax = new Vector2(1, 1);
-        Ui.Text(band, "Title", "Lotto 6/45", 60, Color.White, 0, 14, 700, 80, bold: true);
-        Ui.Text(band, "Sub", "내 번호 복권 용지", 30, Color.Hex("#FFE3E5"), 0, -42, 700, 44);
+        Ui.Text(band, "Title", "Lotto 6/45", 60, Color.White, 0, 12, 700, 76, bold: true);
+        Ui.Text(band, "Sub", "저장한 번호를 복권 용지에 표시했어요", 30, Color.Hex("#FFE3E5"), 0, -38, 800, 44);
 
         int rows = (45 + TicketColumns - 1) / TicketColumns;
         float gridW = TicketColumns * TicketCellWidth, gridH = rows * TicketCellHeight;
-        var grid = Ui.Box(card, "Grid", 0, 10, gridW + 40, gridH + 90, sprite: Theme.Rounded("ticket_grid", Color.White, 20, Color.Hex("#F2C9CC"), 2));
+        var grid = Ui.Box(card, "Grid", 0, 0, gridW + 40, gridH + 90, sprite: Theme.Rounded("ticket_grid", Color.White, 20, Color.Hex("#F2C9CC"), 2));
         Ui.Text(grid, "Game", "A", 36, TicketRed, 30, -8, 60, 60, TextAlign.MiddleLeft, anchor: Ui.TopLeft, pivot: Ui.TopLeft, bold: true);
-        Ui.Text(grid, "Game_Sub", "자동/수동 선택 6개", 26, TicketRed, -24, -8, 400, 60, TextAlign.MiddleRight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Ui.Text(grid, "Game_Sub", "1게임 6개 번호", 26, TicketRed, -24, -8, 400, 60, TextAlign.MiddleRight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
 
         var box = Theme.Rounded("ticket_box", Color.White, 10, TicketRed, 3);
         var ink = Theme.Rounded("ticket_mark", MarkInk, 10);
@@ -276,10 +276,10 @@ public sealed class SavedNumbersScene
             int col = (n - 1) % TicketColumns, line = (n - 1) / TicketColumns;
             float x = -gridW / 2 + TicketCellWidth * (col + 0.5f);
             float y = gridH / 2 - 35 - TicketCellHeight * (line + 0.5f);
-            var cell = Ui.Box(grid, $"Number[{n}]", x, y, 76, 80, sprite: box);
+            var cell = Ui.Box(grid, $"Number[{n}]", x, y, 80, 84, sprite: box);
             cell.Image!.RaycastTarget = false;
             Ui.Caption(cell, n.ToString(CultureInfo.InvariantCulture), 36, TicketRed, bold: true);
-            var mark = Ui.Box(cell, $"mpTicketNumber_Check_Obj[{n - 1}]", 0, 0, 76, 80, sprite: ink);
+            var mark = Ui.Box(cell, $"mpTicketNumber_Check_Obj[{n - 1}]", 0, 0, 80, 84, sprite: ink);
             mark.Image!.RaycastTarget = false;
             Ui.Caption(mark, n.ToString(CultureInfo.InvariantCulture), 36, Color.White, bold: true);
             mark.SetActive(false);
