@@ -5,6 +5,7 @@ namespace Lotto645.Desktop.Tests;
 /// and keyboard input and ends cleanly on SIGTERM. The tests of this class run one after another, so only one
 /// window is on the screen when the mouse moves.
 /// </summary>
+[Collection(RealWindow.Name)]
 public sealed class WindowTests
 {
     private const string Primary = "#1F4E9E";

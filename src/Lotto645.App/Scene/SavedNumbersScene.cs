@@ -174,7 +174,7 @@ public sealed class SavedNumbersScene
             anchor: Ui.TopLeft, pivot: Ui.TopLeft);
         for (int i = 0; i < 6; i++)
         {
-            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 76 + 92 * i, -24, 82, 82, anchor: Ui.Left);
+            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 74 + 92 * i, -22, 78, 78, anchor: Ui.Left);
             ball.Image = new Image { RaycastTarget = false };
             c.mpBall_Img[i] = ball.Image;
         }
