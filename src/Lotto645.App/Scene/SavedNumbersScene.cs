@@ -95,7 +95,8 @@ public sealed class SavedNumbersScene
             Ui.Caption(del, "전체 삭제", 34, Theme.Danger, bold: true);
             deleteAll[k] = del;
 
-            var view = Ui.Fill(panel, ScrollViewName(k), left: 45, right: 45, top: ListTop, bottom: 20);
+            // A clear picture makes the whole view, gaps between rows included, catch the wheel and drags.
+            var view = Ui.Fill(panel, ScrollViewName(k), Color.Clear, left: 45, right: 45, top: ListTop, bottom: 20);
             var content = new Node(ContentName(k), view);
             content.Rect.Anchor = Ui.Top;
             content.Rect.Pivot = Ui.Top;
@@ -167,7 +168,8 @@ public sealed class SavedNumbersScene
         row.Rect.Anchor = Ui.Top;
         row.Rect.Pivot = Ui.Top;
         row.Rect.SizeDelta = new Vector2(RowWidth, RowHeight);
-        row.Image = new Image { Sprite = RowSprite, RaycastTarget = false };
+        // The card catches taps between its buttons, so a drag that starts on a row scrolls the list.
+        row.Image = new Image { Sprite = RowSprite };
 
         var c = new CHistoryObjectControl();
         c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 28, Theme.SubText, 34, -12, 700, 40, TextAlign.MiddleLeft,
