@@ -65,7 +65,25 @@ public static class LottoApp
         Controller(new CDailyTabManager());
         Controller(new CHistoryTabManager());
         Controller(new CHistoryLottoTicket());
-        Controller(new CSearchTabManager());
+        var search = Controller(new CSearchTabManager
+        {
+            mpSearchTab_Window = scene.SearchTab.mpSearchTab_Window,
+            mSelectView_Ball_Img = scene.SearchTab.mSelectView_Ball_Img,
+            mpSelect_Number_Back_Img = scene.SearchTab.mpSelect_Number_Back_Img,
+            mpResetNum_Btn = scene.SearchTab.mpResetNum_Btn,
+            mpSearch_Btn = scene.SearchTab.mpSearch_Btn,
+            mpSearchRankObject = scene.SearchTab.RowTemplate,
+            mpScrollView_SearchRank_Content_Trans = scene.SearchTab.mpScrollView_SearchRank_Content_Trans,
+            mpNoBeforeRankData_Img = scene.SearchTab.mpNoBeforeRankData_Img,
+            mpSearchGuide_Img = scene.SearchTab.mpSearchGuide_Img,
+        });
+        for (int n = 1; n <= 45; n++)
+        {
+            int number = n;
+            Ui.Bind(scene.SearchTab.NumberButtons[n - 1], $"Btn_SelectNum({number})", () => search.Btn_SelectNum(number));
+        }
+        Ui.Bind(scene.SearchTab.mpResetNum_Btn, "Btn_ResetNum()", search.Btn_ResetNum);
+        Ui.Bind(scene.SearchTab.mpSearch_Btn, "Btn_Search()", search.Btn_Search);
         Controller(new CLottoHistoryManager());
         var alarm = Controller(new CAlarmManager());
         var qr = Controller(new QR_Scanner());

@@ -54,6 +54,8 @@ public sealed partial class LottoScene
     /// <summary>The draw's result window; shown over the ball machine tab, below the tab bar.</summary>
     public ResultWindowScene ResultWindow { get; private set; } = null!;
     public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
+    /// <summary>The number search: the board of 45 numbers and the past draws the picked set would have won.</summary>
+    public SearchTabScene SearchTab { get; private set; } = null!;
 
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
@@ -159,6 +161,7 @@ public sealed partial class LottoScene
         };
         scene.Machine = BallMachineScene.Build(game, scene);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
+        scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
         scene.BuildWindows();
         return scene;
     }
