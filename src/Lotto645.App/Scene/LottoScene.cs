@@ -54,6 +54,8 @@ public sealed partial class LottoScene
     /// <summary>The draw's result window; shown over the ball machine tab, below the tab bar.</summary>
     public ResultWindowScene ResultWindow { get; private set; } = null!;
     public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
+    /// <summary>The past draws tab: the latest draw, one page of the history and the page buttons.</summary>
+    public LottoHistoryScene LottoHistory { get; private set; } = null!;
 
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
@@ -159,6 +161,7 @@ public sealed partial class LottoScene
         };
         scene.Machine = BallMachineScene.Build(game, scene);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
+        scene.LottoHistory = LottoHistoryScene.Build(tab5);
         scene.BuildWindows();
         return scene;
     }
