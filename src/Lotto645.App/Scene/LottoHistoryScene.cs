@@ -49,7 +49,7 @@ public sealed class LottoHistoryScene
         content.Rect.SizeDelta = new Vector2(1040, CLottoHistoryManager.FullPageHeight);
         view.Scroll = new ScrollView { Content = content };
         Ui.Text(content, "Header", "회차별 당첨 번호", 40, Theme.Text, 20, -60, 600, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        Ui.Text(content, "Header_Sub", "1등 당첨금 기준", 30, Theme.SubText, -20, -60, 400, 70, TextAlign.MiddleRight, new Vector2(1, 1), pivot: Ui.Right);
+        Ui.Text(content, "Header_Sub", "당첨금은 1등 기준", 30, Theme.SubText, -20, -60, 400, 70, TextAlign.MiddleRight, new Vector2(1, 1), pivot: Ui.Right);
 
         var rows = new List<CLottoHistoryObjectControl>();
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
