@@ -38,7 +38,7 @@ public sealed class LottoHistoryScene
         Ui.Caption(badge, "최신 회차", 32, Color.White, bold: true);
         Ui.Text(latestCard, "Title", "당첨 번호", 40, Theme.Text, 270, -58, 500, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
         // Shown until the first fill covers it with the row.
-        Ui.Text(latestCard, "Waiting", "당첨 결과를 불러오는 중입니다", 36, Theme.SubText, 0, -60, 900, 120);
+        Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -60, 900, 120);
         var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
 
         // One page of the history.
@@ -50,6 +50,9 @@ public sealed class LottoHistoryScene
         view.Scroll = new ScrollView { Content = content };
         Ui.Text(content, "Header", "회차별 당첨 번호", 40, Theme.Text, 20, -60, 600, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
         Ui.Text(content, "Header_Sub", "당첨금은 1등 기준", 30, Theme.SubText, -20, -60, 400, 70, TextAlign.MiddleRight, new Vector2(1, 1), pivot: Ui.Right);
+
+        // Under the first row, so it shows only while the history is empty.
+        Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader - RowHeight / 2, 900, 120, anchor: Ui.Top);
 
         var rows = new List<CLottoHistoryObjectControl>();
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
