@@ -84,7 +84,18 @@ public static class LottoApp
         }
         Ui.Bind(scene.SearchTab.mpResetNum_Btn, "Btn_ResetNum()", search.Btn_ResetNum);
         Ui.Bind(scene.SearchTab.mpSearch_Btn, "Btn_Search()", search.Btn_Search);
-        Controller(new CLottoHistoryManager());
+        var lottoHistory = Controller(new CLottoHistoryManager
+        {
+            mpLatestLottoHistoryObject = scene.LottoHistory.mpLatestLottoHistoryObject,
+            mpLottoHistoryObject_List = scene.LottoHistory.mpLottoHistoryObject_List,
+            mpScrollView_LottoHistory_Content_Trans = scene.LottoHistory.mpScrollView_LottoHistory_Content_Trans,
+            mpLeft_Arrow_Btn = scene.LottoHistory.mpLeft_Arrow_Btn,
+            mpRight_Arrow_Btn = scene.LottoHistory.mpRight_Arrow_Btn,
+            mpFirstPage_Btn = scene.LottoHistory.mpFirstPage_Btn,
+        });
+        Ui.Bind(scene.LottoHistory.mpLeft_Arrow_Btn, "Btn_LeftArrow()", lottoHistory.Btn_LeftArrow);
+        Ui.Bind(scene.LottoHistory.mpRight_Arrow_Btn, "Btn_RightArrow()", lottoHistory.Btn_RightArrow);
+        Ui.Bind(scene.LottoHistory.mpFirstPage_Btn, "Btn_FirstPage()", lottoHistory.Btn_FirstPage);
         var alarm = Controller(new CAlarmManager());
         var qr = Controller(new QR_Scanner());
 

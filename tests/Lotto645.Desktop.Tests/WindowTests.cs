@@ -170,6 +170,36 @@ public sealed class WindowTests
         Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
     }
 
+    [WindowFact]
+    public void A_real_click_on_the_results_tab_shows_the_downloaded_draws_and_the_next_page_button_pages_on()
+    {
+        using var app = new AppProcess("--size", "540x960");
+        app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
+        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
+        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
+        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        Click(app, ready, ready.Named("mpTopUI_Btn[4]")!.Centre);
+
+        static string? Text(Dump d, string row) => d.Nodes.FirstOrDefault(n => n.Path.EndsWith(row + "/mpIndex_Text", StringComparison.Ordinal))?.Text;
+        var page1 = app.WaitForDump(d => d.Named("mpTab_5") != null && Text(d, "mpLottoHistoryObject_List[0]") != null, "the first page of draws");
+        Assert.Equal("1215회", Text(page1, "mpLatestLottoHistoryObject"));
+        Assert.Equal("1215회", Text(page1, "mpLottoHistoryObject_List[0]"));
+        Assert.Null(page1.Named("mpLeft_Arrow_Btn"));
+        // The list is clipped to its viewport: the first rows show, the last ones wait below.
+        var first = page1.Nodes.First(n => n.Path.EndsWith("mpLottoHistoryObject_List[0]", StringComparison.Ordinal));
+        var last = page1.Nodes.First(n => n.Path.EndsWith("mpLottoHistoryObject_List[19]", StringComparison.Ordinal));
+        Assert.False(first.Clipped);
+        Assert.True(last.Clipped);
+
+        Click(app, page1, page1.Nodes.First(n => n.OnClick == "Btn_RightArrow()").Centre);
+        var page2 = app.WaitForDump(d => Text(d, "mpLottoHistoryObject_List[0]") == "1195회", "the second page");
+        Assert.NotNull(page2.Named("mpLeft_Arrow_Btn"));
+        Assert.Equal("1215회", Text(page2, "mpLatestLottoHistoryObject"));
+
+        Assert.Equal(0, app.Terminate());
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
+    }
+
     // A real click held across frames, as a finger would be.
     private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
     {

@@ -54,6 +54,8 @@ public sealed partial class LottoScene
     /// <summary>The draw's result window; shown over the ball machine tab, below the tab bar.</summary>
     public ResultWindowScene ResultWindow { get; private set; } = null!;
     public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
+    /// <summary>The past draws tab: the latest draw, one page of the history and the page buttons.</summary>
+    public LottoHistoryScene LottoHistory { get; private set; } = null!;
     /// <summary>The number search: the board of 45 numbers and the past draws the picked set would have won.</summary>
     public SearchTabScene SearchTab { get; private set; } = null!;
 
@@ -161,6 +163,7 @@ public sealed partial class LottoScene
         };
         scene.Machine = BallMachineScene.Build(game, scene);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
+        scene.LottoHistory = LottoHistoryScene.Build(tab5);
         scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
         scene.BuildWindows();
         return scene;
