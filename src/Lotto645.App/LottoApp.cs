@@ -96,8 +96,37 @@ public static class LottoApp
             mpLottoTicket_Window = saved.mpLottoTicket_Window,
         });
         Ui.Bind(saved.TicketCloseButton, "Btn_Close_TicketWindow()", ticket.Btn_Close_TicketWindow);
-        Controller(new CSearchTabManager());
-        Controller(new CLottoHistoryManager());
+        var search = Controller(new CSearchTabManager
+        {
+            mpSearchTab_Window = scene.SearchTab.mpSearchTab_Window,
+            mSelectView_Ball_Img = scene.SearchTab.mSelectView_Ball_Img,
+            mpSelect_Number_Back_Img = scene.SearchTab.mpSelect_Number_Back_Img,
+            mpResetNum_Btn = scene.SearchTab.mpResetNum_Btn,
+            mpSearch_Btn = scene.SearchTab.mpSearch_Btn,
+            mpSearchRankObject = scene.SearchTab.RowTemplate,
+            mpScrollView_SearchRank_Content_Trans = scene.SearchTab.mpScrollView_SearchRank_Content_Trans,
+            mpNoBeforeRankData_Img = scene.SearchTab.mpNoBeforeRankData_Img,
+            mpSearchGuide_Img = scene.SearchTab.mpSearchGuide_Img,
+        });
+        for (int n = 1; n <= 45; n++)
+        {
+            int number = n;
+            Ui.Bind(scene.SearchTab.NumberButtons[n - 1], $"Btn_SelectNum({number})", () => search.Btn_SelectNum(number));
+        }
+        Ui.Bind(scene.SearchTab.mpResetNum_Btn, "Btn_ResetNum()", search.Btn_ResetNum);
+        Ui.Bind(scene.SearchTab.mpSearch_Btn, "Btn_Search()", search.Btn_Search);
+        var lottoHistory = Controller(new CLottoHistoryManager
+        {
+            mpLatestLottoHistoryObject = scene.LottoHistory.mpLatestLottoHistoryObject,
+            mpLottoHistoryObject_List = scene.LottoHistory.mpLottoHistoryObject_List,
+            mpScrollView_LottoHistory_Content_Trans = scene.LottoHistory.mpScrollView_LottoHistory_Content_Trans,
+            mpLeft_Arrow_Btn = scene.LottoHistory.mpLeft_Arrow_Btn,
+            mpRight_Arrow_Btn = scene.LottoHistory.mpRight_Arrow_Btn,
+            mpFirstPage_Btn = scene.LottoHistory.mpFirstPage_Btn,
+        });
+        Ui.Bind(scene.LottoHistory.mpLeft_Arrow_Btn, "Btn_LeftArrow()", lottoHistory.Btn_LeftArrow);
+        Ui.Bind(scene.LottoHistory.mpRight_Arrow_Btn, "Btn_RightArrow()", lottoHistory.Btn_RightArrow);
+        Ui.Bind(scene.LottoHistory.mpFirstPage_Btn, "Btn_FirstPage()", lottoHistory.Btn_FirstPage);
         var alarm = Controller(new CAlarmManager());
         var qr = Controller(new QR_Scanner());
 

@@ -138,6 +138,69 @@ public sealed class WindowTests
         Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
     }
 
+    [WindowFact]
+    public void Real_clicks_pick_six_numbers_on_the_search_tab_and_the_search_lists_their_past_wins()
+    {
+        using var app = new AppProcess("--size", "540x960");
+        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
+        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
+        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        Click(app, ready, ready.Named("mpTopUI_Btn[3]")!.Centre);
+        var tab = app.WaitForDump(d => d.Named("mpTab_4") != null, "the search tab");
+        Assert.Null(tab.Named("mpSearch_Btn"));
+
+        // 3, 11, 19, 27, 38, 45 won a 4th prize in draw 44 and smaller ones since.
+        foreach (int n in new[] { 45, 3, 27, 11, 19, 38 })
+            Click(app, tab, tab.Nodes.First(x => x.OnClick == $"Btn_SelectNum({n})").Centre);
+        var six = app.WaitForDump(d => d.Named("mpSearch_Btn") != null, "the search button");
+        Assert.Equal(6, six.Nodes.Count(x => x.Name.StartsWith("mpSelect_Number_Back_Img[", StringComparison.Ordinal)));
+
+        app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
+        Click(app, six, six.Named("mpSearch_Btn")!.Centre);
+        var found = app.WaitForDump(d => d.Nodes.Any(x => x.Text == "44회차"), "the row of draw 44");
+        Assert.Null(found.Named("mpNoBeforeRankData_Img"));
+        Assert.Contains(found.Nodes, x => x.Text == "4등");
+
+        Assert.Equal(0, app.Terminate());
+        string files = Path.Combine(app.Root, "data", "lotto645", "files");
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(files + "History.json")))
+        {
+            var kept = saved.RootElement.GetProperty("SaveDataList_Search")[0].GetProperty("Num_Array");
+            Assert.Equal(new[] { 3, 11, 19, 27, 38, 45 }, kept.EnumerateArray().Select(e => e.GetInt32()));
+        }
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
+    }
+
+    [WindowFact]
+    public void A_real_click_on_the_results_tab_shows_the_downloaded_draws_and_the_next_page_button_pages_on()
+    {
+        using var app = new AppProcess("--size", "540x960");
+        app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
+        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
+        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
+        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        Click(app, ready, ready.Named("mpTopUI_Btn[4]")!.Centre);
+
+        static string? Text(Dump d, string row) => d.Nodes.FirstOrDefault(n => n.Path.EndsWith(row + "/mpIndex_Text", StringComparison.Ordinal))?.Text;
+        var page1 = app.WaitForDump(d => d.Named("mpTab_5") != null && Text(d, "mpLottoHistoryObject_List[0]") != null, "the first page of draws");
+        Assert.Equal("1215회", Text(page1, "mpLatestLottoHistoryObject"));
+        Assert.Equal("1215회", Text(page1, "mpLottoHistoryObject_List[0]"));
+        Assert.Null(page1.Named("mpLeft_Arrow_Btn"));
+        // The list is clipped to its viewport: the first rows show, the last ones wait below.
+        var first = page1.Nodes.First(n => n.Path.EndsWith("mpLottoHistoryObject_List[0]", StringComparison.Ordinal));
+        var last = page1.Nodes.First(n => n.Path.EndsWith("mpLottoHistoryObject_List[19]", StringComparison.Ordinal));
+        Assert.False(first.Clipped);
+        Assert.True(last.Clipped);
+
+        Click(app, page1, page1.Nodes.First(n => n.OnClick == "Btn_RightArrow()").Centre);
+        var page2 = app.WaitForDump(d => Text(d, "mpLottoHistoryObject_List[0]") == "1195회", "the second page");
+        Assert.NotNull(page2.Named("mpLeft_Arrow_Btn"));
+        Assert.Equal("1215회", Text(page2, "mpLatestLottoHistoryObject"));
+
+        Assert.Equal(0, app.Terminate());
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
+    }
+
     // A real click held across frames, as a finger would be.
     private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
     {

@@ -56,6 +56,10 @@ public sealed partial class LottoScene
     public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
     /// <summary>The saved numbers tab with its ticket window and its past-ranks pop-up.</summary>
     public SavedNumbersScene Saved { get; private set; } = null!;
+    /// <summary>The past draws tab: the latest draw, one page of the history and the page buttons.</summary>
+    public LottoHistoryScene LottoHistory { get; private set; } = null!;
+    /// <summary>The number search: the board of 45 numbers and the past draws the picked set would have won.</summary>
+    public SearchTabScene SearchTab { get; private set; } = null!;
 
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
@@ -162,6 +166,8 @@ public sealed partial class LottoScene
         scene.Machine = BallMachineScene.Build(game, scene);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
         scene.Saved = SavedNumbersScene.Build(tab3, popups, scene.Machine.mBigBall_Sprite);
+        scene.LottoHistory = LottoHistoryScene.Build(tab5);
+        scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
         scene.BuildWindows();
         return scene;
     }
