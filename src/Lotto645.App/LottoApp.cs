@@ -167,6 +167,18 @@ public static class LottoApp
             mpBeforeRankObject = scene.ResultWindow.RowTemplate,
             mpNoBeforeData_Img = scene.ResultWindow.mpNoBeforeData_Img,
             mpTotal_Result_Window = scene.TotalResultWindow,
+            mpTotal_Result_Check_Img = scene.TotalResult.mpTotal_Result_Check_Img,
+            mpTotalResult_ComingSoon = scene.TotalResult.mpTotalResult_ComingSoon,
+            mpTotalResult_Last_Round_Txt = scene.TotalResult.mpTotalResult_Last_Round_Txt,
+            mpTotalResult_Last_UserCount_Txt = scene.TotalResult.mpTotalResult_Last_UserCount_Txt,
+            mpTotalResult_Last_LogCount_Txt = scene.TotalResult.mpTotalResult_Last_LogCount_Txt,
+            mpTotalResult_Now_UserCount_Txt = scene.TotalResult.mpTotalResult_Now_UserCount_Txt,
+            mpTotalResult_Now_LogCount_Txt = scene.TotalResult.mpTotalResult_Now_LogCount_Txt,
+            mpTotalResult_Total_UserCount_Txt = scene.TotalResult.mpTotalResult_Total_UserCount_Txt,
+            mpTotalResult_Total_LogCount_Txt = scene.TotalResult.mpTotalResult_Total_LogCount_Txt,
+            mpTotalResult_Last_Rank_Txt = scene.TotalResult.mpTotalResult_Last_Rank_Txt,
+            mpTotalResult_Total_Rank_Txt = scene.TotalResult.mpTotalResult_Total_Rank_Txt,
+            mpTotalResult_UpdateDate_Txt = scene.TotalResult.mpTotalResult_UpdateDate_Txt,
             mSettings = settings,
         });
 
@@ -197,6 +209,8 @@ public static class LottoApp
         Ui.Bind(scene.ExitCancelButton, "Btn_Close_ExitWindow()", main.Btn_Close_ExitWindow);
         Ui.Bind(scene.ExitQuitButton, "Btn_AppExit()", main.Btn_AppExit);
         Ui.Bind(scene.UpdateNoticeCheckButton, "Btn_Update_Notice_Check()", main.Btn_Update_Notice_Check);
+        Ui.Bind(scene.TotalResult.CheckButton, "Btn_Total_Result_Check()", main.Btn_Total_Result_Check);
+        Ui.Bind(scene.TotalResult.OkButton, "Btn_Total_Result_OK()", main.Btn_Total_Result_OK);
         Ui.Bind(scene.UpdateNoticeOkButton, "Btn_Update_Notice_OK()", main.Btn_Update_Notice_OK);
 
         return scene;

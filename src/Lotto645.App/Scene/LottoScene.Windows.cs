@@ -36,7 +36,9 @@ public sealed partial class LottoScene
     public Node UpdateNoticeCheckImg { get; private set; } = null!;
     public Node UpdateNoticeOkButton { get; private set; } = null!;
 
-    public Node TotalResultWindow { get; private set; } = null!;
+    public Node TotalResultWindow => TotalResult.mpTotal_Result_Window;
+    /// <summary>The community statistics window, over the side menu that opens it.</summary>
+    public TotalResultWindowScene TotalResult { get; private set; } = null!;
     public Node QRCanvas { get; private set; } = null!;
     public Node[] QRUI { get; private set; } = null!;
     public Node DailyLuckRewardWindow { get; private set; } = null!;
@@ -56,6 +58,7 @@ public sealed partial class LottoScene
         // Windows of later screens first, so the shell's own windows (exit, notice) come out on top.
         BuildLaterWindows();
         BuildSideMenu();
+        TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButtons[1]);
         BuildUpdateNotice();
         BuildExitWindow();
         BuildSystemLayer();
@@ -138,12 +141,6 @@ public sealed partial class LottoScene
 
     private void BuildLaterWindows()
     {
-        // The community statistics window; its figures come with the statistics screen.
-        var (stats, statsCard) = Ui.Popup(Popups, "mpTotal_Result_Window", 980, 1500);
-        Ui.Text(statsCard, "Title", "로또 645 통계", 56, Theme.Text, 0, -90, 800, 90, anchor: Ui.Top, bold: true);
-        TotalResultWindow = stats;
-        stats.SetActive(false);
-
         // The QR scanner screen, top to bottom: camera picture, code text, and its two buttons.
         var qr = Ui.Fill(Popups, "mQR_Canvas", Color.Hex("#101318"));
         QRCanvas = qr;

@@ -12,9 +12,4 @@ public partial class CLottoManager
     public bool mIsTotalLog_DownComplete_2;
     /// <summary>Cleared when any of the three downloads failed.</summary>
     public bool mIsTotalLog_DownCompleteAll = true;
-
-    /// <summary>Called once per start when the statistics cycle is over and the record reloaded; the window's daily rule goes here.</summary>
-    public void Set_Total_Result_OnOff()
-    {
-    }
 }

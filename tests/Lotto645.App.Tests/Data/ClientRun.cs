@@ -16,11 +16,21 @@ internal sealed class ClientRun : IDisposable
     {
         Root = root ?? DataManagerRun.NewRoot();
         OwnsRoot = root == null;
+        // The switch sheets live elsewhere than the lotto service; here they answer with the statistics
+        // feature closed, so the runs see only the client's own requests fail or succeed.
+        Http = http;
+        if (http is ScriptedHttp scripted) scripted.On(ServiceEndpoints.StatsSheetPath, "0,0");
         Host = AppHost.Create(new HeadlessOptions { Root = Root, Http = http },
             game => game.Platform.With(new ServiceEndpoints(baseUrl)));
     }
 
     public string Root { get; }
+    public IHttp Http { get; }
+
+    /// <summary>The requests to the lotto service, in order; the switch sheets' requests are left out.</summary>
+    public List<string> ServiceRequests => Http is ScriptedHttp s
+        ? s.Requests.Where(u => u.Contains("/lotte/", StringComparison.Ordinal)).ToList()
+        : new List<string>();
     private bool OwnsRoot { get; }
     public HeadlessHost Host { get; }
     public CDataManager Manager => CDataManager.instance!;

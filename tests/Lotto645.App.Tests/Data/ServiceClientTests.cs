@@ -313,7 +313,7 @@ public class ServiceClientTests
             ClientRun.Lotte("action=result&no=0"),
             ClientRun.Lotte("action=now"),
             ClientRun.Lotte("action=sum"),
-        }, http.Requests);
+        }, run.ServiceRequests);
         var m = run.Manager;
         Assert.Empty(m.mLatestLottoHistoryData.LottoData);
         Assert.Empty(m.mLottoHistoryData.LottoData);
@@ -323,7 +323,7 @@ public class ServiceClientTests
 
         // Nothing is retried later in the run.
         run.Host.Run(65);
-        Assert.Equal(4, http.Requests.Count);
+        Assert.Equal(4, run.ServiceRequests.Count);
     }
 
     [Fact]

@@ -117,8 +117,9 @@ public class StartupTests
         using var host = AppHost.Create();
         host.Start();
         var main = CLottoManager.instance!;
-        main.mpTotal_Result_Window!.SetActive(true);
+        // After the start's own statistics decision (no sheet here: the window stays closed).
         host.Run(3.1f);
+        main.mpTotal_Result_Window!.SetActive(true);
         host.Press("Btn_Update_Notice_OK()");
         Assert.Equal((true, 11), (main.mIsPopup_Window, main.mPopup_Window_Num));
     }
