@@ -14,7 +14,7 @@ public sealed class TotalResultWindowScene
     public const float CardWidth = 980;
     public const float CardHeight = 1720;
     // Centres of the three columns of both tables, from the card's left edge.
-    private static readonly float[] Columns = { 200, 500, 790 };
+    private static readonly float[] Columns = { 190, 470, 760 };
     private const float LabelWidth = 300, ValueWidth = 280;
 
     public required Node mpTotal_Result_Window { get; init; }
@@ -70,13 +70,13 @@ public sealed class TotalResultWindowScene
         var totalRow = Row(card, "Users_Total", -640, "누적", stripe: true);
 
         // Winning sets per rank.
-        Section(card, "Ranks_Title", "당첨 현황", -760);
-        HeaderRow(card, "Ranks_Head", -820, "등수", "지난 회차", "누적");
+        Section(card, "Ranks_Title", "당첨 현황", -800);
+        HeaderRow(card, "Ranks_Head", -850, "등수", "지난 회차", "누적");
         var lastRanks = new Label[5];
         var allRanks = new Label[5];
         for (int i = 0; i < 5; i++)
         {
-            var row = Row(card, $"Rank_{i + 1}", -898 - 92 * i, null, stripe: i % 2 == 0, height: 92);
+            var row = Row(card, $"Rank_{i + 1}", -926 - 86 * i, null, stripe: i % 2 == 0, height: 86);
             var badge = Ui.Box(row, "Badge", Columns[0] - 40, 0, 120, 58, sprite: Theme.Rounded($"stats_rank_{i + 1}", RankColors[i], 29), anchor: Ui.Left);
             badge.Image!.RaycastTarget = false;
             Ui.Caption(badge, $"{i + 1}등", 32, Color.White, bold: true);
@@ -84,10 +84,10 @@ public sealed class TotalResultWindowScene
             allRanks[i] = Value(row, $"mpTotalResult_Total_Rank{i + 1}_Txt", 2);
         }
 
-        Ui.Text(card, "Note", "앱에서 만든 번호를 회차별로 모아 집계했어요", 30, Theme.SubText, 0, -1400, 900, 50, anchor: Ui.Top);
+        Ui.Text(card, "Note", "앱에서 만든 번호를 회차별로 모아 집계했어요", 30, Theme.SubText, 0, -1400, 900, 46, anchor: Ui.Top);
 
         // The not-again-today box, drawn as the update notice draws its own.
-        var check = Ui.Box(card, "Btn_Total_Result_Check", 0, 250, 600, 100, anchor: Ui.Bottom);
+        var check = Ui.Box(card, "Btn_Total_Result_Check", 0, 240, 600, 100, anchor: Ui.Bottom);
         Ui.Box(check, "Box", -230, 0, 64, 64, sprite: Theme.Rounded("check_box", Color.White, 12, Theme.TabOff, 4)).Image!.RaycastTarget = false;
         var tick = Ui.Box(check, "mpTotal_Result_Check_Img", -230, 0, 64, 64, sprite: Theme.Rounded("check_on", Theme.Primary, 12));
         tick.Image!.RaycastTarget = false;
