@@ -60,7 +60,15 @@ public static class LottoApp
 
         Controller(new CAndroidPluginManager { mBridge = bridge });
         Controller(new CAnalyticsStartup { mAnalytics = platform.Get<IAnalytics>() ?? new DesktopAnalytics(game.Log) });
-        Controller(new CGameInfoManager());
+        var info = Controller(new CGameInfoManager
+        {
+            mpUser_Event_ID_Text = scene.UpdateWindow.mpUser_Event_ID_Text,
+            mpAppVersion_Text = scene.SideMenuVersion,
+            mpUpdate_Window = scene.UpdateWindow.mpUpdate_Window,
+            mpUpdate_Frame = scene.UpdateWindow.mpUpdate_Frame,
+            mpUpdate_Type_Window = scene.UpdateWindow.mpUpdate_Type_Window,
+            mSettings = settings,
+        });
         Controller(new CGoogleManager());
         Controller(new CDailyTabManager());
         var saved = scene.Saved;
@@ -201,7 +209,8 @@ public static class LottoApp
         };
         for (int i = 0; i < entries.Length; i++)
             Ui.Bind(scene.SideMenuButtons[i], LottoScene.SideMenuEntries[i].Handler, entries[i]);
-        scene.SideMenuVersion.Text = "버전 " + game.Device.AppVersion;
+        Ui.Bind(scene.UpdateWindow.LaterButton, "Btn_CloseLate_Update()", info.Btn_CloseLate_Update);
+        Ui.Bind(scene.UpdateWindow.UpdateButton, "Btn_GoUpdate()", info.Btn_GoUpdate);
 
         Ui.Bind(scene.Machine.StartButton, "DoStart_Simulation_1()", main.DoStart_Simulation_1);
         Ui.Bind(scene.ResultWindow.OkButton, "Btn_Result_Window_OK()", main.Btn_Result_Window_OK);

@@ -39,6 +39,8 @@ public sealed partial class LottoScene
     public Node TotalResultWindow => TotalResult.mpTotal_Result_Window;
     /// <summary>The community statistics window, over the side menu that opens it.</summary>
     public TotalResultWindowScene TotalResult { get; private set; } = null!;
+    /// <summary>The offer of a newer version, over the update notice.</summary>
+    public UpdateWindowScene UpdateWindow { get; private set; } = null!;
     public Node QRCanvas { get; private set; } = null!;
     public Node[] QRUI { get; private set; } = null!;
     public Node DailyLuckRewardWindow { get; private set; } = null!;
@@ -60,6 +62,7 @@ public sealed partial class LottoScene
         BuildSideMenu();
         TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButtons[1]);
         BuildUpdateNotice();
+        UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();
         BuildSystemLayer();
     }

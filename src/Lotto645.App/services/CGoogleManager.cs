@@ -13,6 +13,8 @@ public sealed class CGoogleManager : Behaviour
     public override void Awake() => SingleInstance.Claim(ref instance, this);
     public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
+    /// <summary>Sets the ads up once the ad-network sheet has named the network (<see cref="CGameInfoManager.AD_Type"/>).</summary>
+    public void Set_Ad() => Log.Info("Set_Ad : " + (CGameInfoManager.instance?.AD_Type == 0 ? "second network" : "mobile ads SDK"));
     public void StartGameAD() => Log.Info("StartGameAD");
     public void ShowInterstitialAd() => Log.Info("ShowInterstitialAd");
     public void ShowBannerAd() => Log.Info("ShowBannerAd");

@@ -16,10 +16,11 @@ internal sealed class ClientRun : IDisposable
     {
         Root = root ?? DataManagerRun.NewRoot();
         OwnsRoot = root == null;
-        // The switch sheets live elsewhere than the lotto service; here they answer with the statistics
-        // feature closed, so the runs see only the client's own requests fail or succeed.
+        // The switch sheets live elsewhere than the lotto service; here they answer as the service's defaults,
+        // with the statistics feature closed, so the runs see only the client's own requests fail or succeed.
         Http = http;
-        if (http is ScriptedHttp scripted) scripted.On(ServiceEndpoints.StatsSheetPath, "0,0");
+        if (http is ScriptedHttp scripted)
+            scripted.On(ServiceEndpoints.VersionSheetPath, "1,1,10,7").On(ServiceEndpoints.AdNetworkSheetPath, "1").On(ServiceEndpoints.StatsSheetPath, "0,0");
         Host = AppHost.Create(new HeadlessOptions { Root = Root, Http = http },
             game => game.Platform.With(new ServiceEndpoints(baseUrl)));
     }

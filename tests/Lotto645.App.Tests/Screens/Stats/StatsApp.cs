@@ -35,7 +35,9 @@ internal sealed class StatsApp : IDisposable
             .On("limit=10000", ClientRun.ListJson(Draw.Draws.Real()))
             .On("action=now", NowAnswer)
             .On("action=sum", SumAnswer)
-            .On("action=result", ResultAnswer);
+            .On("action=result", ResultAnswer)
+            .On(ServiceEndpoints.VersionSheetPath, "1,1,10,7")
+            .On(ServiceEndpoints.AdNetworkSheetPath, "1");
         if (sheet == null) http.Fail(ServiceEndpoints.StatsSheetPath, "Cannot resolve destination host");
         else http.On(ServiceEndpoints.StatsSheetPath, sheet, sheetDelay);
         return http;
