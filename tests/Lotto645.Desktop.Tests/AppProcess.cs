@@ -90,6 +90,22 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>Polls the dump until <paramref name="condition"/> holds; fails with what the app said if it never does.</summary>
+    /// <summary>
+    /// A first start pops the community statistics window up once the statistics are in (the hosted service
+    /// opens the feature); closes it with a real click on its button, as a user would before going on.
+    /// </summary>
+    public Dump CloseStatisticsWindow()
+    {
+        var shown = WaitForDump(d => d.Nodes.Any(n => n.OnClick == "Btn_Total_Result_OK()"), "the statistics window");
+        var (x, y) = shown.Nodes.First(n => n.OnClick == "Btn_Total_Result_OK()").Centre;
+        XInput.Run("mousemove", $"{shown.WindowX + x}", $"{shown.WindowY + y}");
+        XInput.Run("mousedown", "1");
+        WaitForFrames();
+        XInput.Run("mouseup", "1");
+        WaitForFrames();
+        return WaitForDump(d => d.Named("mpTotal_Result_Window") == null, "the statistics window to close");
+    }
+
     public Dump WaitForDump(Func<Dump, bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();

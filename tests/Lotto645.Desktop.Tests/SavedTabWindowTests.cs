@@ -27,6 +27,7 @@ public sealed class SavedTabWindowTests : IDisposable
         var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
         Click(app, notice, "Btn_Update_Notice_OK()");
         var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        app.CloseStatisticsWindow();
         Click(app, ready, "Btn_TopUI(2)");
 
         var list = app.WaitForDump(d => d.Named("mpTab_3") != null, "the saved numbers tab");

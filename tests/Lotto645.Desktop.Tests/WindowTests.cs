@@ -44,6 +44,7 @@ public sealed class WindowTests
         var ok = ready.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()");
         Click(app, ready, ok.Centre);
         app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        app.CloseStatisticsWindow();
 
         // A real click on the fourth tab button, held across frames as a finger would be.
         var button = ready.Named("mpTopUI_Btn[3]")!;
@@ -123,6 +124,7 @@ public sealed class WindowTests
         var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
         Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
         var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        app.CloseStatisticsWindow();
 
         // Before the start the balls lie heaped on the drum's floor.
         static IEnumerable<DumpNode> Balls(Dump d) => d.Nodes.Where(n => n.Name.StartsWith("Ball[", StringComparison.Ordinal));
@@ -145,6 +147,7 @@ public sealed class WindowTests
         var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
         Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
         var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        app.CloseStatisticsWindow();
         Click(app, ready, ready.Named("mpTopUI_Btn[3]")!.Centre);
         var tab = app.WaitForDump(d => d.Named("mpTab_4") != null, "the search tab");
         Assert.Null(tab.Named("mpSearch_Btn"));
@@ -179,6 +182,7 @@ public sealed class WindowTests
         var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
         Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
         var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        app.CloseStatisticsWindow();
         Click(app, ready, ready.Named("mpTopUI_Btn[4]")!.Centre);
 
         static string? Text(Dump d, string row) => d.Nodes.FirstOrDefault(n => n.Path.EndsWith(row + "/mpIndex_Text", StringComparison.Ordinal))?.Text;

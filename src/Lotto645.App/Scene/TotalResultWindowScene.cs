@@ -50,7 +50,7 @@ public sealed class TotalResultWindowScene
         var (window, card) = Ui.Popup(popups, "mpTotal_Result_Window", CardWidth, CardHeight);
 
         // Rounded like the card on top; a square strip squares its lower corners off.
-        var head = Ui.Box(card, "Head", 0, 0, CardWidth, 250, sprite: Theme.Rounded("stats_head", Theme.Primary, 32), anchor: Ui.Top, pivot: Ui.Top);
+        var head = Ui.Box(card, "Stats_Head", 0, 0, CardWidth, 250, sprite: Theme.Rounded("stats_head", Theme.Primary, 32), anchor: Ui.Top, pivot: Ui.Top);
         head.Image!.RaycastTarget = false;
         Ui.Box(head, "Head_Lower", 0, 0, CardWidth, 40, Theme.Primary, anchor: Ui.Bottom, pivot: Ui.Bottom).Image!.RaycastTarget = false;
         Ui.Box(head, "Icon", -330, 40, 84, 84, sprite: Theme.Icon("chart", Color.White)).Image!.RaycastTarget = false;

@@ -20,7 +20,7 @@ public sealed class UpdateWindowScene
     {
         var window = Ui.Fill(popups, "mpUpdate_Window", Theme.Dim);
         var frame = Ui.Box(window, "mpUpdate_Frame", 0, 0, 900, 980, sprite: Theme.CardSprite);
-        var head = Ui.Box(frame, "Head", 0, 0, 900, 300, sprite: Theme.Rounded("update_head", Theme.Primary, 32), anchor: Ui.Top, pivot: Ui.Top);
+        var head = Ui.Box(frame, "Update_Head", 0, 0, 900, 300, sprite: Theme.Rounded("update_head", Theme.Primary, 32), anchor: Ui.Top, pivot: Ui.Top);
         head.Image!.RaycastTarget = false;
         Ui.Box(head, "Head_Lower", 0, 0, 900, 40, Theme.Primary, anchor: Ui.Bottom, pivot: Ui.Bottom).Image!.RaycastTarget = false;
         Ui.Box(head, "Icon", 0, 40, 120, 120, sprite: Theme.Icon("star", Color.White)).Image!.RaycastTarget = false;

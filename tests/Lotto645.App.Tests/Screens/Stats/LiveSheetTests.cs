@@ -21,11 +21,12 @@ public sealed class LiveSheetTests : IAsyncLifetime
         DataManagerRun.DeleteRoot(_dir);
     }
 
-    private HeadlessHost Start(string root, HttpClientTransport http)
+    /// <summary>A start that has read the statistics sheet's <paramref name="answer"/> (the version sheet answers too, in its own time).</summary>
+    private HeadlessHost Start(string root, HttpClientTransport http, string answer)
     {
         var host = AppHost.Ready(new HeadlessOptions { Root = root, Http = http },
             g => g.Platform.With(new ServiceEndpoints(_service.BaseAddress.ToString())));
-        Assert.True(host.RunUntilReal(() => host.Log.Messages.Any(m => m.StartsWith("GoogleSheet : ", StringComparison.Ordinal)), TimeSpan.FromSeconds(60), dt: 0.001f),
+        Assert.True(host.RunUntilReal(() => host.Log.Messages.Contains("GoogleSheet : " + answer), TimeSpan.FromSeconds(60), dt: 0.001f),
             "the sheet did not answer:\n" + string.Join("\n", host.Log.Messages.TakeLast(20)));
         host.Step();
         return host;
@@ -44,7 +45,7 @@ public sealed class LiveSheetTests : IAsyncLifetime
             var now = RecordJson.FromJson<CTotalResultData>(client.GetStringAsync(_service.BaseAddress + "lotte/?action=now").GetAwaiter().GetResult());
             Assert.Equal(1, now.now_log);
 
-            using (var first = Start(root, http))
+            using (var first = Start(root, http, "1,1"))
             {
                 Assert.Equal(1, first.CountLog("GoogleSheet : 1,1"));
                 Assert.True(first.Node("mpTotal_Result_Window").ActiveInHierarchy);
@@ -62,7 +63,7 @@ public sealed class LiveSheetTests : IAsyncLifetime
             File.WriteAllText(config, json.ToJsonString());
             Assert.Equal("0,0", client.GetStringAsync(_service.StatsSheetAddress).GetAwaiter().GetResult());
 
-            using var second = Start(root, http);
+            using var second = Start(root, http, "0,0");
             Assert.Equal(1, second.CountLog("GoogleSheet : 0,0"));
             Assert.False(second.Node("mpTotal_Result_Window").ActiveInHierarchy);
             Assert.Equal(0, second.Game.Prefs.GetInt(CLottoManager.TotalLogStartOpenKey, -1));
