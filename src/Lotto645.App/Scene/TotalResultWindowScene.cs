@@ -97,6 +97,7 @@ public sealed class TotalResultWindowScene
 
         var ok = Ui.Box(card, "Btn_OK", 0, 110, 880, 140, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(ok, "확인", 48, Color.White, bold: true);
+        window.AddBehaviour(new FitToHeight { mCard = card.Rect });
         window.SetActive(false);
 
         // The sign sits left of the entry's chevron; the feature is closed until the switch sheet says otherwise.

@@ -81,6 +81,34 @@ public class WindowTests
         finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2400)]
+    [InlineData(1536, 2048)]
+    [InlineData(768, 1024)]
+    public void The_whole_card_with_its_buttons_is_on_screen_from_a_tall_phone_to_a_tablet(int width, int height)
+    {
+        string root = DataManagerRun.NewRoot();
+        try
+        {
+            using var host = AppHost.Ready(new HeadlessOptions { Root = root, ScreenWidth = width, ScreenHeight = height, Http = StatsApp.Service("1,1") },
+                g => g.Platform.With(new ServiceEndpoints(StatsApp.Base)));
+            host.Step();
+            Assert.True(host.Node("mpTotal_Result_Window").ActiveInHierarchy);
+            var screen = new Engine.Scene.RectF(0, 0, width, height);
+            var card = host.Node("mpTotal_Result_Window").Find("Card")!.Rect.ScreenRect;
+            Assert.True(screen.Contains(card.Min) && screen.Contains(card.Min + card.Size), $"card {card} leaves the screen {width}x{height}");
+            foreach (string handler in new[] { "Btn_Total_Result_OK()", "Btn_Total_Result_Check()" })
+            {
+                var button = host.FindButton(handler).Node!.Rect.ScreenRect;
+                Assert.True(card.Contains(button.Min) && card.Contains(button.Min + button.Size), $"{handler} {button} is not on the card {card}");
+            }
+            // A card that fits is not shrunk.
+            if (height * 1080 >= width * 1920) Assert.Equal(1f, host.Node("mpTotal_Result_Window").Find("Card")!.Rect.LocalScale.X);
+        }
+        finally { DataManagerRun.DeleteRoot(root); }
+    }
+
     [Fact]
     public void The_record_button_opens_the_window_over_the_side_menu_and_closing_returns_to_the_menu()
     {
