@@ -62,7 +62,29 @@ public static class LottoApp
         Controller(new CAnalyticsStartup { mAnalytics = platform.Get<IAnalytics>() ?? new DesktopAnalytics(game.Log) });
         Controller(new CGameInfoManager());
         Controller(new CGoogleManager());
-        Controller(new CDailyTabManager());
+        var dailyScene = scene.Daily;
+        var daily = Controller(new CDailyTabManager
+        {
+            mpDaily_Tab = dailyScene.mpDaily_Tab,
+            mpDailyNumber_Tab = dailyScene.mpDailyNumber_Tab,
+            mpDailyLuck_Tab = dailyScene.mpDailyLuck_Tab,
+            mpDaily_TabBtn_Img = dailyScene.mpDaily_TabBtn_Img,
+            mpDaily_TabBtn_Spr = dailyScene.mpDaily_TabBtn_Spr,
+            mpToday_Ball_0 = dailyScene.mpToday_Ball[0],
+            mpToday_Ball_1 = dailyScene.mpToday_Ball[1],
+            mpToday_Ball_2 = dailyScene.mpToday_Ball[2],
+            mpToday_Ball_3 = dailyScene.mpToday_Ball[3],
+            mpToday_Ball_4 = dailyScene.mpToday_Ball[4],
+            mpNewImage = dailyScene.mpNewImage,
+            mpDaily_Loading_Window = dailyScene.mpDaily_Loading_Window,
+            mpDaily_Loading_Img = dailyScene.mpDaily_Loading_Img,
+            mpDaily_Loading_Spr = dailyScene.mpDaily_Loading_Spr,
+            mpToday_Text = dailyScene.mpToday_Text,
+            mpToday_Text_2 = dailyScene.mpToday_Text_2,
+        });
+        Ui.Bind(dailyScene.LuckTabButton, "Btn_DailyLuck_Tab()", daily.Btn_DailyLuck_Tab);
+        Ui.Bind(dailyScene.NumberTabButton, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
+        Ui.Bind(dailyScene.GotoNumberBanner, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
         var saved = scene.Saved;
         var history = Controller(new CHistoryTabManager
         {
@@ -197,6 +219,12 @@ public static class LottoApp
         Ui.Bind(scene.ExitCancelButton, "Btn_Close_ExitWindow()", main.Btn_Close_ExitWindow);
         Ui.Bind(scene.ExitQuitButton, "Btn_AppExit()", main.Btn_AppExit);
         Ui.Bind(scene.UpdateNoticeCheckButton, "Btn_Update_Notice_Check()", main.Btn_Update_Notice_Check);
+        // Sharing is not built yet: the daily share button picks its kind and says it is coming.
+        Ui.Bind(scene.Daily.ShareButton, "Btn_Share(1)", () =>
+        {
+            main.mShareType = 1;
+            CAndroidPluginManager.instance?.ToastMessage(CLottoManager.ComingSoonToast);
+        });
         Ui.Bind(scene.UpdateNoticeOkButton, "Btn_Update_Notice_OK()", main.Btn_Update_Notice_OK);
 
         return scene;
