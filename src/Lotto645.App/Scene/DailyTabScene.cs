@@ -33,8 +33,8 @@ public sealed class DailyTabScene
     /// <summary>The banner of the luck sub-tab that leads to the numbers.</summary>
     public required Node GotoNumberBanner { get; init; }
     public required Node ShareButton { get; init; }
-    /// <summary>The luck sub-tab's place for the profile form, under its date line.</summary>
-    public required Node LuckForm { get; init; }
+    /// <summary>The profile form of the luck sub-tab and its choice windows.</summary>
+    public required LuckFormScene LuckForm { get; init; }
 
     private static readonly Sprite Track = Theme.Rounded("daily_switch", Color.Hex("#E4E8F0"), 50);
     private static readonly Sprite Mark = Theme.Circle("new_mark", Theme.Danger);
@@ -103,6 +103,9 @@ public sealed class DailyTabScene
         Ui.Text(numbers, "Note", "추천 번호는 내 번호의 '오늘의 번호'에도 저장돼요", 30, Theme.SubText, 0, 50, 1000, 50, anchor: Ui.Bottom);
         numbers.SetActive(false);
 
+        // The form's choice windows cover the whole tab; the loading card comes after them, on top.
+        var luckForm = LuckFormScene.Build(form, daily);
+
         // The loading card covers the whole tab, the switch included, while the sets are made.
         var loading = Ui.Fill(daily, "mpDaily_Loading_Window", Color.Hex("#F6F8FCEE"));
         var card = Ui.Box(loading, "Card", 0, 80, 760, 520, sprite: Theme.CardSprite);
@@ -128,7 +131,7 @@ public sealed class DailyTabScene
             mpDaily_TabBtn_Img = thumb.Image!, mpDaily_TabBtn_Spr = spr, LuckTabButton = luckBtn, NumberTabButton = numberBtn,
             mpToday_Ball = balls, mpNewImage = marks, mpDaily_Loading_Window = loading, mpDaily_Loading_Img = img.Image!,
             mpDaily_Loading_Spr = frames, mpToday_Text = today, mpToday_Text_2 = today2, GotoNumberBanner = banner,
-            ShareButton = share, LuckForm = form,
+            ShareButton = share, LuckForm = luckForm,
         };
     }
 

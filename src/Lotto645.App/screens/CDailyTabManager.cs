@@ -13,7 +13,7 @@ namespace Lotto645.App;
 /// every later visit that day shows them again from the stored settings. New sets are kept in the daily
 /// list of the saved sets, reported to the service in one request and written as the share text.
 /// </summary>
-public sealed class CDailyTabManager : Behaviour
+public sealed partial class CDailyTabManager : Behaviour
 {
     public const string UsedDailyTimeKey = "Used_Daily_Time";
     public const string CheckUsedDailyKey = "Check_UsedDaily";
@@ -56,13 +56,10 @@ public sealed class CDailyTabManager : Behaviour
     public Sprite?[] mpDaily_Loading_Spr = new Sprite?[4];
     public Label? mpToday_Text, mpToday_Text_2;
 
-    // ---- the luck form and the fortune request, as far as the tab switching needs them ----
-    /// <summary>The name as the form shows it.</summary>
-    public Label? mpLuckInfoText_Name;
+    // ---- the fortune request, as far as the tab switching needs it ----
     /// <summary>The fortune button; usable exactly when a name is given.</summary>
     public Node? mpLuckReward_Btn;
     public Node? mpLuckReward_Result_Window_1, mpLuckReward_Result_Window_2;
-    public string mLuckInfo_Name = "";
 
     // The generator of the last seed, so that draws in the same millisecond go on along one sequence
     // instead of starting it again and meeting the same number for ever.
@@ -129,16 +126,10 @@ public sealed class CDailyTabManager : Behaviour
         mpDailyLuck_Tab?.SetActive(true);
         mpDailyNumber_Tab?.SetActive(false);
         Set_Luck_Info_Text();
-        mLuckInfo_Name = mpLuckInfoText_Name?.Text ?? "";
-        if (mpLuckReward_Btn?.Button is { } fortune) fortune.Interactable = mLuckInfo_Name.Length > 0;
+        mLuckInfo_Name = ShownName;
+        SetFortuneButton();
         if (mpDaily_TabBtn_Img != null) mpDaily_TabBtn_Img.Sprite = mpDaily_TabBtn_Spr[0];
     }
-
-    /// <summary>
-    /// Loads the luck profile into the form. The profile form is not built yet: until it is, there is
-    /// nothing to load and the name stays as the form shows it.
-    /// </summary>
-    public void Set_Luck_Info_Text() { }
 
     // ---- the day's sets ----
 
