@@ -11,8 +11,15 @@ namespace Lotto645.App.Scene;
 /// </summary>
 public sealed class DailyTabScene
 {
-    public const float BallSize = 116;
-    public const float BallPitch = 132;
+    public const float BallSize = 100;
+    public const float BallPitch = 124;
+    public const float RowHeight = 116;
+    /// <summary>Height of the luck sub-tab's content: the date, the banner, the form and the fortune button.</summary>
+    public const float LuckHeight = 1330;
+    /// <summary>How far the date line of the numbers sub-tab reaches above the tab's middle.</summary>
+    public const float NumbersTop = 555;
+    /// <summary>Room the sub-tab switch takes at the top of the tab.</summary>
+    public const float SwitchRoom = 170;
     public static readonly string[] SetNames = { "A", "B", "C", "D", "E" };
 
     public required Node mpDaily_Tab { get; init; }
@@ -33,6 +40,8 @@ public sealed class DailyTabScene
     /// <summary>The banner of the luck sub-tab that leads to the numbers.</summary>
     public required Node GotoNumberBanner { get; init; }
     public required Node ShareButton { get; init; }
+    /// <summary>The date line and the cards of the five sets, top to bottom.</summary>
+    public required Node[] NumberParts { get; init; }
     /// <summary>The profile form of the luck sub-tab and its choice windows.</summary>
     public required LuckFormScene LuckForm { get; init; }
 
@@ -63,7 +72,7 @@ public sealed class DailyTabScene
         });
 
         // The luck sub-tab: the date, the banner to the numbers, and the place of the profile form.
-        var luck = Ui.Fill(daily, "mpDailyLuck_Tab", top: 170);
+        var luck = Ui.Fill(daily, "mpDailyLuck_Tab", top: SwitchRoom);
         var luckHead = Ui.Box(luck, "LuckHead", 0, 0, 1000, 120, anchor: Ui.Top, pivot: Ui.Top);
         var today2 = Ui.Text(luckHead, "mpToday_Text_2", "", 40, Theme.Primary, 0, 22, 1000, 56, bold: true);
         Ui.Text(luckHead, "Sub", "오늘의 운세와 추천 번호를 확인해 보세요", 32, Theme.SubText, 0, -30, 1000, 48);
@@ -82,11 +91,16 @@ public sealed class DailyTabScene
         foreach (var place in todayUI) numbers.AddChild(place);
         var head = todayUI[0];
         var today = Ui.Text(head, "mpToday_Text", "", 46, Theme.Primary, 0, 24, 1000, 64, bold: true);
+        var todayLine = head.Children[^1];
         Ui.Text(head, "Sub", "오늘의 추천 번호", 34, Theme.SubText, 0, -36, 1000, 50);
         var balls = new Image[5][];
+        var parts = new Node[6];
+        parts[0] = todayLine;
         for (int k = 0; k < 5; k++)
         {
-            var row = Ui.Box(todayUI[k + 1], $"DailySet[{k}]", 0, 0, 1000, 150, sprite: Theme.CardSprite);
+            // No taller than the place, which the tablet layout stacks 120 apart.
+            var row = Ui.Box(todayUI[k + 1], $"DailySet[{k}]", 0, 0, 1000, RowHeight, sprite: Theme.CardSprite);
+            parts[k + 1] = row;
             var badge = Ui.Box(row, "Badge", 70, 0, 76, 76, sprite: Theme.Circle("set_badge", Color.Hex("#EAF0FB")), anchor: Ui.Left);
             Ui.Caption(badge, SetNames[k], 38, Theme.Primary, bold: true);
             balls[k] = new Image[6];
@@ -122,6 +136,8 @@ public sealed class DailyTabScene
         Ui.Text(card, "Sub", "잠시만 기다려 주세요", 32, Theme.SubText, 0, -170, 700, 50);
         loading.SetActive(false);
 
+        tab.AddBehaviour(new DailyTabFit { mpNumbers = numbers, mpLuck = luck });
+
         // The main bar's mark sits at the top right of the tab's caption.
         marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 36);
 
@@ -131,7 +147,7 @@ public sealed class DailyTabScene
             mpDaily_TabBtn_Img = thumb.Image!, mpDaily_TabBtn_Spr = spr, LuckTabButton = luckBtn, NumberTabButton = numberBtn,
             mpToday_Ball = balls, mpNewImage = marks, mpDaily_Loading_Window = loading, mpDaily_Loading_Img = img.Image!,
             mpDaily_Loading_Spr = frames, mpToday_Text = today, mpToday_Text_2 = today2, GotoNumberBanner = banner,
-            ShareButton = share, LuckForm = luckForm,
+            ShareButton = share, NumberParts = parts, LuckForm = luckForm,
         };
     }
 
@@ -142,6 +158,34 @@ public sealed class DailyTabScene
         mark.Image!.RaycastTarget = false;
         Ui.Caption(mark, "N", 28, Color.White, bold: true);
         return mark;
+    }
+
+    /// <summary>
+    /// Shrinks the two sub-tabs under the switch when the tab is shorter than a tall phone's (a 3:4 tablet),
+    /// the numbers about the middle and the luck form from its top. Follows the tab's height.
+    /// </summary>
+    public sealed class DailyTabFit : Behaviour
+    {
+        public Node mpNumbers = null!;
+        public Node mpLuck = null!;
+        private float mFittedHeight = -1;
+
+        public override void Start() => Fit();
+        public override void Update() => Fit();
+
+        public void Fit()
+        {
+            float h = Node.Rect.Height;
+            if (h == mFittedHeight || h <= 0) return;
+            mFittedHeight = h;
+            float n = Math.Clamp((h / 2 - SwitchRoom + 10) / NumbersTop, 0.6f, 1f);
+            mpNumbers.Rect.LocalScale = new Vector2(n, n);
+            float l = Math.Clamp((h - SwitchRoom - 20) / LuckHeight, 0.6f, 1f);
+            mpLuck.Rect.LocalScale = new Vector2(l, l);
+            // Scaled about its middle, then moved up so that its top stays under the switch.
+            float luckHeight = h - SwitchRoom;
+            mpLuck.Rect.AnchoredPosition = new Vector2(0, -SwitchRoom / 2 + (1 - l) * luckHeight / 2);
+        }
     }
 
     /// <summary>Puts the switch's thumb under the sub-tab its sprite names and colours the two captions.</summary>
