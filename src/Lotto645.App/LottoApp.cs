@@ -70,7 +70,30 @@ public static class LottoApp
             mSettings = settings,
         });
         Controller(new CGoogleManager());
-        Controller(new CDailyTabManager());
+        var dailyScene = scene.Daily;
+        var daily = Controller(new CDailyTabManager
+        {
+            mpDaily_Tab = dailyScene.mpDaily_Tab,
+            mpDailyNumber_Tab = dailyScene.mpDailyNumber_Tab,
+            mpDailyLuck_Tab = dailyScene.mpDailyLuck_Tab,
+            mpDaily_TabBtn_Img = dailyScene.mpDaily_TabBtn_Img,
+            mpDaily_TabBtn_Spr = dailyScene.mpDaily_TabBtn_Spr,
+            mpToday_Ball_0 = dailyScene.mpToday_Ball[0],
+            mpToday_Ball_1 = dailyScene.mpToday_Ball[1],
+            mpToday_Ball_2 = dailyScene.mpToday_Ball[2],
+            mpToday_Ball_3 = dailyScene.mpToday_Ball[3],
+            mpToday_Ball_4 = dailyScene.mpToday_Ball[4],
+            mpNewImage = dailyScene.mpNewImage,
+            mpDaily_Loading_Window = dailyScene.mpDaily_Loading_Window,
+            mpDaily_Loading_Img = dailyScene.mpDaily_Loading_Img,
+            mpDaily_Loading_Spr = dailyScene.mpDaily_Loading_Spr,
+            mpToday_Text = dailyScene.mpToday_Text,
+            mpToday_Text_2 = dailyScene.mpToday_Text_2,
+        });
+        BindLuckForm(daily, dailyScene.LuckForm);
+        Ui.Bind(dailyScene.LuckTabButton, "Btn_DailyLuck_Tab()", daily.Btn_DailyLuck_Tab);
+        Ui.Bind(dailyScene.NumberTabButton, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
+        Ui.Bind(dailyScene.GotoNumberBanner, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
         var saved = scene.Saved;
         var history = Controller(new CHistoryTabManager
         {
@@ -220,8 +243,96 @@ public static class LottoApp
         Ui.Bind(scene.UpdateNoticeCheckButton, "Btn_Update_Notice_Check()", main.Btn_Update_Notice_Check);
         Ui.Bind(scene.TotalResult.CheckButton, "Btn_Total_Result_Check()", main.Btn_Total_Result_Check);
         Ui.Bind(scene.TotalResult.OkButton, "Btn_Total_Result_OK()", main.Btn_Total_Result_OK);
+        // Sharing is not built yet: the daily share button picks its kind and says it is coming.
+        Ui.Bind(scene.Daily.ShareButton, "Btn_Share(1)", () =>
+        {
+            main.mShareType = 1;
+            CAndroidPluginManager.instance?.ToastMessage(CLottoManager.ComingSoonToast);
+        });
         Ui.Bind(scene.UpdateNoticeOkButton, "Btn_Update_Notice_OK()", main.Btn_Update_Notice_OK);
 
         return scene;
+    }
+
+    private static void BindLuckForm(CDailyTabManager daily, LuckFormScene form)
+    {
+        var option = form.Options;
+        daily.mpDateChoice_Window_Type1 = option[0].Window;
+        daily.mpDateChoice_Window_Type2 = option[1].Window;
+        daily.mpSexChoice_Window = option[2].Window;
+        daily.mpTimeChoice_Window = form.mpTimeChoice_Window;
+        daily.mpDayChoice_Window = form.mpDayChoice_Window;
+        daily.mpTime_Hour_Selecter = form.Selecters[0];
+        daily.mpTime_Minute_Selecter = form.Selecters[1];
+        daily.mpDay_Year_Selecter = form.Selecters[2];
+        daily.mpDay_Month_Selecter = form.Selecters[3];
+        daily.mpDay_Day_Selecter = form.Selecters[4];
+        daily.mpLuckInfoText_NameInput = form.NameInput;
+        daily.mpLuckInfoText_Date_1 = form.LineTexts[0];
+        daily.mpLuckInfoText_Date_2 = form.LineTexts[1];
+        daily.mpLuckInfoText_Date_3 = form.LineTexts[2];
+        daily.mpLuckInfoText_Time = form.LineTexts[3];
+        daily.mpLuckInfoText_Sex = form.LineTexts[4];
+        daily.mpSelecterText_Time_Hour = form.SelecterTexts[0];
+        daily.mpSelecterText_Time_Minute = form.SelecterTexts[1];
+        daily.mpSelecterText_Date_Year = form.SelecterTexts[2];
+        daily.mpSelecterText_Date_Month = form.SelecterTexts[3];
+        daily.mpSelecterText_Date_Day = form.SelecterTexts[4];
+        (daily.mpLuckInfoDate_1_0_Selected, daily.mpLuckInfoDate_1_0_UnSelected) = (option[0].Selected[0], option[0].UnSelected[0]);
+        (daily.mpLuckInfoDate_1_1_Selected, daily.mpLuckInfoDate_1_1_UnSelected) = (option[0].Selected[1], option[0].UnSelected[1]);
+        (daily.mpLuckInfoDate_2_0_Selected, daily.mpLuckInfoDate_2_0_UnSelected) = (option[1].Selected[0], option[1].UnSelected[0]);
+        (daily.mpLuckInfoDate_2_1_Selected, daily.mpLuckInfoDate_2_1_UnSelected) = (option[1].Selected[1], option[1].UnSelected[1]);
+        (daily.mpLuckInfoSex_0_Selected, daily.mpLuckInfoSex_0_UnSelected) = (option[2].Selected[0], option[2].UnSelected[0]);
+        (daily.mpLuckInfoSex_1_Selected, daily.mpLuckInfoSex_1_UnSelected) = (option[2].Selected[1], option[2].UnSelected[1]);
+        daily.mpTransformSelecter_Time = form.SelecterContents[0];
+        daily.mpTransformSelecter_minute = form.SelecterContents[1];
+        daily.mpTransformSelecter_Year = form.SelecterContents[2];
+        daily.mpTransformSelecter_Day = form.SelecterContents[4];
+        (daily.mpSelecterDay_29, daily.mpSelecterDay_30, daily.mpSelecterDay_31) = (form.DayRows29To31[0], form.DayRows29To31[1], form.DayRows29To31[2]);
+        daily.mpLuckReward_Btn = form.mpLuckReward_Btn;
+
+        form.NameInput.OnEndEdit = _ => daily.CheckEnterName();
+        form.NameInput.Node!.AddBehaviour(new LuckFormScene.FocusWatch { mpField = form.NameInput, mOnFocus = daily.Btn_InputName });
+        var opens = new Action[] { daily.Btn_Input_Date_1, daily.Btn_Input_Date_2, daily.Btn_Input_Date_3, daily.Btn_Input_Time, daily.Btn_Input_Sex };
+        var openNames = new[] { "Btn_Input_Date_1()", "Btn_Input_Date_2()", "Btn_Input_Date_3()", "Btn_Input_Time()", "Btn_Input_Sex()" };
+        for (int i = 0; i < 5; i++) Ui.Bind(form.LineButtons[i], openNames[i], opens[i]);
+
+        var sets = new Action<int>[] { daily.Set_Date_1_Btn, daily.Set_Date_2_Btn, daily.Set_Sex_Btn };
+        var setNames = new[] { "Set_Date_1_Btn", "Set_Date_2_Btn", "Set_Sex_Btn" };
+        var okTypes = new[] { 0, 1, 4 };
+        for (int w = 0; w < 3; w++)
+        {
+            var set = sets[w];
+            for (int o = 0; o < 2; o++)
+            {
+                int value = o;
+                Ui.Bind(option[w].Buttons[o], $"{setNames[w]}({value})", () => set(value));
+            }
+            int ok = okTypes[w];
+            Ui.Bind(option[w].Ok, $"SelectWindow_OK_Btn({ok})", () => daily.SelectWindow_OK_Btn(ok));
+        }
+        Ui.Bind(form.DateOkButton, "SelectWindow_OK_Btn(2)", () => daily.SelectWindow_OK_Btn(2));
+        Ui.Bind(form.TimeOkButton, "SelectWindow_OK_Btn(3)", () => daily.SelectWindow_OK_Btn(3));
+        Ui.Bind(form.DontKnowTimeButton, "DontKnowTime_Btn()", daily.DontKnowTime_Btn);
+
+        var selects = new Action<int>[]
+        {
+            daily.Selecter_Select_TimeHour, daily.Selecter_Select_TimeMinute, daily.Selecter_Select_DateYear,
+            daily.Selecter_Select_DateMonth, daily.Selecter_Select_DateDay,
+        };
+        var selectNames = new[] { "Selecter_Select_TimeHour", "Selecter_Select_TimeMinute", "Selecter_Select_DateYear", "Selecter_Select_DateMonth", "Selecter_Select_DateDay" };
+        for (int i = 0; i < 5; i++)
+        {
+            int list = i;
+            Ui.Bind(form.SelecterButtons[i], $"Open_Selecter({list})", () => daily.Open_Selecter(list));
+            Ui.Bind(form.Selecters[i], "Selecter_CancleSelect()", daily.Selecter_CancleSelect);
+            var select = selects[i];
+            foreach (var (row, value) in form.SelecterRows[i])
+                Ui.Bind(row, $"{selectNames[i]}({value})", () => select(value));
+        }
+
+        // The fortune request is not built yet: its button says so instead.
+        Ui.Bind(form.mpLuckReward_Btn, "Btn_LuckReward_ComingSoon()",
+            () => CAndroidPluginManager.instance?.ToastMessage(CLottoManager.ComingSoonToast));
     }
 }

@@ -60,6 +60,8 @@ public sealed partial class LottoScene
     public LottoHistoryScene LottoHistory { get; private set; } = null!;
     /// <summary>The number search: the board of 45 numbers and the past draws the picked set would have won.</summary>
     public SearchTabScene SearchTab { get; private set; } = null!;
+    /// <summary>The daily tab: its two sub-tabs, the five sets of the day and the loading card.</summary>
+    public DailyTabScene Daily { get; private set; } = null!;
 
     public Node[] TabPanels => new[] { Tab1, Tab2_1, Tab2_2, Tab3, Tab4, Tab5 };
 
@@ -168,6 +170,7 @@ public sealed partial class LottoScene
         scene.Saved = SavedNumbersScene.Build(tab3, popups, scene.Machine.mBigBall_Sprite);
         scene.LottoHistory = LottoHistoryScene.Build(tab5);
         scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
+        scene.Daily = DailyTabScene.Build(tab1, buttons[0], todayUI);
         scene.BuildWindows();
         return scene;
     }
