@@ -45,6 +45,10 @@ public sealed partial class LottoScene
     public Node DailyLuckResultTrans { get; private set; } = null!;
 
     public Node ToastLayer { get; private set; } = null!;
+    /// <summary>The reminder settings window, over the side menu it is opened from.</summary>
+    public AlarmWindowScene AlarmWindow { get; private set; } = null!;
+    /// <summary>Where notifications that come due while the app runs are shown, over everything.</summary>
+    public Node NotificationLayer { get; private set; } = null!;
     public Node PermissionSettingWindow { get; private set; } = null!;
     public Node PermissionCameraSwitch { get; private set; } = null!;
     public Node PermissionCameraKnob { get; private set; } = null!;
@@ -56,9 +60,11 @@ public sealed partial class LottoScene
         // Windows of later screens first, so the shell's own windows (exit, notice) come out on top.
         BuildLaterWindows();
         BuildSideMenu();
+        AlarmWindow = AlarmWindowScene.Build(Popups);
         BuildUpdateNotice();
         BuildExitWindow();
         BuildSystemLayer();
+        NotificationLayer = Ui.Fill(SystemCanvas, "NotificationLayer");
     }
 
     private void BuildSideMenu()
