@@ -44,6 +44,8 @@ public sealed class AlarmWindowScene
     public static AlarmWindowScene Build(Node popups)
     {
         var (window, card) = Ui.Popup(popups, "mpAlarmWindow", CardWidth, CardHeight);
+        // A 3:4 tablet's canvas is less tall than the card: it shrinks to fit there.
+        card.AddBehaviour(new FitInParent());
 
         // Head: the bell, the title and what the window is for.
         Ui.Box(card, "IconBg", 110, -110, 120, 120, sprite: IconBack, anchor: Ui.TopLeft);
