@@ -1,6 +1,7 @@
 using Lotto645.App.Data;
 using Lotto645.App.Scene;
 using Lotto645.Engine;
+using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.App;
@@ -9,10 +10,13 @@ namespace Lotto645.App;
 public static class LottoApp
 {
     public const string WindowTitle = "로또 645";
+    /// <summary>The schedule of reminders, in the state folder, when no notification service comes with the platform.</summary>
+    public const string NotificationFileName = "notifications.json";
 
     /// <summary>
     /// Builds the scene and its controllers. Platform layers a host put into the game's services
-    /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>)
+    /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>,
+    /// <see cref="ILocalNotifications"/>)
     /// are used; the desktop ones stand in for those that are missing.
     /// </summary>
     public static LottoScene Build(Game game)
@@ -158,7 +162,37 @@ public static class LottoApp
         Ui.Bind(scene.LottoHistory.mpLeft_Arrow_Btn, "Btn_LeftArrow()", lottoHistory.Btn_LeftArrow);
         Ui.Bind(scene.LottoHistory.mpRight_Arrow_Btn, "Btn_RightArrow()", lottoHistory.Btn_RightArrow);
         Ui.Bind(scene.LottoHistory.mpFirstPage_Btn, "Btn_FirstPage()", lottoHistory.Btn_FirstPage);
-        var alarm = Controller(new CAlarmManager());
+        // The scheduler before the settings, so its channel is there when the settings first schedule.
+        var notifications = platform.Get<ILocalNotifications>()
+            ?? new InProcessNotifications(Path.Combine(game.Folders.StatePath, NotificationFileName), game.Log);
+        if (platform.Get<ILocalNotifications>() == null) platform.With<ILocalNotifications>(notifications);
+        scene.NotificationLayer.AddBehaviour(new NotificationBanner { mSource = notifications as IDueNotifications });
+        Controller(new CNotiManager { mNotifications = notifications });
+        var alarmWindow = scene.AlarmWindow;
+        var alarm = Controller(new CAlarmManager
+        {
+            mpLottoResult_Btn = alarmWindow.mpLottoResult_Btn,
+            mpLottoBuyTime_Btn = alarmWindow.mpLottoBuyTime_Btn,
+            mpDailyLuck_Btn = alarmWindow.mpDailyLuck_Btn,
+            mLottoPushOnOff_Sprite = alarmWindow.mLottoPushOnOff_Sprite,
+            mpLottoBuy_DotImg_Day = alarmWindow.mpLottoBuy_DotImg_Day,
+            mpLottoBuy_DotImg_Time = alarmWindow.mpLottoBuy_DotImg_Time,
+            mpAlarmWindow = alarmWindow.mpAlarmWindow,
+        });
+        Ui.Bind(alarmWindow.ResultRow, "Btn_LottoResult_Push()", alarm.Btn_LottoResult_Push);
+        Ui.Bind(alarmWindow.BuyRow, "Btn_LottoBuy_Push()", alarm.Btn_LottoBuy_Push);
+        Ui.Bind(alarmWindow.LuckRow, "Btn_DailyLuck_Push()", alarm.Btn_DailyLuck_Push);
+        for (int i = 0; i < 6; i++)
+        {
+            int day = i;
+            Ui.Bind(alarmWindow.DayButtons[i], $"Btn_Push_Day({day})", () => alarm.Btn_Push_Day(day));
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            int hour = i;
+            Ui.Bind(alarmWindow.TimeButtons[i], $"Btn_Push_Time({hour})", () => alarm.Btn_Push_Time(hour));
+        }
+        Ui.Bind(alarmWindow.OkButton, "Btn_AlarmWindow_OK()", alarm.Btn_AlarmWindow_OK);
         var qr = Controller(new QR_Scanner());
 
         var main = Controller(new CLottoManager

@@ -61,9 +61,13 @@ public sealed class DesktopHost
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
+        // Reminders: a schedule kept in the state folder, shown in the window and on the desktop while the app runs.
+        var notifications = new InProcessNotifications(Path.Combine(folders.StatePath, LottoApp.NotificationFileName), log);
+        new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
             .With(settings)
-            .With(service.Get().Endpoints);
+            .With(service.Get().Endpoints)
+            .With<ILocalNotifications>(notifications);
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);

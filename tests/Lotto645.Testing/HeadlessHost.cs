@@ -46,6 +46,9 @@ public sealed class HeadlessHost : IDisposable
             Device = Device,
             Random = options.Random ?? new SeededRandomSource(options.Seed),
         };
+        // Recorded, never shown: a run that moves its clock past a reminder gets no notification over its screens.
+        Notifications = new RecordedNotifications();
+        platform.With<ILocalNotifications>(Notifications);
         options.AddServices?.Invoke(platform);
         Game = new Game(platform, Folders);
         Game.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
@@ -57,6 +60,8 @@ public sealed class HeadlessHost : IDisposable
     public AppFolders Folders { get; }
     public ManualClock Clock { get; }
     public FakeDevice Device { get; }
+    /// <summary>The recording notification service put in by default (another may replace it before the build).</summary>
+    public RecordedNotifications Notifications { get; }
     /// <summary>The scripted transport, when the run uses one.</summary>
     public ScriptedHttp? Scripted { get; }
     public PlatformLog Log => Game.Log;

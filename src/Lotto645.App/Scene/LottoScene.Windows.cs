@@ -49,6 +49,10 @@ public sealed partial class LottoScene
     public Node DailyLuckResultTrans { get; private set; } = null!;
 
     public Node ToastLayer { get; private set; } = null!;
+    /// <summary>The reminder settings window, over the side menu it is opened from.</summary>
+    public AlarmWindowScene AlarmWindow { get; private set; } = null!;
+    /// <summary>Where notifications that come due while the app runs are shown, over everything.</summary>
+    public Node NotificationLayer { get; private set; } = null!;
     public Node PermissionSettingWindow { get; private set; } = null!;
     public Node PermissionCameraSwitch { get; private set; } = null!;
     public Node PermissionCameraKnob { get; private set; } = null!;
@@ -60,11 +64,13 @@ public sealed partial class LottoScene
         // Windows of later screens first, so the shell's own windows (exit, notice) come out on top.
         BuildLaterWindows();
         BuildSideMenu();
+        AlarmWindow = AlarmWindowScene.Build(Popups);
         TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButtons[1]);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();
         BuildSystemLayer();
+        NotificationLayer = Ui.Fill(SystemCanvas, "NotificationLayer");
     }
 
     private void BuildSideMenu()
