@@ -51,7 +51,7 @@ internal sealed class ShapeTextures : IDisposable
         var light = Vector3.Normalize(new Vector3(-0.45f, -0.6f, 0.75f));
         float diffuse = MathF.Max(0, Vector3.Dot(n, light));
         var half = Vector3.Normalize(light + Vector3.UnitZ);
-        float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 60) * 0.75f;
+        float specular = MathF.Pow(MathF.Max(0, Vector3.Dot(n, half)), 60) * 0.75f;
         float rim = 0.78f + 0.22f * nz;
 
         float shade = (0.6f + 0.55f * diffuse) * rim;
@@ -61,7 +61,7 @@ internal sealed class ShapeTextures : IDisposable
         Vector3 white = new Vector3(255) * (0.86f + 0.16f * diffuse);
         Vector3 ring = Vector3.Lerp(baseColor * shade, baseColor * shade * 0.82f, RingMask(d, texel));
         Vector3 c = Vector3.Lerp(ring, white, disc);
-        c = Vector3.Lerp(c, new Vector3(255), spec);
+        c = Vector3.Lerp(c, new Vector3(255), specular);
         c = Vector3.Clamp(c, Vector3.Zero, new Vector3(255));
         return ((byte)c.X, (byte)c.Y, (byte)c.Z, alpha);
     }
