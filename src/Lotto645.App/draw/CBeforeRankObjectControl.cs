@@ -25,6 +25,39 @@ public sealed class CBeforeRankObjectControl : Behaviour
     /// <summary>Sprite n - 1 shows number n (the main controller's interface balls, set with the template).</summary>
     public Sprite[] mBigBall_Sprite = Array.Empty<Sprite>();
 
+    /// <summary>Distance between two rows of a past-ranks list, and the place of the first one.</summary>
+    public const float ListPitch = 95f;
+    public const float ListFirstY = -10f;
+
+    /// <summary>
+    /// Fills a past-ranks list: one row per hit of <paramref name="result"/>, rank 1 first and history order within
+    /// a rank, <see cref="ListPitch"/> apart from <see cref="ListFirstY"/>; the content is sized to the rows plus
+    /// <paramref name="extraHeight"/> and scrolled to its top. Returns how many rows were made.
+    /// </summary>
+    public static int BuildList(RankResult result, Node? content, Prefab<CBeforeRankObjectControl>? template,
+        List<CBeforeRankObjectControl> rows, float extraHeight)
+    {
+        if (content == null) return 0;
+        content.Rect.Size = new System.Numerics.Vector2(content.Rect.Size.X, ListPitch * result.HitCount + extraHeight);
+        content.Rect.AnchoredPosition = new System.Numerics.Vector2(content.Rect.AnchoredPosition.X, 0);
+        if (template == null) return 0;
+
+        int made = 0;
+        float y = ListFirstY;
+        foreach (var (rank, hit) in result.InListingOrder())
+        {
+            var row = template.Instantiate(content);
+            row.Node.Rect.AnchoredPosition = new System.Numerics.Vector2(row.Node.Rect.AnchoredPosition.X, y);
+            var d = hit.Data;
+            row.SetBeforeRankData(d.drwNo, new[] { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6 },
+                d.bnusNo, rank, hit.EqualNumber);
+            rows.Add(row);
+            made++;
+            y -= ListPitch;
+        }
+        return made;
+    }
+
     public void SetBeforeRankData(int tIndex, int[] tBall_Data, int tBonusBall_Data, int tRank, int tEqualNum)
     {
         mIndex = tIndex;

@@ -8,8 +8,8 @@ namespace Lotto645.App;
 // The draw's result window: the six balls, the time line and the past draws the set would have won.
 public partial class CLottoManager
 {
-    public const float BeforeRankPitch = 95f;
-    public const float BeforeRankFirstY = -10f;
+    public const float BeforeRankPitch = CBeforeRankObjectControl.ListPitch;
+    public const float BeforeRankFirstY = CBeforeRankObjectControl.ListFirstY;
     public const float BeforeRankExtraHeight = 205f;
 
     // ---- set in the scene ----
@@ -32,32 +32,8 @@ public partial class CLottoManager
     {
         var result = RankEvaluator.Evaluate(mResult_Ball);
 
-        var content = mpScrollView_BeforeRank_Content_Trans;
-        if (content != null)
-        {
-            content.Rect.Size = new Vector2(content.Rect.Size.X, BeforeRankPitch * result.HitCount + BeforeRankExtraHeight);
-            content.Rect.AnchoredPosition = new Vector2(content.Rect.AnchoredPosition.X, 0);
-        }
-
-        int made = 0;
-        if (content != null && mpBeforeRankObject != null)
-        {
-            float y = BeforeRankFirstY;
-            for (int rank = 1; rank <= RankResult.RankCount; rank++)
-            {
-                foreach (var hit in result.Hits(rank))
-                {
-                    var row = mpBeforeRankObject.Instantiate(content);
-                    row.Node.Rect.AnchoredPosition = new Vector2(row.Node.Rect.AnchoredPosition.X, y);
-                    var d = hit.Data;
-                    row.SetBeforeRankData(d.drwNo, new[] { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6 },
-                        d.bnusNo, rank, hit.EqualNumber);
-                    mBeforeRankObject_List.Add(row);
-                    made++;
-                    y -= BeforeRankPitch;
-                }
-            }
-        }
+        int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
+            mBeforeRankObject_List, BeforeRankExtraHeight);
         mpNoBeforeData_Img?.SetActive(made == 0);
     }
 

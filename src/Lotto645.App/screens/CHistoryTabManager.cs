@@ -14,8 +14,8 @@ public sealed class CHistoryTabManager : Behaviour
 {
     public const float RowPitch = 153f;
     public const float FirstRowY = -8f;
-    public const float BeforeRankPitch = 95f;
-    public const float BeforeRankFirstY = -10f;
+    public const float BeforeRankPitch = CBeforeRankObjectControl.ListPitch;
+    public const float BeforeRankFirstY = CBeforeRankObjectControl.ListFirstY;
     public const float BeforeRankExtraHeight = 5f;
     /// <summary>Rows in the pool of each kind: the ball machine's, the daily and the searched sets.</summary>
     public static readonly int[] PoolSizes = { 100, 75, 100 };
@@ -195,28 +195,8 @@ public sealed class CHistoryTabManager : Behaviour
         if (tNumber < 0 || tNumber >= pool.Count) return;
         var result = RankEvaluator.Evaluate(pool[tNumber].mBall_Data);
 
-        var content = mpScrollView_BeforeRank_Content_Trans;
-        int made = 0;
-        if (content != null)
-        {
-            content.Rect.Size = new Vector2(content.Rect.Size.X, result.HitCount * BeforeRankPitch + BeforeRankExtraHeight);
-            content.Rect.AnchoredPosition = new Vector2(content.Rect.AnchoredPosition.X, 0);
-            if (mpBeforeRankObject != null)
-            {
-                float y = BeforeRankFirstY;
-                foreach (var (rank, hit) in result.InListingOrder())
-                {
-                    var row = mpBeforeRankObject.Instantiate(content);
-                    row.Node.Rect.AnchoredPosition = new Vector2(row.Node.Rect.AnchoredPosition.X, y);
-                    var d = hit.Data;
-                    row.SetBeforeRankData(d.drwNo, new[] { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6 },
-                        d.bnusNo, rank, hit.EqualNumber);
-                    mpBeforeRankObject_List.Add(row);
-                    made++;
-                    y -= BeforeRankPitch;
-                }
-            }
-        }
+        int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
+            mpBeforeRankObject_List, BeforeRankExtraHeight);
         mpNoBeforeImg?.SetActive(made == 0);
     }
 

@@ -13,8 +13,8 @@ namespace Lotto645.App;
 /// </summary>
 public sealed class CSearchTabManager : Behaviour
 {
-    public const float SearchRankPitch = 95f;
-    public const float SearchRankFirstY = -10f;
+    public const float SearchRankPitch = CBeforeRankObjectControl.ListPitch;
+    public const float SearchRankFirstY = CBeforeRankObjectControl.ListFirstY;
     public const float SearchRankExtraHeight = 170f;
     /// <summary>The list kind of searched sets in the saved history.</summary>
     public const int SearchListKind = 2;
@@ -179,29 +179,8 @@ public sealed class CSearchTabManager : Behaviour
     {
         var result = RankEvaluator.Evaluate(mSelectNumber);
 
-        var content = mpScrollView_SearchRank_Content_Trans;
-        if (content != null)
-        {
-            content.Rect.Size = new Vector2(content.Rect.Size.X, SearchRankPitch * result.HitCount + SearchRankExtraHeight);
-            content.Rect.AnchoredPosition = new Vector2(content.Rect.AnchoredPosition.X, 0);
-        }
-
-        int made = 0;
-        if (content != null && mpSearchRankObject != null)
-        {
-            float y = SearchRankFirstY;
-            foreach (var (rank, hit) in result.InListingOrder())
-            {
-                var row = mpSearchRankObject.Instantiate(content);
-                row.Node.Rect.AnchoredPosition = new Vector2(row.Node.Rect.AnchoredPosition.X, y);
-                var d = hit.Data;
-                row.SetBeforeRankData(d.drwNo, new[] { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6 },
-                    d.bnusNo, rank, hit.EqualNumber);
-                mSearchRankObject_List.Add(row);
-                made++;
-                y -= SearchRankPitch;
-            }
-        }
+        int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_SearchRank_Content_Trans, mpSearchRankObject,
+            mSearchRankObject_List, SearchRankExtraHeight);
         mpNoBeforeRankData_Img?.SetActive(made == 0);
         mpSearchGuide_Img?.SetActive(false);
         mIsResult_Shown = true;
