@@ -73,7 +73,12 @@ public static class LottoApp
             mpUpdate_Type_Window = scene.UpdateWindow.mpUpdate_Type_Window,
             mSettings = settings,
         });
-        Controller(new CGoogleManager());
+        Controller(new CGoogleManager
+        {
+            mMobileAds = platform.Get<IMobileAds>(),
+            mPlacementAds = platform.Get<IPlacementAds>(),
+            mpExitPoP_Trans = scene.ExitCard.Rect,
+        });
         var dailyScene = scene.Daily;
         var daily = Controller(new CDailyTabManager
         {

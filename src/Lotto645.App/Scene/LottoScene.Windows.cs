@@ -24,6 +24,7 @@ public sealed partial class LottoScene
     public Label SideMenuVersion { get; private set; } = null!;
 
     public Node ExitWindow { get; private set; } = null!;
+    public Node ExitCard { get; private set; } = null!;
     /// <summary>Where the large banner of the exit window is shown.</summary>
     public Node ExitBannerPlace { get; private set; } = null!;
     public Node ExitCancelButton { get; private set; } = null!;
@@ -114,6 +115,7 @@ public sealed partial class LottoScene
     {
         var (window, card) = Ui.Popup(Popups, "mpExit_Window", 960, 1320);
         ExitWindow = window;
+        ExitCard = card;
         Ui.Text(card, "Title", "앱 종료", 58, Theme.Text, 0, -90, 800, 90, anchor: Ui.Top, bold: true);
         Ui.Text(card, "Message", "로또 645를 종료하시겠습니까?", 44, Theme.SubText, 0, -180, 860, 70, anchor: Ui.Top);
         // The large banner of the ad controller goes here while the window is open.
