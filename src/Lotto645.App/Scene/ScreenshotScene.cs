@@ -24,9 +24,9 @@ public sealed class ScreenshotScene
     {
         var layer = Ui.Fill(systemCanvas, "Screenshot");
 
-        var capture = Ui.Box(layer, "Capture_Btn", -90, 560, 130, 130, sprite: Theme.Circle("capture_btn", Theme.Primary), anchor: Ui.Right);
-        capture.Rect.AnchorMin = capture.Rect.AnchorMax = new Vector2(1, 0);
-        Ui.Box(capture, "Icon", 0, 0, 70, 70, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+        // A camera on the right of the title bar, across from the menu button.
+        var capture = Ui.Box(layer, "Capture_Btn", -90, -LottoScene.HeaderHeight / 2, 120, 120, anchor: new Vector2(1, 1));
+        Ui.Box(capture, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
 
         var blink = new Prefab(() =>
         {
@@ -38,14 +38,15 @@ public sealed class ScreenshotScene
 
         // The preview: a dimmed screen with the share buttons, and the saved picture at phone proportions above them.
         var buttons = Ui.Fill(layer, "mShareButtons", Theme.Dim);
-        var simul = Ui.Box(buttons, "Share_Simul_Btn", -255, 260, 330, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        var simul = Ui.Box(buttons, "Share_Simul_Btn", -270, 260, 300, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(simul, "뽑은 번호 공유", 40, Color.White, bold: true);
-        var dailyBtn = Ui.Box(buttons, "Share_Daily_Btn", 100, 260, 330, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        var dailyBtn = Ui.Box(buttons, "Share_Daily_Btn", 50, 260, 300, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(dailyBtn, "추천번호 공유", 40, Color.White, bold: true);
-        var close = Ui.Box(buttons, "Close_Btn", 390, 260, 200, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        var close = Ui.Box(buttons, "Close_Btn", 320, 260, 200, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(close, "닫기", 40, Theme.Text, bold: true);
+        Ui.Text(buttons, "Saved_Text", "갤러리에 저장되었습니다", 44, Color.White, 0, 770, 900, 70, bold: true);
         buttons.SetActive(false);
-        var panel = Ui.Box(layer, "mPanel", 0, 150, 720, 1280, Color.White);
+        var panel = Ui.Box(layer, "mPanel", 0, 120, 630, 1120, Color.White);
         panel.Image!.RaycastTarget = false;
         panel.SetActive(false);
 

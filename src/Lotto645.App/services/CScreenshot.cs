@@ -100,7 +100,7 @@ public sealed class CScreenshot : Behaviour
         if (LastPicturePath() is { } path && File.Exists(path) && mPanel != null)
         {
             if (mPanel.Image != null)
-                mPanel.Image.Sprite = new Sprite { Name = Path.GetFileName(path), TexturePath = path };
+                mPanel.Image.Sprite = new Sprite { Name = Path.GetFileName(path), Shape = SpriteShape.Texture, TexturePath = path };
             mPanel.SetActive(true);
             mShareButtons?.SetActive(true);
         }

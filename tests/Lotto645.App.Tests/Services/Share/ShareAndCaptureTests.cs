@@ -146,6 +146,7 @@ public class ShareAndCaptureTests
         Assert.DoesNotContain(host.AllNodes, n => n.Name == "mBlink");
         Assert.True(run.Shot.IsPreviewOpen);
         Assert.Equal(file, host.Node("mPanel").Image!.Sprite!.TexturePath);
+        Assert.Equal(SpriteShape.Texture, host.Node("mPanel").Image!.Sprite!.Shape);
         Assert.False(run.Shot.mIsCapturing);
 
         // The preview's own share button, then a second capture in the same second keeps the first picture.
