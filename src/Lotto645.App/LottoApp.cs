@@ -282,12 +282,27 @@ public static class LottoApp
         Ui.Bind(scene.UpdateNoticeCheckButton, "Btn_Update_Notice_Check()", main.Btn_Update_Notice_Check);
         Ui.Bind(scene.TotalResult.CheckButton, "Btn_Total_Result_Check()", main.Btn_Total_Result_Check);
         Ui.Bind(scene.TotalResult.OkButton, "Btn_Total_Result_OK()", main.Btn_Total_Result_OK);
-        // Sharing is not built yet: the daily share button picks its kind and says it is coming.
-        Ui.Bind(scene.Daily.ShareButton, "Btn_Share(1)", () =>
+        var shot = scene.Screenshot;
+        var sharePanel = shot.ShareWindow.AddBehaviour(new CSharePanel
         {
-            main.mShareType = 1;
-            CAndroidPluginManager.instance?.ToastMessage(CLottoManager.ComingSoonToast);
+            mpWindow = shot.ShareWindow, mpSubject_Text = shot.ShareSubject, mpBody_Text = shot.ShareBody,
         });
+        if (platform.Get<IShareSheet>() == null) platform.With<IShareSheet>(sharePanel);
+        Ui.Bind(shot.ShareCopyButton, "Btn_Copy_Share()", sharePanel.Btn_Copy_Share);
+        Ui.Bind(shot.ShareCloseButton, "Btn_Close_Share()", sharePanel.Btn_Close_Share);
+        var screenshot = shot.Layer.AddBehaviour(new CScreenshot
+        {
+            mBlink = shot.Blink, mPanel = shot.Panel, mShareButtons = shot.ShareButtons,
+            mGooglePlayUrl = settings.GooglePlayUrl,
+        });
+        main.mScreenshot = screenshot;
+        main.mSharePanel = sharePanel;
+        Ui.Bind(scene.Daily.ShareButton, "Btn_Share(1)", () => screenshot.Btn_Share(1));
+        Ui.Bind(scene.ResultWindow.ShareButton, "Btn_Share(0)", () => screenshot.Btn_Share(0));
+        Ui.Bind(shot.ShareSimulButton, "Btn_Share(0)", () => screenshot.Btn_Share(0));
+        Ui.Bind(shot.ShareDailyButton, "Btn_Share(1)", () => screenshot.Btn_Share(1));
+        Ui.Bind(shot.CaptureButton, "Capture_Button()", screenshot.Capture_Button);
+        Ui.Bind(shot.CloseButton, "Btn_Close_Preview()", screenshot.Btn_Close_Preview);
         Ui.Bind(scene.UpdateNoticeOkButton, "Btn_Update_Notice_OK()", main.Btn_Update_Notice_OK);
 
         return scene;

@@ -68,6 +68,11 @@ public sealed class DesktopHost
             .With(settings)
             .With(service.Get().Endpoints)
             .With<ILocalNotifications>(notifications);
+        // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
+        var capture = new WindowCapture();
+        platform.With<IScreenCapture>(capture)
+            .With<IGallery>(new FolderGallery(Path.Combine(folders.PicturesPath, AppFolders.AppName), log))
+            .With<IClipboard>(new WindowClipboard());
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
@@ -100,6 +105,7 @@ public sealed class DesktopHost
                 SaveScreenshot(screenshot, log);
                 screenshot = null;
             }
+            capture.FrameDrawn();
             Raylib.EndDrawing();
 
             dump?.Tick(now, game.Roots, Window(), game.FrameIndex);

@@ -50,6 +50,7 @@ public sealed partial class LottoScene
     public Node DailyLuckResultTrans { get; private set; } = null!;
 
     public Node ToastLayer { get; private set; } = null!;
+    public ScreenshotScene Screenshot { get; private set; } = null!;
     /// <summary>The reminder settings window, over the side menu it is opened from.</summary>
     public AlarmWindowScene AlarmWindow { get; private set; } = null!;
     /// <summary>Where notifications that come due while the app runs are shown, over everything.</summary>
@@ -175,6 +176,7 @@ public sealed partial class LottoScene
 
     private void BuildSystemLayer()
     {
+        Screenshot = ScreenshotScene.Build(SystemCanvas);
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 
         // The app's page in the system settings, as the phone's own settings app draws it.

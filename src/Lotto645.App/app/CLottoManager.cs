@@ -45,6 +45,9 @@ public partial class CLottoManager : Behaviour
     public bool mIsUpdateNotice_Check;
     public int mShareType;
     public string mShareNumber = "";
+    /// <summary>The capture preview and the share panel lie over every window; the back key closes them first.</summary>
+    public CScreenshot? mScreenshot;
+    public CSharePanel? mSharePanel;
 
     public static readonly Color TabOnText = Color.White;
     public static readonly Color TabOffText = Color.Hex("#9AA3B2");
@@ -87,6 +90,8 @@ public partial class CLottoManager : Behaviour
         if (!Game.Input.BackKeyDown) return;
         // While a page of the system (the app's settings) is in front, the key belongs to that page.
         if (Game.Platform.Get<PluginActivity>()?.IsPaused == true) return;
+        if (mSharePanel is { IsOpen: true }) { mSharePanel.Btn_Close_Share(); return; }
+        if (mScreenshot is { IsPreviewOpen: true }) { mScreenshot.Btn_Close_Preview(); return; }
         BackKey();
     }
 
