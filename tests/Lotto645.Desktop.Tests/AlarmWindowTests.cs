@@ -18,17 +18,17 @@ public sealed class AlarmWindowTests
         app.WaitForFile(schedule);
         Assert.Equal(12, Pending(schedule).Count);
 
-        Click(app, notice, "Btn_Update_Notice_OK()");
+        app.Click(notice, "Btn_Update_Notice_OK()", topmost: true);
         app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the notice to close");
-        Click(app, app.CloseStatisticsWindow(), "Btn_Open_SideMenu()");
-        Click(app, app.WaitForDump(d => d.Named("mpSideMenuObject") != null, "the side menu"), "Btn_OpenPushOption()");
+        app.Click(app.CloseStatisticsWindow(), "Btn_Open_SideMenu()", topmost: true);
+        app.Click(app.WaitForDump(d => d.Named("mpSideMenuObject") != null, "the side menu"), "Btn_OpenPushOption()", topmost: true);
 
         var window = app.WaitForDump(d => d.Named("mpAlarmWindow") != null, "the settings window");
         Assert.Null(window.Named("mpLottoBuy_DotImg_Day[1]"));
         Assert.NotNull(window.Named("mpLottoBuy_DotImg_Time[3]"));
-        Click(app, window, "Btn_Push_Day(1)");
+        app.Click(window, "Btn_Push_Day(1)", topmost: true);
         var tuesday = app.WaitForDump(d => d.Named("mpLottoBuy_DotImg_Day[1]") != null, "Tuesday chosen");
-        Click(app, tuesday, "Btn_DailyLuck_Push()");
+        app.Click(tuesday, "Btn_DailyLuck_Push()", topmost: true);
         app.WaitForFrames();
         // Nothing is scheduled anew while the window is open.
         Assert.Equal(12, Pending(schedule).Count);
@@ -78,16 +78,5 @@ public sealed class AlarmWindowTests
         }
         Assert.True(done(value), "gave up waiting");
         return value;
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.LastOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        XInput.Run("mousemove", $"{dump.WindowX + node.Centre.X}", $"{dump.WindowY + node.Centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 }

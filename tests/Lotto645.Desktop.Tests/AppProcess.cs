@@ -97,13 +97,43 @@ internal sealed class AppProcess : IDisposable
     public Dump CloseStatisticsWindow()
     {
         var shown = WaitForDump(d => d.Nodes.Any(n => n.OnClick == "Btn_Total_Result_OK()"), "the statistics window");
-        var (x, y) = shown.Nodes.First(n => n.OnClick == "Btn_Total_Result_OK()").Centre;
-        XInput.Run("mousemove", $"{shown.WindowX + x}", $"{shown.WindowY + y}");
+        Click(shown, "Btn_Total_Result_OK()");
+        return WaitForDump(d => d.Named("mpTotal_Result_Window") == null, "the statistics window to close");
+    }
+
+    /// <summary>
+    /// What a user meets on a first start before the tabs: waits for the logo to go, dismisses the update
+    /// notice, then closes the statistics window; returns the dump of the tabs that are left.
+    /// </summary>
+    public Dump PassStartScreens()
+    {
+        var notice = WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
+        Click(notice, "Btn_Update_Notice_OK()");
+        WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
+        return CloseStatisticsWindow();
+    }
+
+    /// <summary>
+    /// A real click on the shown button that calls <paramref name="handler"/>: the first in draw order, or
+    /// with <paramref name="topmost"/> the last drawn, which is the one on top.
+    /// </summary>
+    public void Click(Dump dump, string handler, bool topmost = false)
+    {
+        bool Shown(DumpNode n) => n.OnClick == handler && !n.Clipped;
+        var node = topmost ? dump.Nodes.LastOrDefault(Shown) : dump.Nodes.FirstOrDefault(Shown);
+        Assert.True(node != null, $"No shown button calls {handler}.");
+        ClickAt(dump, node.Centre);
+    }
+
+    /// <summary>A real click held across frames, as a finger would be, at a point of the dump's window.</summary>
+    public void ClickAt(Dump dump, (int X, int Y) centre)
+    {
+        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
         XInput.Run("mousedown", "1");
         WaitForFrames();
         XInput.Run("mouseup", "1");
+        // Let a frame see the release, or a click that follows would look like one long press.
         WaitForFrames();
-        return WaitForDump(d => d.Named("mpTotal_Result_Window") == null, "the statistics window to close");
     }
 
     public Dump WaitForDump(Func<Dump, bool> condition, string what)

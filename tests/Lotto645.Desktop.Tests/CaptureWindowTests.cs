@@ -9,11 +9,8 @@ public sealed class CaptureWindowTests
     {
         using var app = new AppProcess("--size", "540x960");
 
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, "Btn_Update_Notice_OK()");
-        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        var ready = app.CloseStatisticsWindow();
-        Click(app, ready, "Capture_Button()");
+        var ready = app.PassStartScreens();
+        app.Click(ready, "Capture_Button()", topmost: true);
 
         var preview = app.WaitForDump(d => d.Named("mPanel") != null && d.Named("mShareButtons") != null, "the preview");
         string album = Path.Combine(app.Root, "pictures", "lotto645", "Test");
@@ -25,24 +22,13 @@ public sealed class CaptureWindowTests
         Assert.True(Picture.Near(picture.At(270, 10), "#1F4E9E", 24), $"top is {picture.At(270, 10)}");
         Assert.True(picture.DistinctColours > 50);
 
-        Click(app, preview, "Btn_Share(0)");
+        app.Click(preview, "Btn_Share(0)", topmost: true);
         var share = app.WaitForDump(d => d.Named("Share_Window") != null, "the share panel");
         Assert.Equal("[로또 시뮬레이션 번호]", share.Named("Subject")!.Text);
         Assert.True(File.Exists(Path.Combine(app.Root, "cache", "lotto645", "shared img.png")));
 
-        Click(app, share, "Btn_Close_Share()");
+        app.Click(share, "Btn_Close_Share()", topmost: true);
         app.WaitForDump(d => d.Named("Share_Window") == null, "the share panel to close");
         Assert.Equal(0, app.Terminate());
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.LastOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        XInput.Run("mousemove", $"{dump.WindowX + node.Centre.X}", $"{dump.WindowY + node.Centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 }

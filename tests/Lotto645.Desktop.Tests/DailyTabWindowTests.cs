@@ -11,16 +11,13 @@ public sealed class DailyTabWindowTests
     {
         using var app = new AppProcess("--size", "540x960");
 
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, "Btn_Update_Notice_OK()");
-        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        var ready = app.CloseStatisticsWindow();
-        Click(app, ready, "Btn_TopUI(0)");
+        var ready = app.PassStartScreens();
+        app.Click(ready, "Btn_TopUI(0)");
 
         var luck = app.WaitForDump(d => d.Named("mpDailyLuck_Tab") != null, "the luck sub-tab");
         Assert.NotNull(luck.Named("mpNewImage[0]"));
         Assert.Contains(luck.Nodes, n => n.Text == "2019년 11월 11일");
-        Click(app, luck, "Btn_DailyNumber_Tab()");
+        app.Click(luck, "Btn_DailyNumber_Tab()");
 
         app.WaitForDump(d => d.Named("mpDaily_Loading_Window") != null, "the loading card");
         var shown = app.WaitForDump(d => d.Named("mpDaily_Loading_Window") == null && d.Named("mpDailyNumber_Tab") != null, "the sets");
@@ -50,16 +47,5 @@ public sealed class DailyTabWindowTests
         Assert.All(sets, s => Assert.All(s, n => Assert.InRange(n, 1, 45)));
         Assert.All(sets, s => Assert.Equal(6, s.Length));
         Assert.Equal(0, app.Terminate());
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.FirstOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        XInput.Run("mousemove", $"{dump.WindowX + node.Centre.X}", $"{dump.WindowY + node.Centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 }

@@ -24,34 +24,31 @@ public sealed class SavedTabWindowTests : IDisposable
         // The later --data-root wins, so the app starts on the prepared folder.
         using var app = new AppProcess("--size", "540x960", "--data-root", _root);
 
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, "Btn_Update_Notice_OK()");
-        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        app.CloseStatisticsWindow();
-        Click(app, ready, "Btn_TopUI(2)");
+        var ready = app.PassStartScreens();
+        app.Click(ready, "Btn_TopUI(2)");
 
         var list = app.WaitForDump(d => d.Named("mpTab_3") != null, "the saved numbers tab");
         Assert.Equal(2, list.Nodes.Count(n => n.Name == "HistoryObject"));
         Assert.Contains(list.Nodes, n => n.Text == "2026년 12월 22일       21시 5분 기록");
 
-        Click(app, list, "Btn_OpenTicket()");
+        app.Click(list, "Btn_OpenTicket()");
         var ticket = app.WaitForDump(d => d.Named("mpLottoTicket_Window") != null, "the ticket");
         var marks = ticket.Nodes.Where(n => n.Name.StartsWith("mpTicketNumber_Check_Obj[", StringComparison.Ordinal))
             .Select(n => int.Parse(n.Name[25..^1]) + 1).Order();
         Assert.Equal(Set, marks);
-        Click(app, ticket, "Btn_Close_TicketWindow()");
+        app.Click(ticket, "Btn_Close_TicketWindow()");
 
         // The draws come from the service at start; rank them only once they are stored.
         app.WaitForFile(files + "LottoHistory.json");
         var closed = app.WaitForDump(d => d.Named("mpLottoTicket_Window") == null, "the ticket to close");
-        Click(app, closed, "Btn_BeforeData()");
+        app.Click(closed, "Btn_BeforeData()");
         var popup = app.WaitForDump(d => d.Named("mpPop_BeforeWindow") != null, "the past-ranks pop-up");
         Assert.Contains(popup.Nodes, n => n.Text == "1회차");
         Assert.Contains(popup.Nodes, n => n.Text == "1등");
 
         // A tap on another tab lands on the pop-up's dimmed layer, not on the tab.
         var tab0 = popup.Nodes.First(n => n.OnClick == "Btn_TopUI(0)");
-        ClickAt(app, popup, tab0.Centre);
+        app.ClickAt(popup, tab0.Centre);
         var still = app.WaitForFrames();
         Assert.NotNull(still.Named("mpPop_BeforeWindow"));
         Assert.NotNull(still.Named("mpTab_3"));
@@ -63,21 +60,5 @@ public sealed class SavedTabWindowTests : IDisposable
         Assert.NotNull(back.Named("mpTab_3"));
         Assert.Null(back.Named("mpExit_Window"));
         Assert.Equal(0, app.Terminate());
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.FirstOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        ClickAt(app, dump, node.Centre);
-    }
-
-    private static void ClickAt(AppProcess app, Dump dump, (int X, int Y) centre)
-    {
-        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 }

@@ -42,14 +42,14 @@ public sealed class WindowTests
         Assert.False(Picture.Near(picture.At(270, 6), Primary), $"header pixel {picture.At(270, 6)} is not dimmed");
 
         var ok = ready.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()");
-        Click(app, ready, ok.Centre);
+        app.ClickAt(ready, ok.Centre);
         app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
         app.CloseStatisticsWindow();
 
         // A real click on the fourth tab button, held across frames as a finger would be.
         var button = ready.Named("mpTopUI_Btn[3]")!;
         Assert.Equal("Btn_TopUI(3)", button.OnClick);
-        Click(app, ready, button.Centre);
+        app.ClickAt(ready, button.Centre);
 
         var switched = app.WaitForDump(d => d.Named("mpTab_4") != null, "the fourth tab's panel");
         Assert.Null(switched.Named("mpTab_2_1"));
@@ -121,10 +121,7 @@ public sealed class WindowTests
     public void A_real_click_on_start_sets_the_jets_blowing_and_the_balls_fly_up_in_the_drum()
     {
         using var app = new AppProcess("--size", "540x960");
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
-        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        app.CloseStatisticsWindow();
+        var ready = app.PassStartScreens();
 
         // Before the start the balls lie heaped on the drum's floor.
         static IEnumerable<DumpNode> Balls(Dump d) => d.Nodes.Where(n => n.Name.StartsWith("Ball[", StringComparison.Ordinal));
@@ -132,7 +129,7 @@ public sealed class WindowTests
         double heapTop = Balls(ready).Min(b => b.Y);
 
         var start = ready.Nodes.First(n => n.OnClick == "DoStart_Simulation_1()");
-        Click(app, ready, start.Centre);
+        app.ClickAt(ready, start.Centre);
 
         // Screen y grows downwards: a ball well above the heap's top was lifted by a jet.
         app.WaitForDump(d => d.Named("mpSimulStart_Btn") == null && Balls(d).Min(b => b.Y) < heapTop - 60, "the jets to lift balls");
@@ -144,22 +141,19 @@ public sealed class WindowTests
     public void Real_clicks_pick_six_numbers_on_the_search_tab_and_the_search_lists_their_past_wins()
     {
         using var app = new AppProcess("--size", "540x960");
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
-        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        app.CloseStatisticsWindow();
-        Click(app, ready, ready.Named("mpTopUI_Btn[3]")!.Centre);
+        var ready = app.PassStartScreens();
+        app.ClickAt(ready, ready.Named("mpTopUI_Btn[3]")!.Centre);
         var tab = app.WaitForDump(d => d.Named("mpTab_4") != null, "the search tab");
         Assert.Null(tab.Named("mpSearch_Btn"));
 
         // 3, 11, 19, 27, 38, 45 won a 4th prize in draw 44 and smaller ones since.
         foreach (int n in new[] { 45, 3, 27, 11, 19, 38 })
-            Click(app, tab, tab.Nodes.First(x => x.OnClick == $"Btn_SelectNum({n})").Centre);
+            app.ClickAt(tab, tab.Nodes.First(x => x.OnClick == $"Btn_SelectNum({n})").Centre);
         var six = app.WaitForDump(d => d.Named("mpSearch_Btn") != null, "the search button");
         Assert.Equal(6, six.Nodes.Count(x => x.Name.StartsWith("mpSelect_Number_Back_Img[", StringComparison.Ordinal)));
 
         app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
-        Click(app, six, six.Named("mpSearch_Btn")!.Centre);
+        app.ClickAt(six, six.Named("mpSearch_Btn")!.Centre);
         var found = app.WaitForDump(d => d.Nodes.Any(x => x.Text == "44회차"), "the row of draw 44");
         Assert.Null(found.Named("mpNoBeforeRankData_Img"));
         Assert.Contains(found.Nodes, x => x.Text == "4등");
@@ -179,11 +173,8 @@ public sealed class WindowTests
     {
         using var app = new AppProcess("--size", "540x960");
         app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, notice.Nodes.First(n => n.OnClick == "Btn_Update_Notice_OK()").Centre);
-        var ready = app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        app.CloseStatisticsWindow();
-        Click(app, ready, ready.Named("mpTopUI_Btn[4]")!.Centre);
+        var ready = app.PassStartScreens();
+        app.ClickAt(ready, ready.Named("mpTopUI_Btn[4]")!.Centre);
 
         static string? Text(Dump d, string row) => d.Nodes.FirstOrDefault(n => n.Path.EndsWith(row + "/mpIndex_Text", StringComparison.Ordinal))?.Text;
         var page1 = app.WaitForDump(d => d.Named("mpTab_5") != null && Text(d, "mpLottoHistoryObject_List[0]") != null, "the first page of draws");
@@ -196,23 +187,12 @@ public sealed class WindowTests
         Assert.False(first.Clipped);
         Assert.True(last.Clipped);
 
-        Click(app, page1, page1.Nodes.First(n => n.OnClick == "Btn_RightArrow()").Centre);
+        app.ClickAt(page1, page1.Nodes.First(n => n.OnClick == "Btn_RightArrow()").Centre);
         var page2 = app.WaitForDump(d => Text(d, "mpLottoHistoryObject_List[0]") == "1195회", "the second page");
         Assert.NotNull(page2.Named("mpLeft_Arrow_Btn"));
         Assert.Equal("1215회", Text(page2, "mpLatestLottoHistoryObject"));
 
         Assert.Equal(0, app.Terminate());
         Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
-    }
-
-    // A real click held across frames, as a finger would be.
-    private static void Click(AppProcess app, Dump dump, (int X, int Y) centre)
-    {
-        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        // Let a frame see the release, or a click that follows would look like one long press.
-        app.WaitForFrames();
     }
 }
