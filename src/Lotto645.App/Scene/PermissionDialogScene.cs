@@ -17,7 +17,7 @@ public sealed class PermissionDialogScene
     public static PermissionDialogScene Build(Node systemCanvas)
     {
         var window = Ui.Fill(systemCanvas, "SystemPermission_Dialog", new Color(0, 0, 0, 140));
-        var card = Ui.Box(window, "Card", 0, 0, 940, 860, sprite: Theme.Rounded("system_dialog", Color.Hex("#F8F9FC"), 44));
+        var card = Ui.Box(window, "Card", 0, 0, 940, 780, sprite: Theme.Rounded("system_dialog", Color.Hex("#F8F9FC"), 44));
         Ui.Box(card, "Icon", 0, -110, 96, 96, sprite: Theme.Icon("camera", SystemBlue), anchor: Ui.Top).Image!.RaycastTarget = false;
         var message = Ui.Text(card, "Message", "", 44, Theme.Text, 0, -270, 820, 180, anchor: Ui.Top, wrap: true);
 

@@ -44,11 +44,12 @@ public sealed class QrScannerScene
         Icon(back, "back", 0, 0, 60, Color.White);
         Ui.Text(bar, "Title", "QR 코드 스캔", 52, Color.White, 0, 0, 600, 100, bold: true);
 
-        Ui.Text(qr, "Hint", "로또 용지의 QR 코드를 사각형 안에 맞춰 주세요", 42, Color.White, 0, 700, 1000, 70, bold: true);
-        Ui.Text(qr, "Hint_Sub", "코드가 보이면 자동으로 인식합니다", 36, Muted, 0, 635, 1000, 60);
+        Ui.Text(qr, "Hint", "로또 용지의 QR 코드를 사각형 안에 맞춰 주세요", 42, Color.White, 0, -260, 1000, 70, anchor: Ui.Top, bold: true);
+        Ui.Text(qr, "Hint_Sub", "코드가 보이면 자동으로 인식합니다", 36, Muted, 0, -320, 1000, 60, anchor: Ui.Top);
+        var hintBottom = qr.Children[^1];
 
         // The viewfinder: the picture is clipped to the frame, its corners marked outside it.
-        var finder = Ui.Box(qr, "mpQRUI_Trans[0]", 0, 200, 760, 760);
+        var finder = Ui.Box(qr, "mpQRUI_Trans[0]", 0, 130, 760, 760);
         var view = Ui.Box(finder, "View", 0, 0, 760, 760, sprite: Theme.Rounded("qr_view", Color.Hex("#1B1F27"), 24));
         view.Scroll = new ScrollView { Content = Ui.Box(view, "Content", 0, 0, 0, 0) };
         Icon(view, "camera", 0, 40, 110, Color.Hex("#4A5261"));
@@ -67,23 +68,24 @@ public sealed class QrScannerScene
         Ui.Box(finder, "ScanLine", 0, 0, 680, 4, Finder.WithAlpha(170)).Image!.RaycastTarget = false;
 
         // The text read, on a card with a label and an empty-state line.
-        var textPlace = Ui.Box(qr, "mpQRUI_Trans[1]", 0, -300, 900, 120);
-        var card = Ui.Box(textPlace, "Card", 0, 0, 920, 200, sprite: Theme.Rounded("qr_card", Color.White, 28));
+        var textPlace = Ui.Box(qr, "mpQRUI_Trans[1]", 0, -380, 900, 120);
+        var card = Ui.Box(textPlace, "Card", 0, 0, 920, 170, sprite: Theme.Rounded("qr_card", Color.White, 28));
         Ui.Box(card, "IconBg", 85, 0, 100, 100, sprite: Theme.Circle("qr_icon_bg", Color.Hex("#EAF0FB")), anchor: Ui.Left);
         Icon(card, "link", 85, 0, 56, Theme.Primary, Ui.Left);
-        Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -40, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
-        var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -25, 720, 130, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
-        Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -25, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -32, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -22, 720, 110, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
+        Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
+        finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });
 
         // The two buttons sit side by side, centred on the screen whatever their places.
-        var openPlace = Ui.Box(qr, "mpQRUI_Trans[2]", -210, -480, 460, 140);
+        var openPlace = Ui.Box(qr, "mpQRUI_Trans[2]", -210, -600, 460, 140);
         var open = Ui.Box(openPlace, "Btn_OpenURL", -12.5f, 0, 415, 140, sprite: Theme.PrimaryButton);
         Ui.Caption(open, "링크 열기", 46, Color.White, bold: true);
-        var closePlace = Ui.Box(qr, "mpQRUI_Trans[3]", 165, -480, 370, 140);
+        var closePlace = Ui.Box(qr, "mpQRUI_Trans[3]", 165, -600, 370, 140);
         var close = Ui.Box(closePlace, "Btn_Close", 57.5f, 0, 415, 140, sprite: Theme.Rounded("qr_close", Color.Hex("#2A2F39"), 36));
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
-        Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, -640, 1000, 60);
+        Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, 200, 1000, 60, anchor: Ui.Bottom);
         qr.SetActive(false);
 
         var (window, permissionCard) = Ui.Popup(popups, "mpPermission_Window", 920, 980);

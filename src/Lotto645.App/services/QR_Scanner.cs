@@ -185,6 +185,7 @@ public sealed class QR_Scanner : Behaviour
         {
             Image.Image.Rotation = camera.RotationAngle;
             Image.Image.Sprite = new Sprite { Name = "camera", Shape = SpriteShape.Live, Live = camera.Picture };
+            Image.Image.Enabled = true;
         }
         Image.Rect.LocalScale = camera.Scale;
         var picture = camera.Picture;
@@ -195,7 +196,11 @@ public sealed class QR_Scanner : Behaviour
 
     private void ReleaseScanner()
     {
-        if (Image?.Image != null) Image.Image.Sprite = null;
+        if (Image?.Image is { } picture)
+        {
+            picture.Sprite = null;
+            picture.Enabled = false;
+        }
         if (BarcodeScanner == null) return;
         BarcodeScanner.OnReady -= OnReady;
         BarcodeScanner.Dispose();

@@ -156,9 +156,10 @@ public class QrScannerTests
         camera.Show(QrImages.Blank(400, 300));
         var image = run.Host.Node("Image");
         float width = image.Rect.Size.X;
-        Assert.False(image.Image!.Enabled && image.Image.Sprite != null);
+        Assert.False(image.Image!.Enabled);
 
         run.Host.Step();
+        Assert.True(image.Image.Enabled);
         Assert.Equal(SpriteShape.Live, image.Image.Sprite?.Shape);
         Assert.Same(camera.Picture, image.Image.Sprite!.Live);
         Assert.Equal(90, image.Image.Rotation);
@@ -245,6 +246,7 @@ public class QrScannerTests
         run.Host.Run(3);
         Assert.Equal(updates, first.Updates);
         Assert.True(first.IsDisposed);
+        Assert.False(run.Host.Node("Image").Image!.Enabled);
         Assert.Equal(TicketUrl, run.Qr.mURL);
         Assert.Equal(TicketUrl, run.Qr.TextHeader!.Text);
         Assert.Equal(1, run.Host.Device.VibrateCount);
