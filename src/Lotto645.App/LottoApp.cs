@@ -16,7 +16,7 @@ public static class LottoApp
     /// <summary>
     /// Builds the scene and its controllers. Platform layers a host put into the game's services
     /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>,
-    /// <see cref="ILocalNotifications"/>)
+    /// <see cref="ILocalNotifications"/>, <see cref="IRuntimePermissions"/>, <see cref="IBarcodeScannerFactory"/>)
     /// are used; the desktop ones stand in for those that are missing.
     /// </summary>
     public static LottoScene Build(Game game)
@@ -44,6 +44,22 @@ public static class LottoApp
         Ui.Bind(scene.PermissionCameraSwitch, "Btn_Toggle_CameraPermission()", settingsPage.Btn_Toggle_CameraPermission);
         var activity = new PluginActivity(game, toasts, settingsPage);
         platform.With(activity);
+        // Without the platform's runtime permissions, the system's dialog is drawn over the app.
+        var runtimePermissions = platform.Get<IRuntimePermissions>();
+        if (runtimePermissions == null)
+        {
+            var d = scene.PermissionDialog;
+            var dialog = d.Window.AddBehaviour(new SystemPermissionDialog
+            {
+                mpWindow = d.Window, mpMessage_Txt = d.Message, mPermissions = permissions,
+            });
+            Ui.Bind(d.AllowButton, "Btn_Permission_Allow()", dialog.Btn_Permission_Allow);
+            Ui.Bind(d.DenyButton, "Btn_Permission_Deny()", dialog.Btn_Permission_Deny);
+            Ui.Bind(d.DontAskButton, "Btn_Permission_DontAsk()", dialog.Btn_Permission_DontAsk);
+            activity.PermissionDialog = dialog;
+            runtimePermissions = dialog;
+            platform.With<IRuntimePermissions>(dialog);
+        }
         var bridge = platform.Get<PluginBridge>() ?? KelpDesktopPlugin.CreateBridge(activity);
 
         // The records come first: every screen reads them from its own start.
@@ -198,7 +214,28 @@ public static class LottoApp
             Ui.Bind(alarmWindow.TimeButtons[i], $"Btn_Push_Time({hour})", () => alarm.Btn_Push_Time(hour));
         }
         Ui.Bind(alarmWindow.OkButton, "Btn_AlarmWindow_OK()", alarm.Btn_AlarmWindow_OK);
-        var qr = Controller(new QR_Scanner());
+        var qrScene = scene.Qr;
+        var qr = Controller(new QR_Scanner
+        {
+            TextHeader = qrScene.TextHeader,
+            Image = qrScene.Image,
+            mQR_Canvas = qrScene.mQR_Canvas,
+            mpPermission_Window = qrScene.mpPermission_Window,
+            mpAsk_Permission_Obj = qrScene.mpAsk_Permission_Obj,
+            mpDenied_Permission_Obj = qrScene.mpDenied_Permission_Obj,
+            mScannerFactory = platform.Get<IBarcodeScannerFactory>(),
+            mPermissions = runtimePermissions,
+        });
+        var permissionFlow = Controller(new CAndroidPermissionManager { mpQr_Scanner = qr, mPermissions = runtimePermissions });
+        Ui.Bind(scene.QRButton, "Btn_OpenQR()", qr.Btn_OpenQR);
+        Ui.Bind(qrScene.BackButton, "Btn_Back()", qr.Btn_Back);
+        Ui.Bind(qrScene.CloseButton, "Btn_Back()", qr.Btn_Back);
+        Ui.Bind(qrScene.OpenUrlButton, "Btn_OpenURL()", qr.Btn_OpenURL);
+        Ui.Bind(qrScene.PermissionCloseButton, "Close_Permission()", qr.Close_Permission);
+        Ui.Bind(qrScene.AskCloseButton, "Close_Permission()", qr.Close_Permission);
+        Ui.Bind(qrScene.AskGrantButton, "OnGrantButtonPress()", permissionFlow.OnGrantButtonPress);
+        Ui.Bind(qrScene.DeniedOkButton, "Btn_Denied_Permission_OK()", qr.Btn_Denied_Permission_OK);
+        Ui.Bind(qrScene.DeniedSettingButton, "Btn_GoToPermission_Setting()", qr.Btn_GoToPermission_Setting);
 
         var main = Controller(new CLottoManager
         {

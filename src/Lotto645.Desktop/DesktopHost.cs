@@ -73,6 +73,11 @@ public sealed class DesktopHost
         platform.With<IScreenCapture>(capture)
             .With<IGallery>(new FolderGallery(Path.Combine(folders.PicturesPath, AppFolders.AppName), log))
             .With<IClipboard>(new WindowClipboard());
+        // The QR camera films a picture file or a folder of pictures; ours is made so the user finds it.
+        string cameraPath = Options.CameraPath is { } cam ? Path.GetFullPath(cam) : FolderCameraSource.DefaultFolder(folders);
+        if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
+        log.Info($"Camera pictures from: {cameraPath}");
+        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(new FolderCameraSource(cameraPath, log)));
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
@@ -155,6 +160,12 @@ public sealed class DesktopHost
     {
         try { game.Frame(dt); }
         catch (Exception e) { log.Error($"Frame failed: {e}"); }
+    }
+
+    private static void TryCreateFolder(string path, PlatformLog log)
+    {
+        try { Directory.CreateDirectory(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Camera folder not made: {e.Message}"); }
     }
 
     private static WindowBox Window()

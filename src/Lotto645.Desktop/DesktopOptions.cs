@@ -15,6 +15,8 @@ public sealed class DesktopOptions
           --ui-dump FILE           keep FILE current with the visible widget tree as JSON
           --service-url URL        base address of the lotto web service
           --data-root DIR          keep every folder of the app under DIR
+          --camera PATH            picture file or folder of pictures the QR camera films
+                                   (default: the folder lotto645/Camera of the user's pictures)
           --screenshot FILE        save a PNG of the window ...
           --screenshot-after SEC   ... that many seconds after start (default 1)
           --exit-after SEC         quit through the normal quit path after SEC seconds
@@ -26,6 +28,7 @@ public sealed class DesktopOptions
     public string? UiDumpPath { get; private init; }
     public string? ServiceUrl { get; private init; }
     public string? DataRoot { get; private init; }
+    public string? CameraPath { get; private init; }
     public string? ScreenshotPath { get; private init; }
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
@@ -34,7 +37,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int width = 540, height = 960;
-        string? dump = null, service = null, root = null, shot = null;
+        string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0;
         double? exitAfter = null;
         bool help = false;
@@ -57,6 +60,7 @@ public sealed class DesktopOptions
                         throw new OptionsException($"--service-url must be an http or https address: {service}");
                     break;
                 case "--data-root": root = Value(); break;
+                case "--camera": camera = Value(); break;
                 case "--screenshot": shot = Value(); break;
                 case "--screenshot-after": shotAfter = ParseSeconds(arg, Value()); break;
                 case "--exit-after": exitAfter = ParseSeconds(arg, Value()); break;
@@ -67,7 +71,7 @@ public sealed class DesktopOptions
 
         return new DesktopOptions
         {
-            Width = width, Height = height, UiDumpPath = dump, ServiceUrl = service, DataRoot = root,
+            Width = width, Height = height, UiDumpPath = dump, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help,
         };
     }

@@ -12,6 +12,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.ServiceUrl);
         Assert.Null(o.DataRoot);
+        Assert.Null(o.CameraPath);
     }
 
     [Fact]
@@ -21,7 +22,9 @@ public sealed class DesktopOptionsTests
         {
             "--size", "768x1024", "--ui-dump", "/tmp/ui.json", "--service-url", "http://127.0.0.1:5080",
             "--exit-after", "2.5", "--screenshot", "shot.png", "--screenshot-after", "4", "--data-root", "/tmp/root",
+            "--camera", "/tmp/tickets",
         });
+        Assert.Equal("/tmp/tickets", o.CameraPath);
         Assert.Equal((768, 1024), (o.Width, o.Height));
         Assert.Equal("/tmp/ui.json", o.UiDumpPath);
         Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);

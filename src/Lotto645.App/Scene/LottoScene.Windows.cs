@@ -42,6 +42,8 @@ public sealed partial class LottoScene
     public TotalResultWindowScene TotalResult { get; private set; } = null!;
     /// <summary>The offer of a newer version, over the update notice.</summary>
     public UpdateWindowScene UpdateWindow { get; private set; } = null!;
+    /// <summary>The QR scanner screen and its camera permission window.</summary>
+    public QrScannerScene Qr { get; private set; } = null!;
     public Node QRCanvas { get; private set; } = null!;
     public Node[] QRUI { get; private set; } = null!;
     public Node DailyLuckRewardWindow { get; private set; } = null!;
@@ -60,6 +62,8 @@ public sealed partial class LottoScene
     public Node PermissionCameraKnob { get; private set; } = null!;
     public Label PermissionCameraState { get; private set; } = null!;
     public Node PermissionSettingBack { get; private set; } = null!;
+    /// <summary>The system's permission dialog, over everything.</summary>
+    public PermissionDialogScene PermissionDialog { get; private set; } = null!;
 
     private void BuildWindows()
     {
@@ -153,17 +157,9 @@ public sealed partial class LottoScene
 
     private void BuildLaterWindows()
     {
-        // The QR scanner screen, top to bottom: camera picture, code text, and its two buttons.
-        var qr = Ui.Fill(Popups, "mQR_Canvas", Color.Hex("#101318"));
-        QRCanvas = qr;
-        QRUI = new[]
-        {
-            Place(qr, "mpQRUI_Trans[0]", 0, 200, 760, 760),
-            Place(qr, "mpQRUI_Trans[1]", 0, -300, 900, 120),
-            Place(qr, "mpQRUI_Trans[2]", -210, -480, 460, 140),
-            Place(qr, "mpQRUI_Trans[3]", 165, -480, 370, 140),
-        };
-        qr.SetActive(false);
+        Qr = QrScannerScene.Build(Popups);
+        QRCanvas = Qr.mQR_Canvas;
+        QRUI = Qr.Places;
 
         // The daily luck windows: the request (waiting for the fortune) and the result.
         DailyLuckRewardWindow = Ui.Fill(Popups, "DailyLuckReward_Window", Theme.Dim);
@@ -206,6 +202,7 @@ public sealed partial class LottoScene
         PermissionCameraKnob.Image!.RaycastTarget = false;
         Ui.Text(page, "Hint", "카메라 권한은 로또 용지의 QR 코드를 읽을 때 사용됩니다.", 34, Theme.SubText, 0, -790, 960, 60, anchor: Ui.Top);
         page.SetActive(false);
+        PermissionDialog = PermissionDialogScene.Build(SystemCanvas);
     }
 
     /// <summary>A button's look (card and caption); the controllers bind what it calls.</summary>

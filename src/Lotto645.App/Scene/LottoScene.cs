@@ -27,6 +27,8 @@ public sealed partial class LottoScene
     public required Node Controllers { get; init; }
     public required Node Header { get; init; }
     public required Node MenuButton { get; init; }
+    /// <summary>The QR button of the title bar, left of the capture button.</summary>
+    public required Node QRButton { get; init; }
     public required Node[] TopButtons { get; init; }
     public required Label[] TopButtonLabels { get; init; }
     public required Sprite[] TopButtonOnSprites { get; init; }
@@ -118,6 +120,8 @@ public sealed partial class LottoScene
         Ui.Text(header, "Title", "로또 645", 56, Color.White, 0, 0, 600, HeaderHeight, bold: true);
         var menu = Ui.Box(header, "SideMenu_Btn", 80, 0, 120, 120, anchor: Ui.Left);
         Ui.Box(menu, "Icon", 0, 0, 64, 64, sprite: Theme.Icon("menu", Color.White)).Image!.RaycastTarget = false;
+        var qrButton = Ui.Box(header, "QR_Btn", -210, 0, 120, 120, anchor: Ui.Right);
+        Ui.Box(qrButton, "Icon", 0, 0, 66, 66, sprite: Theme.Icon("qr", Color.White)).Image!.RaycastTarget = false;
 
         var tabBar = Box(ui, "TopUI", 0, -HeaderHeight, 0, TabBarHeight, Color.White, Ui.Top);
         tabBar.Rect.AnchorMin = new Vector2(0, 1);
@@ -159,7 +163,7 @@ public sealed partial class LottoScene
         var scene = new LottoScene
         {
             BgCanvas = bg, UiCanvas = ui, SystemCanvas = system, Controllers = controllers,
-            Header = header, MenuButton = menu, TopButtons = buttons, TopButtonLabels = labels,
+            Header = header, MenuButton = menu, QRButton = qrButton, TopButtons = buttons, TopButtonLabels = labels,
             TopButtonOnSprites = onSprites, TopButtonOffSprites = offSprites,
             Content = content, Tab1 = tab1, Tab2_1 = tab21, Tab2_2 = tab22, Tab3 = tab3, Tab4 = tab4, Tab5 = tab5,
             Popups = popups, Logo = logo,

@@ -18,10 +18,13 @@ public sealed class PluginActivity
     public Game Game { get; }
     public ToastOverlay Toasts { get; }
     public AppPermissionSettingWindow Settings { get; }
+    /// <summary>The system's permission dialog, when the desktop draws it.</summary>
+    public SystemPermissionDialog? PermissionDialog { get; set; }
 
     /// <summary>
-    /// A system page is in front of the app, so the app hears no back key; this includes the frame in which
-    /// the back key closed that page.
+    /// A system page or dialog is in front of the app, so the app hears no back key; this includes the frame in
+    /// which the back key closed it.
     /// </summary>
-    public bool IsPaused => Settings.IsOpen || Settings.ClosedAtFrame == Game.FrameIndex;
+    public bool IsPaused => Settings.IsOpen || Settings.ClosedAtFrame == Game.FrameIndex
+                            || PermissionDialog is { } d && (d.IsOpen || d.ClosedAtFrame == Game.FrameIndex);
 }

@@ -15,7 +15,7 @@ internal static class Icons
     public static readonly string[] Names =
         {
             "menu", "close", "check", "back", "share", "gear", "search", "refresh", "plus", "minus", "left", "right", "up", "down",
-            "chevron", "bell", "chart", "gift", "star", "doc", "lock", "camera",
+            "chevron", "bell", "chart", "gift", "star", "doc", "lock", "camera", "qr", "link",
         };
 
     public static void Draw(ShapeTextures shapes, string name, RectF r, RColor color)
@@ -110,6 +110,29 @@ internal static class Icons
                 Line(-0.08f, -0.3f, 0.08f, -0.3f);
                 Line(0.08f, -0.3f, 0.14f, -0.18f);
                 Arc(shapes, P(0, 0.06f), s * 0.13f, w, 0, 360, color);
+                break;
+            case "qr":
+            {
+                // Three finder squares with their centres, and a few modules in the fourth corner.
+                float thin = w * 0.7f;
+                foreach (var (x, y) in new[] { (-0.22f, -0.22f), (0.22f, -0.22f), (-0.22f, 0.22f) })
+                {
+                    float h = 0.15f;
+                    Stroke(shapes, P(x - h, y - h), P(x + h, y - h), thin, color);
+                    Stroke(shapes, P(x + h, y - h), P(x + h, y + h), thin, color);
+                    Stroke(shapes, P(x + h, y + h), P(x - h, y + h), thin, color);
+                    Stroke(shapes, P(x - h, y + h), P(x - h, y - h), thin, color);
+                    Dot(shapes, P(x, y), s * 0.05f, color);
+                }
+                foreach (var (x, y) in new[] { (0.1f, 0.1f), (0.3f, 0.1f), (0.2f, 0.2f), (0.1f, 0.32f), (0.32f, 0.32f) })
+                    Dot(shapes, P(x, y), s * 0.045f, color);
+                break;
+            }
+            case "link":
+                // Two links of a chain, slanted.
+                Arc(shapes, P(-0.13f, 0.13f), s * 0.15f, w, 45, 315, color);
+                Arc(shapes, P(0.13f, -0.13f), s * 0.15f, w, 225, 495, color);
+                Line(-0.1f, 0.1f, 0.1f, -0.1f);
                 break;
             case "up": Line(-0.3f, 0.1f, 0, -0.2f); Line(0, -0.2f, 0.3f, 0.1f); break;
             case "down": Line(-0.3f, -0.1f, 0, 0.2f); Line(0, 0.2f, 0.3f, -0.1f); break;

@@ -119,11 +119,30 @@ internal sealed class Renderer : IDisposable
                 break;
             case SpriteShape.Texture:
                 if (sprite.TexturePath != null && _textures.Get(sprite.TexturePath) is { } tex)
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRect(r), Vector2.Zero, 0, ToRl(sprite.Fill.Multiply(tint)));
+                    DrawPicture(tex, r, image.Rotation, ToRl(sprite.Fill.Multiply(tint)));
+                break;
+            case SpriteShape.Live:
+                if (sprite.Live != null && _textures.Get(sprite.Live) is { } live)
+                    DrawPicture(live, r, image.Rotation, ToRl(sprite.Fill.Multiply(tint)));
                 break;
         }
         if (sprite.Shape != SpriteShape.Ball && !string.IsNullOrEmpty(sprite.Text))
             DrawCentredText(sprite.Text, r, r.Height * 0.5f, sprite.TextColor.Multiply(tint), bold: true);
+    }
+
+    /// <summary>A picture filling the rectangle, turned about its centre (a turn of 90 or 270 swaps its sides).</summary>
+    private static void DrawPicture(Texture2D tex, RectF r, float rotation, RColor tint)
+    {
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (rotation == 0)
+        {
+            Raylib.DrawTexturePro(tex, src, ToRect(r), Vector2.Zero, 0, tint);
+            return;
+        }
+        bool sideways = MathF.Abs(rotation % 180) == 90;
+        float w = sideways ? r.Height : r.Width, h = sideways ? r.Width : r.Height;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), rotation, tint);
     }
 
     /// <summary>A rectangle with rounded corners (radius in pixels) and an optional border inside its edge.</summary>

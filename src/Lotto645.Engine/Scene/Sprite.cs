@@ -14,6 +14,8 @@ public enum SpriteShape
     Icon,
     /// <summary>A picture file.</summary>
     Texture,
+    /// <summary>Pixels that change while shown (<see cref="Sprite.Live"/>), such as a camera's preview.</summary>
+    Live,
 }
 
 /// <summary>
@@ -35,6 +37,7 @@ public sealed record Sprite
     public Color TextColor { get; init; } = Color.Black;
     public string? Icon { get; init; }
     public string? TexturePath { get; init; }
+    public LivePicture? Live { get; init; }
 
     public override string ToString() => Name;
 }

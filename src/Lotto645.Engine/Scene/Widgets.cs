@@ -10,6 +10,8 @@ public sealed class Image
     public bool Enabled { get; set; } = true;
     /// <summary>Whether a tap on it stops here (panels behind a pop-up are not reached).</summary>
     public bool RaycastTarget { get; set; } = true;
+    /// <summary>Turn of the picture about the rectangle's centre, degrees clockwise on screen (a camera's orientation).</summary>
+    public float Rotation { get; set; }
 }
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

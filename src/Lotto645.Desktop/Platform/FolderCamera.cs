@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+using Raylib_cs;
+
+namespace Lotto645.Desktop.Platform;
+
+/// <summary>
+/// The desktop's camera: it "films" a picture file, or the pictures of a folder one after another, as a phone's
+/// camera would film a ticket held in front of it. Pictures dropped into the folder later are picked up.
+/// </summary>
+public sealed class FolderCameraSource : ICameraSource
+{
+    private readonly string _path;
+    private readonly PlatformLog _log;
+    private readonly Func<double> _seconds;
+
+    /// <param name="seconds">A clock in seconds; a stopwatch when null.</param>
+    public FolderCameraSource(string path, PlatformLog log, Func<double>? seconds = null)
+    {
+        _path = path;
+        _log = log;
+        if (seconds == null)
+        {
+            var watch = Stopwatch.StartNew();
+            seconds = () => watch.Elapsed.TotalSeconds;
+        }
+        _seconds = seconds;
+    }
+
+    public string Path => _path;
+
+    public ICamera Open() => new FolderCamera(_path, _log, _seconds);
+
+    /// <summary>The default folder: the app's album "Camera" of the user's pictures.</summary>
+    public static string DefaultFolder(Lotto645.Engine.Storage.AppFolders folders) =>
+        System.IO.Path.Combine(folders.PicturesPath, Lotto645.Engine.Storage.AppFolders.AppName, "Camera");
+}
+
+internal sealed class FolderCamera : ICamera
+{
+    /// <summary>How long each picture of a folder stays in front of the camera.</summary>
+    public const double SecondsPerPicture = 3.0;
+    /// <summary>How often the folder is looked at again.</summary>
+    public const double RescanSeconds = 0.5;
+    /// <summary>Pictures are cut down to a camera preview's size on the long side.</summary>
+    public const int MaxSide = 1280;
+
+    private static readonly string[] Extensions = [".png", ".jpg", ".jpeg", ".bmp"];
+
+    private readonly string _path;
+    private readonly PlatformLog _log;
+    private readonly Func<double> _seconds;
+    private string[] _files = [];
+    private double _lastScan = double.NegativeInfinity, _startedAt;
+    private string? _shown;
+    private DateTime _shownWrite;
+    private bool _disposed;
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
+    public FolderCamera(string path, PlatformLog log, Func<double> seconds)
+    {
+        _path = path;
+        _log = log;
+        _seconds = seconds;
+    }
+
+    public LivePicture Picture { get; } = new();
+    public float RotationAngle => 0;
+    public Vector2 Scale => Vector2.One;
+    public bool IsPlaying { get; private set; }
+
+    public void Play()
+    {
+        if (_disposed) return;
+        IsPlaying = true;
+        _startedAt = _seconds();
+        _lastScan = double.NegativeInfinity;
+    }
+
+    public void Stop() => IsPlaying = false;
+
+    public void Update()
+    {
+        if (!IsPlaying || _disposed) return;
+        double now = _seconds();
+        if (now - _lastScan >= RescanSeconds)
+        {
+            _lastScan = now;
+            _files = ListPictures();
+        }
+        if (_files.Length == 0) return;
+        int index = (int)((now - _startedAt) / SecondsPerPicture) % _files.Length;
+        string file = _files[index];
+        DateTime written = SafeWriteTime(file);
+        if (file == _shown && written == _shownWrite) return;
+        if (Load(file) is { } frame)
+        {
+            Picture.Write(frame.Width, frame.Height, frame.Rgba);
+            _shown = file;
+            _shownWrite = written;
+        }
+    }
+
+    private string[] ListPictures()
+    {
+        try
+        {
+            if (File.Exists(_path)) return [_path];
+            if (!Directory.Exists(_path)) return [];
+            return Directory.EnumerateFiles(_path)
+                .Where(f => Extensions.Contains(System.IO.Path.GetExtension(f).ToLowerInvariant()))
+                .Order(StringComparer.Ordinal)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static DateTime SafeWriteTime(string file)
+    {
+        try { return File.GetLastWriteTimeUtc(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+    }
+
+    /// <summary>A picture file as RGBA pixels, cut down to preview size; null (logged once) when it cannot be read.</summary>
+    internal (int Width, int Height, byte[] Rgba)? Load(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var frame = Decode(bytes, System.IO.Path.GetExtension(file).ToLowerInvariant());
+        if (frame == null && _unreadable.Add(file)) _log.Warning($"Camera picture not readable: {file}");
+        return frame;
+    }
+
+    internal static unsafe (int Width, int Height, byte[] Rgba)? Decode(byte[] bytes, string extension)
+    {
+        if (bytes.Length == 0) return null;
+        Raylib_cs.Image image;
+        fixed (byte* data = bytes)
+        {
+            var ext = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
+            fixed (byte* e = ext) image = Raylib.LoadImageFromMemory((sbyte*)e, data, bytes.Length);
+        }
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+        try
+        {
+            int longSide = Math.Max(image.Width, image.Height);
+            if (longSide > MaxSide)
+            {
+                float k = MaxSide / (float)longSide;
+                Raylib.ImageResize(ref image, Math.Max(1, (int)(image.Width * k)), Math.Max(1, (int)(image.Height * k)));
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return (image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        IsPlaying = false;
+    }
+}
