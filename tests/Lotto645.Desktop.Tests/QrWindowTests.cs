@@ -18,18 +18,15 @@ public sealed class QrWindowTests
             File.WriteAllBytes(Path.Combine(camera, "ticket.png"), QrImages.Png(Url, 480));
             using var app = new AppProcess("--size", "540x960", "--camera", camera);
 
-            var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-            Click(app, notice, "Btn_Update_Notice_OK()");
-            app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-            var ready = app.CloseStatisticsWindow();
+            var ready = app.PassStartScreens();
 
-            Click(app, ready, "Btn_OpenQR()");
+            app.Click(ready, "Btn_OpenQR()", topmost: true);
             var window = app.WaitForDump(d => d.Named("mpAsk_Permission_Obj") != null, "the permission window");
             Assert.Null(window.Named("mQR_Canvas"));
-            Click(app, window, "OnGrantButtonPress()");
+            app.Click(window, "OnGrantButtonPress()", topmost: true);
             var dialog = app.WaitForDump(d => d.Named("SystemPermission_Dialog") != null, "the system's dialog");
             Assert.Contains(dialog.Nodes, n => n.Text?.Contains("사진을 촬영하고", StringComparison.Ordinal) == true);
-            Click(app, dialog, "Btn_Permission_Allow()");
+            app.Click(dialog, "Btn_Permission_Allow()", topmost: true);
 
             var read = app.WaitForDump(d => d.Named("TextHeader")?.Text == Url, "the code to be read");
             Assert.Null(read.Named("SystemPermission_Dialog"));
@@ -41,7 +38,7 @@ public sealed class QrWindowTests
             Assert.Contains("android.permission.CAMERA", File.ReadAllText(Path.Combine(app.Root, "state", "lotto645", "permissions.json")));
 
             // The title bar's capture button saves the window as it is into the album.
-            Click(app, read, "Capture_Button()");
+            app.Click(read, "Capture_Button()", topmost: true);
             var preview = app.WaitForDump(d => d.Named("mShareButtons") != null, "the capture's preview");
             string album = Path.Combine(app.Root, "pictures", "lotto645", "Test");
             var picture = Picture.Load(Assert.Single(Directory.GetFiles(album, "Screenshot_*.png")));
@@ -52,9 +49,9 @@ public sealed class QrWindowTests
             Assert.Contains(colours, c => Picture.Near(c, "#000000", 30));
             Assert.True(Picture.Near(picture.At(20, 300), "#0F1115", 12), $"backdrop is {picture.At(20, 300)}");
 
-            Click(app, preview, "Btn_Close_Preview()");
+            app.Click(preview, "Btn_Close_Preview()", topmost: true);
             read = app.WaitForDump(d => d.Named("mShareButtons") == null, "the preview to close");
-            Click(app, read, "Btn_Back()");
+            app.Click(read, "Btn_Back()", topmost: true);
             app.WaitForDump(d => d.Named("mQR_Canvas") == null, "the scanner to close");
             Assert.Equal(0, app.Terminate());
         }
@@ -62,16 +59,5 @@ public sealed class QrWindowTests
         {
             Directory.Delete(camera, recursive: true);
         }
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.LastOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        XInput.Run("mousemove", $"{dump.WindowX + node.Centre.X}", $"{dump.WindowY + node.Centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 }
