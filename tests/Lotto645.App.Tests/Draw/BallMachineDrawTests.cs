@@ -113,7 +113,7 @@ public class BallMachineDrawTests
         Assert.Equal(ads + 1, app.Host.CountLog("ShowInterstitialAd"));
         Assert.Equal(0, main.mAD_MoveCount);
         Assert.Empty(main.mBeforeRankObject_List);
-        Assert.Empty(main.mpScrollView_BeforeRank_Content_Trans!.Children.Where(c => !c.IsDestroyed));
+        Assert.DoesNotContain(main.mpScrollView_BeforeRank_Content_Trans!.Children, c => !c.IsDestroyed);
         Assert.True(main.mpSimulStart_Btn!.ActiveInHierarchy);
         Assert.False(main.mpStopper_Obj!.ActiveSelf);
         Assert.Equal(new int[6], main.mResult_Ball);

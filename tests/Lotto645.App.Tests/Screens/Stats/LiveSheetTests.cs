@@ -33,7 +33,7 @@ public sealed class LiveSheetTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_window_pops_up_with_the_services_figures_and_stays_reachable_after_the_operator_closes_the_feature()
+    public async Task The_window_pops_up_with_the_services_figures_and_stays_reachable_after_the_operator_closes_the_feature()
     {
         string root = DataManagerRun.NewRoot();
         using var http = new HttpClientTransport();
@@ -41,8 +41,8 @@ public sealed class LiveSheetTests : IAsyncLifetime
         try
         {
             // One reported set, so the figures are not all zero.
-            client.GetStringAsync(_service.BaseAddress + "lotte/?action=save&id=live-sheet&num[]=1,2,3,4,5,6").GetAwaiter().GetResult();
-            var now = RecordJson.FromJson<CTotalResultData>(client.GetStringAsync(_service.BaseAddress + "lotte/?action=now").GetAwaiter().GetResult());
+            await client.GetStringAsync(_service.BaseAddress + "lotte/?action=save&id=live-sheet&num[]=1,2,3,4,5,6");
+            var now = RecordJson.FromJson<CTotalResultData>(await client.GetStringAsync(_service.BaseAddress + "lotte/?action=now"));
             Assert.Equal(1, now.now_log);
 
             using (var first = Start(root, http, "1,1"))
@@ -61,7 +61,7 @@ public sealed class LiveSheetTests : IAsyncLifetime
             json["statistics"]!["featureOpen"] = 0;
             json["statistics"]!["popUpAtStart"] = 0;
             File.WriteAllText(config, json.ToJsonString());
-            Assert.Equal("0,0", client.GetStringAsync(_service.StatsSheetAddress).GetAwaiter().GetResult());
+            Assert.Equal("0,0", await client.GetStringAsync(_service.StatsSheetAddress));
 
             using var second = Start(root, http, "0,0");
             Assert.Equal(1, second.CountLog("GoogleSheet : 0,0"));
