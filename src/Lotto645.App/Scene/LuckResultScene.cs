@@ -65,8 +65,9 @@ public sealed class LuckResultScene
         var chipLabels = new Label[chips.Length];
         for (int i = 0; i < chips.Length; i++)
         {
+            // One row, centred: the short first chip, then five of the same width, 14 apart.
             float w = i == 0 ? 120 : 140;
-            float x = i == 0 ? -370 : -230 + 150 * (i - 1) + 30;
+            float x = i == 0 ? -385 : -241 + 154 * (i - 1);
             chips[i] = Ui.Box(resultCard, $"LuckTopic[{i}]", x, -295, w, 72, sprite: i == 0 ? chipOn : chipOff, anchor: Ui.Top);
             chipLabels[i] = Ui.Caption(chips[i], TopicCaptions[i], 32, i == 0 ? Color.White : Theme.SubText, bold: true);
         }
