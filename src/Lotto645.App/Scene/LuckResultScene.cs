@@ -52,7 +52,7 @@ public sealed class LuckResultScene
         // The result: title, topic chips, the reading, two buttons.
         var head = Ui.Box(resultCard, "Head", 0, 0, 960, 250, sprite: Theme.Rounded("luck_head", Color.Hex("#EEF3FB"), 32), anchor: Ui.Top, pivot: Ui.Top);
         head.Image!.RaycastTarget = false;
-        Ui.Box(head, "Badge", 110, -20, 120, 120, sprite: Theme.Gradient("luck_badge", Theme.Accent, Color.Hex("#F08A00")), anchor: Ui.Left).Image!.RaycastTarget = false;
+        Ui.Box(head, "Badge", 110, -20, 120, 120, sprite: Theme.Rounded("luck_badge", Theme.Accent, 30), anchor: Ui.Left).Image!.RaycastTarget = false;
         Ui.Box(head, "Star", 110, -20, 64, 64, sprite: Theme.Icon("star", Color.White), anchor: Ui.Left).Image!.RaycastTarget = false;
         Ui.Text(head, "Title", "오늘의 운세", 56, Theme.Text, 200, 10, 560, 80, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
         Ui.Text(head, "Sub", "오늘 하루의 흐름을 미리 살펴보세요", 32, Theme.SubText, 200, -50, 600, 50, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
@@ -137,11 +137,14 @@ public sealed class LuckResultScene
 
     private static void BuildWaitCard(Node card, out Node goOn)
     {
+        // Rounded like the card it tops (a gradient would stick out of the card's corners).
         var head = Ui.Box(card, "Head", 0, 0, card.Rect.SizeDelta.X, 360,
-            sprite: Theme.Gradient("luck_wait_head", Theme.Primary, Theme.PrimaryDark), anchor: Ui.Top, pivot: Ui.Top);
+            sprite: Theme.Rounded("luck_wait_head", Theme.Primary, 32), anchor: Ui.Top, pivot: Ui.Top);
         head.Image!.RaycastTarget = false;
+        // Square lower corners, where the head meets the white of the card.
+        Ui.Box(head, "Base", 0, 0, card.Rect.SizeDelta.X, 40, Theme.Primary, anchor: Ui.Bottom, pivot: Ui.Bottom).Image!.RaycastTarget = false;
         Ui.Box(head, "Halo", 0, 40, 190, 190, sprite: Theme.Circle("luck_wait_halo", Color.Hex("#FFFFFF30"))).Image!.RaycastTarget = false;
-        Ui.Box(head, "Badge", 0, 40, 140, 140, sprite: Theme.Gradient("luck_wait_badge", Theme.Accent, Color.Hex("#F08A00"))).Image!.RaycastTarget = false;
+        Ui.Box(head, "Badge", 0, 40, 140, 140, sprite: Theme.Circle("luck_wait_badge", Theme.Accent)).Image!.RaycastTarget = false;
         Ui.Box(head, "Star", 0, 40, 76, 76, sprite: Theme.Icon("star", Color.White)).Image!.RaycastTarget = false;
         Ui.Text(head, "Title", "오늘의 운세", 56, Color.White, 0, -115, 800, 80, bold: true);
 
