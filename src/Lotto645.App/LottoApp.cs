@@ -116,6 +116,7 @@ public static class LottoApp
             mpToday_Text_2 = dailyScene.mpToday_Text_2,
         });
         BindLuckForm(daily, dailyScene.LuckForm);
+        BindLuckResult(daily, scene.DailyLuck);
         Ui.Bind(dailyScene.LuckTabButton, "Btn_DailyLuck_Tab()", daily.Btn_DailyLuck_Tab);
         Ui.Bind(dailyScene.NumberTabButton, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
         Ui.Bind(dailyScene.GotoNumberBanner, "Btn_DailyNumber_Tab()", daily.Btn_DailyNumber_Tab);
@@ -422,8 +423,23 @@ public static class LottoApp
                 Ui.Bind(row, $"{selectNames[i]}({value})", () => select(value));
         }
 
-        // The fortune request is not built yet: its button says so instead.
-        Ui.Bind(form.mpLuckReward_Btn, "Btn_LuckReward_ComingSoon()",
-            () => CAndroidPluginManager.instance?.ToastMessage(CLottoManager.ComingSoonToast));
+        Ui.Bind(form.mpLuckReward_Btn, "Btn_LuckReward()", daily.Btn_LuckReward);
+    }
+
+    private static void BindLuckResult(CDailyTabManager daily, LuckResultScene luck)
+    {
+        daily.mpLuckReward_Result_Window_1 = luck.mpLuckReward_Result_Window_1;
+        daily.mpLuckReward_Result_Window_2 = luck.mpLuckReward_Result_Window_2;
+        daily.mpLuckResult_transform = luck.mpLuckResult_transform;
+        daily.mpLuckResultText_Total = luck.mpLuckResultText_Total;
+        daily.mpLuckResultText_Money = luck.mpLuckResultText_Money;
+        daily.mpLuckResultText_Wish = luck.mpLuckResultText_Wish;
+        daily.mpLuckResultText_Love = luck.mpLuckResultText_Love;
+        daily.mpLuckResultText_Place = luck.mpLuckResultText_Place;
+        daily.mpLuckResultText_Business = luck.mpLuckResultText_Business;
+        Ui.Bind(luck.GoToResultButton, "Show_LuckReward_Result()", daily.Show_LuckReward_Result);
+        Ui.Bind(luck.CloseButton, "Btn_Close_LuckRewardResultWindow()", daily.Btn_Close_LuckRewardResultWindow);
+        Ui.Bind(luck.CloseIconButton, "Btn_Close_LuckRewardResultWindow()", daily.Btn_Close_LuckRewardResultWindow);
+        Ui.Bind(luck.GotoNumberButton, "Btn_GotoDailyNumber()", daily.Btn_GotoDailyNumber);
     }
 }

@@ -50,6 +50,8 @@ public sealed partial class LottoScene
     public Node DailyLuckRewardTrans { get; private set; } = null!;
     public Node DailyLuckResultWindow { get; private set; } = null!;
     public Node DailyLuckResultTrans { get; private set; } = null!;
+    /// <summary>The fortune's waiting and result windows.</summary>
+    public LuckResultScene DailyLuck { get; private set; } = null!;
 
     public Node ToastLayer { get; private set; } = null!;
     public ScreenshotScene Screenshot { get; private set; } = null!;
@@ -163,11 +165,10 @@ public sealed partial class LottoScene
 
         // The daily luck windows: the request (waiting for the fortune) and the result.
         DailyLuckRewardWindow = Ui.Fill(Popups, "DailyLuckReward_Window", Theme.Dim);
-        DailyLuckRewardTrans = Ui.Box(DailyLuckRewardWindow, "mpDailyLuckReward_Trans", 0, -40, 960, 1200, sprite: Theme.CardSprite);
-        DailyLuckRewardWindow.SetActive(false);
+        DailyLuckRewardTrans = Ui.Box(DailyLuckRewardWindow, "mpDailyLuckReward_Trans", 0, -40, 900, 1000, sprite: Theme.CardSprite);
         DailyLuckResultWindow = Ui.Fill(Popups, "DailyLuckResult_Window", Theme.Dim);
         DailyLuckResultTrans = Ui.Box(DailyLuckResultWindow, "mpDailyLuckResult_Trans", 0, -40, 960, 1500, sprite: Theme.CardSprite);
-        DailyLuckResultWindow.SetActive(false);
+        DailyLuck = LuckResultScene.Build(DailyLuckRewardWindow, DailyLuckRewardTrans, DailyLuckResultWindow, DailyLuckResultTrans);
     }
 
     private void BuildSystemLayer()

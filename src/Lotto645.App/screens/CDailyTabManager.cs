@@ -56,7 +56,7 @@ public sealed partial class CDailyTabManager : Behaviour
     public Sprite?[] mpDaily_Loading_Spr = new Sprite?[4];
     public Label? mpToday_Text, mpToday_Text_2;
 
-    // ---- the fortune request, as far as the tab switching needs it ----
+    // ---- the fortune button and windows, which the tab switching also sets ----
     /// <summary>The fortune button; usable exactly when a name is given.</summary>
     public Node? mpLuckReward_Btn;
     public Node? mpLuckReward_Result_Window_1, mpLuckReward_Result_Window_2;
@@ -336,21 +336,4 @@ public sealed partial class CDailyTabManager : Behaviour
 
     public static bool IsValidSet(int[] tSet) =>
         tSet.Length == 6 && tSet.All(n => n >= 1 && n <= 45) && tSet.Distinct().Count() == 6;
-
-    // ---- the fortune request, until it is built: only the main controller's pop-up register is kept ----
-
-    public void LuckReward_Request()
-    {
-        if (CLottoManager.instance is { } main) { main.mIsPopup_Window = true; main.mPopup_Window_Num = 9; }
-    }
-
-    public void Show_LuckReward_Result()
-    {
-        if (CLottoManager.instance is { } main) { main.mIsPopup_Window = true; main.mPopup_Window_Num = 10; }
-    }
-
-    public void Btn_Close_LuckRewardResultWindow()
-    {
-        if (CLottoManager.instance is { } main) { main.mIsPopup_Window = false; main.mPopup_Window_Num = 0; }
-    }
 }
