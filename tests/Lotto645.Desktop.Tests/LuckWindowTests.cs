@@ -110,21 +110,18 @@ public sealed class LuckWindowTests
     public void In_the_app_itself_the_fortune_button_keeps_the_typed_name_and_asks_the_ad_controller_for_its_ad()
     {
         using var app = new AppProcess("--size", "540x960");
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, n => n.OnClick == "Btn_Update_Notice_OK()");
-        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        var ready = app.CloseStatisticsWindow();
-        Click(app, ready, n => n.OnClick == "Btn_TopUI(0)");
+        var ready = app.PassStartScreens();
+        app.Click(ready, "Btn_TopUI(0)");
 
         var luck = app.WaitForDump(d => d.Named("mpLuckInfoText_NameInput") != null, "the luck form");
-        Click(app, luck, n => n.Name == "mpLuckInfoText_NameInput");
+        app.ClickAt(luck, luck.Named("mpLuckInfoText_NameInput")!.Centre);
         XInput.Run("type", "--delay", "60", "Kim");
         // Held across frames, as the window sees a key only when it is down in a frame.
         XInput.Run("keydown", "Return");
         app.WaitForFrames();
         XInput.Run("keyup", "Return");
         var named = app.WaitForDump(d => d.Nodes.Any(n => n.Text == "Kim"), "the typed name");
-        Click(app, named, n => n.OnClick == "Btn_LuckReward()");
+        app.Click(named, "Btn_LuckReward()");
 
         // The desktop has no ad network, so no ad is shown and no reward comes: the request stays unasked.
         app.WaitForLog("Show_Reward_Ad");
@@ -134,17 +131,6 @@ public sealed class LuckWindowTests
         Assert.Equal(0, app.Terminate());
         string prefs = Path.Combine(app.Root, "config", "lotto645", "prefs.json");
         Assert.Contains("\"LuckInfo_Name\": \"Kim\"", File.ReadAllText(prefs).Replace("\":\"", "\": \""));
-    }
-
-    private static void Click(AppProcess app, Dump dump, Func<DumpNode, bool> which)
-    {
-        var node = dump.Nodes.FirstOrDefault(n => which(n) && !n.Clipped);
-        Assert.True(node != null, "No such shown widget.");
-        XInput.Run("mousemove", $"{dump.WindowX + node.Centre.X}", $"{dump.WindowY + node.Centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
-        app.WaitForFrames();
     }
 
     private static (int R, int G, int B) At(Picture p, (int X, int Y) at) => p.At(at.X, at.Y);

@@ -168,7 +168,7 @@ public class LuckRequestTests
         Assert.Equal("동쪽이 좋습니다.\n", kept.place);
         // (15 + 8 + 13 + 9 + 8 + 9) / 24 = 2 counted lines, plus 7 full stops.
         Assert.Equal(9 * 38 + 396, app.ContentHeight);
-        Assert.Equal(CDailyTabManager.LuckContentHeight(new CLuckInfoData()), 396);
+        Assert.Equal(396, CDailyTabManager.LuckContentHeight(new CLuckInfoData()));
     }
 
     [Fact]
