@@ -16,7 +16,7 @@ public static class LottoApp
     /// <summary>
     /// Builds the scene and its controllers. Platform layers a host put into the game's services
     /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>,
-    /// <see cref="ILocalNotifications"/>)
+    /// <see cref="ILocalNotifications"/>, the ad networks or the <see cref="HouseAds"/> that stand in for them)
     /// are used; the desktop ones stand in for those that are missing.
     /// </summary>
     public static LottoScene Build(Game game)
@@ -73,12 +73,26 @@ public static class LottoApp
             mpUpdate_Type_Window = scene.UpdateWindow.mpUpdate_Type_Window,
             mSettings = settings,
         });
-        Controller(new CGoogleManager
+        // A host without ad networks of its own may bring the house ads, drawn by the app itself.
+        var house = platform.Get<HouseAds>();
+        if (house != null)
         {
-            mMobileAds = platform.Get<IMobileAds>(),
-            mPlacementAds = platform.Get<IPlacementAds>(),
+            var adLayer = scene.AdLayer.AddBehaviour(new HouseAdLayer { mpLargeBannerPlace = scene.ExitBannerPlace });
+            house.Attach(adLayer);
+            platform.With(adLayer);
+        }
+        var google = Controller(new CGoogleManager
+        {
+            mMobileAds = platform.Get<IMobileAds>() ?? house?.Mobile,
+            mPlacementAds = platform.Get<IPlacementAds>() ?? house?.Placement,
             mpExitPoP_Trans = scene.ExitCard.Rect,
         });
+        if (house != null)
+        {
+            house.Placement.Define(google.mPlacementID_Banner, PlacementKind.Banner);
+            house.Placement.Define(google.mPlacementID_Full, PlacementKind.Interstitial);
+            house.Placement.Define(google.mPlacementID_Reward, PlacementKind.Rewarded);
+        }
         var dailyScene = scene.Daily;
         var daily = Controller(new CDailyTabManager
         {

@@ -49,6 +49,8 @@ public sealed partial class LottoScene
     public Node DailyLuckResultWindow { get; private set; } = null!;
     public Node DailyLuckResultTrans { get; private set; } = null!;
 
+    /// <summary>Where the desktop's house ads are drawn: above the app, below toasts and system pages.</summary>
+    public Node AdLayer { get; private set; } = null!;
     public Node ToastLayer { get; private set; } = null!;
     public ScreenshotScene Screenshot { get; private set; } = null!;
     /// <summary>The reminder settings window, over the side menu it is opened from.</summary>
@@ -177,6 +179,7 @@ public sealed partial class LottoScene
     private void BuildSystemLayer()
     {
         Screenshot = ScreenshotScene.Build(SystemCanvas);
+        AdLayer = Ui.Fill(SystemCanvas, "AdLayer");
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 
         // The app's page in the system settings, as the phone's own settings app draws it.
