@@ -64,11 +64,11 @@ public static class HouseAdScene
             ? Ui.Fill(parent, name, sprite: Theme.Gradient("house_large_" + ad.Title, ad.Top, ad.Bottom))
             : Ui.Box(parent, name, 0, -40, LargeWidth, LargeHeight, sprite: Theme.Gradient("house_large_" + ad.Title, ad.Top, ad.Bottom), anchor: Ui.Top, pivot: Ui.Top);
         Badge(card, -60, -45, new Vector2(1, 1));
-        Ui.Box(card, "Glyph", 0, 190, 130, 130, sprite: Theme.Icon(ad.Icon, Color.White)).Image!.RaycastTarget = false;
-        Ui.Text(card, "Title", ad.Title, 72, Color.White, 0, 50, 820, 100, bold: true);
-        Ui.Text(card, "Text", ad.Text, 38, Color.Hex("#E6ECF7"), 0, -40, 800, 110, wrap: true);
-        Balls(card, ad, -160, 90);
-        var cta = Ui.Box(card, "Action", 0, 70, 560, 100, sprite: Theme.Rounded("house_cta", Color.White, 50), anchor: Ui.Bottom, pivot: Ui.Bottom);
+        Ui.Box(card, "Glyph", 0, 215, 130, 130, sprite: Theme.Icon(ad.Icon, Color.White)).Image!.RaycastTarget = false;
+        Ui.Text(card, "Title", ad.Title, 72, Color.White, 0, 80, 820, 100, bold: true);
+        Ui.Text(card, "Text", ad.Text, 38, Color.Hex("#E6ECF7"), 0, -10, 800, 110, wrap: true);
+        Balls(card, ad, -125, 90);
+        var cta = Ui.Box(card, "Action", 0, 50, 560, 100, sprite: Theme.Rounded("house_cta", Color.White, 50), anchor: Ui.Bottom, pivot: Ui.Bottom);
         Ui.Caption(cta, ad.Action, 38, ad.Bottom, bold: true);
         return card;
     }
@@ -81,7 +81,7 @@ public static class HouseAdScene
     {
         // The back of the ad takes every tap, so nothing of the app underneath can be pressed through it.
         var root = Ui.Fill(layer, name, sprite: Theme.Gradient("house_full_" + ad.Title, ad.Top, ad.Bottom));
-        Badge(root, 90, -110, Ui.TopLeft);
+        Badge(root, 90, -70, Ui.TopLeft);
 
         var close = Ui.Box(root, "Btn_Close", -40, -70, rewarded ? 420 : 180, 110,
             sprite: Theme.Rounded("house_close", Color.Black.WithAlpha(90), 55), anchor: new Vector2(1, 1), pivot: new Vector2(1, 0.5f));
