@@ -77,7 +77,11 @@ public static class LottoApp
         var house = platform.Get<HouseAds>();
         if (house != null)
         {
-            var adLayer = scene.AdLayer.AddBehaviour(new HouseAdLayer { mpLargeBannerPlace = scene.ExitBannerPlace });
+            var adLayer = scene.AdLayer.AddBehaviour(new HouseAdLayer
+            {
+                mpLargeBannerPlace = scene.ExitBannerPlace,
+                mpBannerRoom = scene.Content,
+            });
             house.Attach(adLayer);
             platform.With(adLayer);
         }

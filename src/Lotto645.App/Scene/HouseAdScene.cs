@@ -19,6 +19,8 @@ public static class HouseAdScene
     /// <summary>336 x 280 dp, as the exit window's place for it is sized.</summary>
     public const float LargeWidth = 900, LargeHeight = 750;
     public const string CloseHandler = "Btn_Close_HouseAd()";
+    public static readonly Sprite ReadyCloseSprite = Theme.Rounded("house_close_ready", Theme.Accent, 55);
+    public static readonly Sprite ReadyCloseIcon = Theme.Icon("close", Theme.Text);
 
     /// <summary>The promotions in the order they take turns: the tabs of the app and the daily fortune.</summary>
     public static readonly HouseAdCreative[] Creatives =

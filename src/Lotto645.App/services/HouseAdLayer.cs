@@ -15,6 +15,11 @@ public sealed class HouseAdLayer : Behaviour
     public HouseAds? mAds;
     /// <summary>The scene's place for the large banner (the exit window's), if it has one.</summary>
     public Node? mpLargeBannerPlace;
+    /// <summary>The app's screens, which give a bottom banner its room so that it covers none of their buttons.</summary>
+    public Node? mpBannerRoom;
+
+    private readonly HashSet<object> _bottomStrips = new();
+    private float _room;
 
     private readonly Dictionary<object, Node> _banners = new();
     private int _turn;
@@ -53,6 +58,8 @@ public sealed class HouseAdLayer : Behaviour
     {
         foreach (var b in _banners.Values) b.Destroy();
         _banners.Clear();
+        _bottomStrips.Clear();
+        MakeRoom();
     }
 
     /// <summary>The close button of the full-screen ad (and the back key): tells the ad how it ended.</summary>
@@ -94,14 +101,33 @@ public sealed class HouseAdLayer : Behaviour
                 ? HouseAdScene.Large(place, "HouseAd_LargeBanner", ad, inPlace: true)
                 : HouseAdScene.Large(Node, "HouseAd_LargeBanner", ad, inPlace: false);
         }
-        else node = HouseAdScene.Strip(Node, "HouseAd_Banner", ad, narrow ? HouseAdScene.NarrowStripWidth : 0, top);
+        else
+        {
+            node = HouseAdScene.Strip(Node, "HouseAd_Banner", ad, narrow ? HouseAdScene.NarrowStripWidth : 0, top);
+            if (!top) _bottomStrips.Add(owner);
+        }
         _banners[owner] = node;
+        MakeRoom();
     }
 
     internal void HideBanner(object owner)
     {
         if (!_banners.Remove(owner, out var node)) return;
         node.Destroy();
+        _bottomStrips.Remove(owner);
+        MakeRoom();
+    }
+
+    /// <summary>Lifts the bottom edge of the screens above a bottom banner while one is up, and lets it down after.</summary>
+    private void MakeRoom()
+    {
+        if (mpBannerRoom is not { } room) return;
+        float wanted = _bottomStrips.Count > 0 ? HouseAdScene.StripHeight : 0;
+        float change = wanted - _room;
+        if (change == 0) return;
+        room.Rect.SizeDelta = new System.Numerics.Vector2(room.Rect.SizeDelta.X, room.Rect.SizeDelta.Y - change);
+        room.Rect.AnchoredPosition = new System.Numerics.Vector2(room.Rect.AnchoredPosition.X, room.Rect.AnchoredPosition.Y + change / 2);
+        _room = wanted;
     }
 
     internal bool IsBannerShown(object owner) => _banners.ContainsKey(owner);
@@ -139,6 +165,10 @@ public sealed class HouseAdLayer : Behaviour
         {
             countdown.Text = "보상이 준비되었어요";
             full.Parts.CloseText.Text = "보상 받기";
+            // The way out turns into the reward's button, so the watcher sees where to tap.
+            if (full.Parts.Close.Image is { } back) back.Sprite = HouseAdScene.ReadyCloseSprite;
+            full.Parts.CloseText.Color = Theme.Text;
+            if (full.Parts.Close.Find("Icon")?.Image is { } icon) icon.Sprite = HouseAdScene.ReadyCloseIcon;
             if (full.Parts.Hint != null) full.Parts.Hint.Text = "닫으면 보상이 지급됩니다";
         }
         else

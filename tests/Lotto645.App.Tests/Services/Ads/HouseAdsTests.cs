@@ -221,9 +221,13 @@ public class HouseAdsTests
     public void With_the_first_network_ten_tab_moves_show_an_interstitial_and_the_exit_window_its_large_banner()
     {
         using var app = Start("1");
+        var content = app.Host.Node("Content");
         app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
         var bottom = app.Shown("HouseAd_Banner");
         Assert.NotNull(bottom);
+        // The screens give the banner its room: their bottom edge sits on the banner's top edge.
+        float withBanner = content.Rect.ScreenRect.Height;
+        Assert.Equal(bottom.Rect.ScreenRect.Y, content.Rect.ScreenRect.YMax, 0.01f);
 
         for (int move = 1; move <= 10; move++)
         {
@@ -242,6 +246,7 @@ public class HouseAdsTests
         app.Host.Back();
         Assert.True(app.Host.Node("mpExit_Window").ActiveInHierarchy);
         Assert.Null(app.Shown("HouseAd_Banner"));
+        Assert.Equal(withBanner + HouseAdScene.StripHeight, content.Rect.ScreenRect.Height, 0.01f);
         var large = app.Shown("HouseAd_LargeBanner");
         Assert.NotNull(large);
         Assert.Same(app.Host.Node("HalfBanner_Place"), large.Parent);
@@ -250,6 +255,7 @@ public class HouseAdsTests
         app.Host.Back();
         Assert.Null(app.Shown("HouseAd_LargeBanner"));
         Assert.NotNull(app.Shown("HouseAd_Banner"));
+        Assert.Equal(withBanner, content.Rect.ScreenRect.Height, 0.01f);
     }
 
     [Theory]
