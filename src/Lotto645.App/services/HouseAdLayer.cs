@@ -12,7 +12,6 @@ namespace Lotto645.App;
 /// </summary>
 public sealed class HouseAdLayer : Behaviour
 {
-    public HouseAds? mAds;
     /// <summary>The scene's place for the large banner (the exit window's), if it has one.</summary>
     public Node? mpLargeBannerPlace;
     /// <summary>The app's screens, which give a bottom banner its room so that it covers none of their buttons.</summary>

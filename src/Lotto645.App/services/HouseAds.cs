@@ -36,11 +36,7 @@ public sealed class HouseAds
 
     internal string FailureMessage => Fill == AdFill.NoFill ? NoFillMessage : ErrorMessage;
 
-    internal void Attach(HouseAdLayer layer)
-    {
-        Layer = layer;
-        layer.mAds = this;
-    }
+    internal void Attach(HouseAdLayer layer) => Layer = layer;
 
     /// <summary>Reads "fill", "nofill" or "fail", as the command line and the settings file write them.</summary>
     public static bool TryParse(string? text, out AdFill fill)
