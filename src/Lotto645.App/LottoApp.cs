@@ -80,7 +80,11 @@ public static class LottoApp
             var adLayer = scene.AdLayer.AddBehaviour(new HouseAdLayer
             {
                 mpLargeBannerPlace = scene.ExitBannerPlace,
-                mpBannerRoom = scene.Content,
+                // The ball machine keeps its controls clear of the banner by its own layout (on tablets too), and
+                // moving its centre would push the machine under the tab bar; the side menu's rows fill its height
+                // on a tablet and would run into its footer. Every other screen and window gives way.
+                mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
+                    .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject)).ToArray(),
             });
             house.Attach(adLayer);
             platform.With(adLayer);

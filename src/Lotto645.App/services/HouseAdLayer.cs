@@ -14,8 +14,8 @@ public sealed class HouseAdLayer : Behaviour
 {
     /// <summary>The scene's place for the large banner (the exit window's), if it has one.</summary>
     public Node? mpLargeBannerPlace;
-    /// <summary>The app's screens, which give a bottom banner its room so that it covers none of their buttons.</summary>
-    public Node? mpBannerRoom;
+    /// <summary>The app's screens and windows that give a bottom banner its room, so that it covers none of their buttons.</summary>
+    public Node[] mpBannerRoom = Array.Empty<Node>();
 
     private readonly HashSet<object> _bottomStrips = new();
     private float _room;
@@ -120,12 +120,14 @@ public sealed class HouseAdLayer : Behaviour
     /// <summary>Lifts the bottom edge of the screens above a bottom banner while one is up, and lets it down after.</summary>
     private void MakeRoom()
     {
-        if (mpBannerRoom is not { } room) return;
         float wanted = _bottomStrips.Count > 0 ? HouseAdScene.StripHeight : 0;
         float change = wanted - _room;
         if (change == 0) return;
-        room.Rect.SizeDelta = new System.Numerics.Vector2(room.Rect.SizeDelta.X, room.Rect.SizeDelta.Y - change);
-        room.Rect.AnchoredPosition = new System.Numerics.Vector2(room.Rect.AnchoredPosition.X, room.Rect.AnchoredPosition.Y + change / 2);
+        foreach (var room in mpBannerRoom)
+        {
+            room.Rect.SizeDelta = new System.Numerics.Vector2(room.Rect.SizeDelta.X, room.Rect.SizeDelta.Y - change);
+            room.Rect.AnchoredPosition = new System.Numerics.Vector2(room.Rect.AnchoredPosition.X, room.Rect.AnchoredPosition.Y + change / 2);
+        }
         _room = wanted;
     }
 

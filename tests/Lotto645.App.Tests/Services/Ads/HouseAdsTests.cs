@@ -221,13 +221,13 @@ public class HouseAdsTests
     public void With_the_first_network_ten_tab_moves_show_an_interstitial_and_the_exit_window_its_large_banner()
     {
         using var app = Start("1");
-        var content = app.Host.Node("Content");
+        var machine = app.Host.Node("mpTab_2_2");
+        var daily = app.Host.Node("mpTab_1");
         app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
         var bottom = app.Shown("HouseAd_Banner");
         Assert.NotNull(bottom);
-        // The screens give the banner its room: their bottom edge sits on the banner's top edge.
-        float withBanner = content.Rect.ScreenRect.Height;
-        Assert.Equal(bottom.Rect.ScreenRect.Y, content.Rect.ScreenRect.YMax, 0.01f);
+        // The ball machine keeps its place: its controls clear the banner by themselves.
+        Assert.Equal(app.Host.Node("Content").Rect.ScreenRect.Height, machine.Rect.ScreenRect.Height, 0.01f);
 
         for (int move = 1; move <= 10; move++)
         {
@@ -242,11 +242,16 @@ public class HouseAdsTests
         Assert.False(app.Host.Node("mpExit_Window").ActiveInHierarchy);
         app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
         Assert.True(app.Google.mInterstitialAd!.IsLoaded());
+        // The other screens give the banner its room: the daily tab (with its fortune button) ends on the banner's top edge.
+        Assert.True(daily.ActiveInHierarchy);
+        Assert.Equal(bottom.Rect.ScreenRect.Y, daily.Rect.ScreenRect.YMax, 0.01f);
+        float withBanner = daily.Rect.ScreenRect.Height;
 
         app.Host.Back();
         Assert.True(app.Host.Node("mpExit_Window").ActiveInHierarchy);
         Assert.Null(app.Shown("HouseAd_Banner"));
-        Assert.Equal(withBanner + HouseAdScene.StripHeight, content.Rect.ScreenRect.Height, 0.01f);
+        Assert.Equal(withBanner + HouseAdScene.StripHeight, daily.Rect.ScreenRect.Height, 0.01f);
+        Assert.Equal(app.Host.Node("Popups").Rect.ScreenRect.Height, app.Host.Node("mpExit_Window").Rect.ScreenRect.Height, 0.01f);
         var large = app.Shown("HouseAd_LargeBanner");
         Assert.NotNull(large);
         Assert.Same(app.Host.Node("HalfBanner_Place"), large.Parent);
@@ -255,7 +260,7 @@ public class HouseAdsTests
         app.Host.Back();
         Assert.Null(app.Shown("HouseAd_LargeBanner"));
         Assert.NotNull(app.Shown("HouseAd_Banner"));
-        Assert.Equal(withBanner, content.Rect.ScreenRect.Height, 0.01f);
+        Assert.Equal(withBanner, daily.Rect.ScreenRect.Height, 0.01f);
     }
 
     [Theory]
