@@ -295,6 +295,14 @@ public class HouseAdsTests
             var strip = app.Shown("HouseAd_Banner");
             Assert.NotNull(strip);
             Assert.Equal((HouseAdScene.NarrowStripWidth, 0f), (strip.Rect.SizeDelta.X, strip.Rect.AnchorMin.Y));
+            // The banner stays up over the exit window, which the controller lifts clear of it.
+            app.Host.Back();
+            app.Host.Run(0.5f);
+            var card = app.Host.Node("mpExit_Window").Find("Card")!;
+            var banner = app.Shown("HouseAd_Banner");
+            Assert.NotNull(banner);
+            Assert.True(card.Rect.ScreenRect.YMax <= banner.Rect.ScreenRect.Y, $"card ends at {card.Rect.ScreenRect.YMax}, banner starts at {banner.Rect.ScreenRect.Y}");
+            Assert.True(card.Rect.ScreenRect.Y >= 0);
         }
         using (var app = Start("0", AdFill.NoFill))
         {
