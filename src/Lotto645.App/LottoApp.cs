@@ -16,7 +16,8 @@ public static class LottoApp
     /// <summary>
     /// Builds the scene and its controllers. Platform layers a host put into the game's services
     /// (<see cref="AppSettings"/>, <see cref="PluginBridge"/>, <see cref="IAnalytics"/>, <see cref="AppPermissions"/>,
-    /// <see cref="ILocalNotifications"/>, <see cref="IRuntimePermissions"/>, <see cref="IBarcodeScannerFactory"/>)
+    /// <see cref="ILocalNotifications"/>, <see cref="IRuntimePermissions"/>, <see cref="IBarcodeScannerFactory"/>, the ad networks
+    /// or the <see cref="HouseAds"/> that stand in for them)
     /// are used; the desktop ones stand in for those that are missing.
     /// </summary>
     public static LottoScene Build(Game game)
@@ -89,12 +90,35 @@ public static class LottoApp
             mpUpdate_Type_Window = scene.UpdateWindow.mpUpdate_Type_Window,
             mSettings = settings,
         });
-        Controller(new CGoogleManager
+        // A host without ad networks of its own may bring the house ads, drawn by the app itself.
+        var house = platform.Get<HouseAds>();
+        if (house != null)
         {
-            mMobileAds = platform.Get<IMobileAds>(),
-            mPlacementAds = platform.Get<IPlacementAds>(),
+            var adLayer = scene.AdLayer.AddBehaviour(new HouseAdLayer
+            {
+                mpLargeBannerPlace = scene.ExitBannerPlace,
+                // The ball machine keeps its controls clear of the banner by its own layout (on tablets too), and
+                // moving its centre would push the machine under the tab bar; the side menu's rows fill its height
+                // on a tablet and would run into its footer; the exit window is moved by the ad controller itself.
+                // Every other screen and window gives way.
+                mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
+                    .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
+            });
+            house.Attach(adLayer);
+            platform.With(adLayer);
+        }
+        var google = Controller(new CGoogleManager
+        {
+            mMobileAds = platform.Get<IMobileAds>() ?? house?.Mobile,
+            mPlacementAds = platform.Get<IPlacementAds>() ?? house?.Placement,
             mpExitPoP_Trans = scene.ExitCard.Rect,
         });
+        if (house != null)
+        {
+            house.Placement.Define(google.mPlacementID_Banner, PlacementKind.Banner);
+            house.Placement.Define(google.mPlacementID_Full, PlacementKind.Interstitial);
+            house.Placement.Define(google.mPlacementID_Reward, PlacementKind.Rewarded);
+        }
         var dailyScene = scene.Daily;
         var daily = Controller(new CDailyTabManager
         {

@@ -78,6 +78,8 @@ public sealed class DesktopHost
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
         log.Info($"Camera pictures from: {cameraPath}");
         platform.With<IBarcodeScannerFactory>(new QrScannerFactory(new FolderCameraSource(cameraPath, log)));
+        // No ad network reaches a desktop: the app's own promotions stand in for both.
+        platform.With(new HouseAds(AdFillOf(Options, settings, log)));
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
@@ -147,6 +149,15 @@ public sealed class DesktopHost
             // Start never throws: a service that cannot start is logged and leaves the app without one.
             if (starting.Wait(EmbeddedLottoService.StartLimit + TimeSpan.FromSeconds(5))) starting.Result.Dispose();
         }
+    }
+
+    /// <summary>The command line wins over the settings file; a setting that is no fill kind is said and left at fill.</summary>
+    internal static AdFill AdFillOf(DesktopOptions options, AppSettings settings, PlatformLog log)
+    {
+        if (options.Ads is { } asked) return asked;
+        if (HouseAds.TryParse(settings.AdFill, out var fill)) return fill;
+        log.Warning($"AdFill in settings.json is not fill, nofill or fail: {settings.AdFill}; fill is used.");
+        return AdFill.Fill;
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lotto645.App;
 
 namespace Lotto645.Desktop;
 
@@ -20,6 +21,8 @@ public sealed class DesktopOptions
           --screenshot FILE        save a PNG of the window ...
           --screenshot-after SEC   ... that many seconds after start (default 1)
           --exit-after SEC         quit through the normal quit path after SEC seconds
+          --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
+                                   (default: "AdFill" of settings.json, else fill)
           --help                   show this text
         """;
 
@@ -33,6 +36,8 @@ public sealed class DesktopOptions
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
     public bool ShowHelp { get; private init; }
+    /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
+    public AdFill? Ads { get; private init; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -41,6 +46,7 @@ public sealed class DesktopOptions
         double shotAfter = 1.0;
         double? exitAfter = null;
         bool help = false;
+        AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -64,6 +70,11 @@ public sealed class DesktopOptions
                 case "--screenshot": shot = Value(); break;
                 case "--screenshot-after": shotAfter = ParseSeconds(arg, Value()); break;
                 case "--exit-after": exitAfter = ParseSeconds(arg, Value()); break;
+                case "--ads":
+                    string fill = Value();
+                    if (!HouseAds.TryParse(fill, out var parsed)) throw new OptionsException($"--ads wants fill, nofill or fail: {fill}");
+                    ads = parsed;
+                    break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
@@ -72,7 +83,7 @@ public sealed class DesktopOptions
         return new DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, ServiceUrl = service, DataRoot = root, CameraPath = camera,
-            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help,
+            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
         };
     }
 

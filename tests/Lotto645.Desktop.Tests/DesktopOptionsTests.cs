@@ -1,3 +1,4 @@
+using Lotto645.App;
 namespace Lotto645.Desktop.Tests;
 
 public sealed class DesktopOptionsTests
@@ -13,6 +14,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.ServiceUrl);
         Assert.Null(o.DataRoot);
         Assert.Null(o.CameraPath);
+        Assert.Null(o.Ads);
     }
 
     [Fact]
@@ -22,9 +24,10 @@ public sealed class DesktopOptionsTests
         {
             "--size", "768x1024", "--ui-dump", "/tmp/ui.json", "--service-url", "http://127.0.0.1:5080",
             "--exit-after", "2.5", "--screenshot", "shot.png", "--screenshot-after", "4", "--data-root", "/tmp/root",
-            "--camera", "/tmp/tickets",
+            "--camera", "/tmp/tickets", "--ads", "nofill",
         });
         Assert.Equal("/tmp/tickets", o.CameraPath);
+        Assert.Equal(AdFill.NoFill, o.Ads);
         Assert.Equal((768, 1024), (o.Width, o.Height));
         Assert.Equal("/tmp/ui.json", o.UiDumpPath);
         Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);
@@ -46,9 +49,26 @@ public sealed class DesktopOptionsTests
     [InlineData("--service-url", "localhost:5000")]
     [InlineData("--ui-dump")]
     [InlineData("--fullscreen")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads")]
     public void A_wrong_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData(null, "fail", AdFill.Fail, false)]
+    [InlineData(null, " NoFill ", AdFill.NoFill, false)]
+    [InlineData(null, "always", AdFill.Fill, true)]
+    [InlineData("fail", "fill", AdFill.Fail, false)]
+    [InlineData("fill", "nofill", AdFill.Fill, false)]
+    public void The_command_line_wins_over_the_settings_file_and_a_wrong_setting_falls_back_to_fill(
+        string? option, string setting, AdFill expected, bool warned)
+    {
+        var options = DesktopOptions.Parse(option == null ? Array.Empty<string>() : new[] { "--ads", option });
+        var log = new Lotto645.Engine.Platform.PlatformLog();
+        Assert.Equal(expected, DesktopHost.AdFillOf(options, new AppSettings { AdFill = setting }, log));
+        Assert.Equal(warned, log.Messages.Any(m => m.Contains("AdFill", StringComparison.Ordinal)));
     }
 }

@@ -53,6 +53,8 @@ public sealed partial class LottoScene
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
 
+    /// <summary>Where the desktop's house ads are drawn: above the app, below toasts and system pages.</summary>
+    public Node AdLayer { get; private set; } = null!;
     public Node ToastLayer { get; private set; } = null!;
     public ScreenshotScene Screenshot { get; private set; } = null!;
     /// <summary>The reminder settings window, over the side menu it is opened from.</summary>
@@ -174,6 +176,7 @@ public sealed partial class LottoScene
     private void BuildSystemLayer()
     {
         Screenshot = ScreenshotScene.Build(SystemCanvas);
+        AdLayer = Ui.Fill(SystemCanvas, "AdLayer");
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 
         // The app's page in the system settings, as the phone's own settings app draws it.

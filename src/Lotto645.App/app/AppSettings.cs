@@ -21,6 +21,8 @@ public sealed class AppSettings
     public string OneStoreUrl { get; set; } = "https://onesto.re/0000000000";
     public string TermsUrl { get; set; } = "https://lotto645.kelp.kr/terms";
     public string PrivacyUrl { get; set; } = "https://lotto645.kelp.kr/privacy";
+    /// <summary>How a desktop's house ads answer loads: "fill", "nofill" or "fail".</summary>
+    public string AdFill { get; set; } = "fill";
 
     private static readonly JsonSerializerOptions Options = new()
     {

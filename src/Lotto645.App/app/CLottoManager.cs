@@ -90,6 +90,8 @@ public partial class CLottoManager : Behaviour
         if (!Game.Input.BackKeyDown) return;
         // While a page of the system (the app's settings) is in front, the key belongs to that page.
         if (Game.Platform.Get<PluginActivity>()?.IsPaused == true) return;
+        // So is a full-screen ad's, as the phone's ad page in front of the app.
+        if (Game.Platform.Get<HouseAdLayer>()?.HoldsBackKey == true) return;
         if (mSharePanel is { IsOpen: true }) { mSharePanel.Btn_Close_Share(); return; }
         if (mScreenshot is { IsPreviewOpen: true }) { mScreenshot.Btn_Close_Preview(); return; }
         BackKey();
