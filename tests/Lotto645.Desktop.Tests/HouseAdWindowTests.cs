@@ -8,10 +8,7 @@ public sealed class HouseAdWindowTests
     public void The_banner_is_drawn_below_the_tabs_the_exit_window_holds_the_large_one_and_the_tenth_tab_move_brings_a_closable_interstitial()
     {
         using var app = new AppProcess("--size", "540x960", "--ads", "fill");
-        var notice = app.WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(app, notice, "Btn_Update_Notice_OK()");
-        app.WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
-        app.CloseStatisticsWindow();
+        app.PassStartScreens();
 
         // The bottom banner: the window's whole width at its bottom edge, well clear of the tab bar at the top.
         var shown = app.WaitForDump(d => d.Named("HouseAd_Banner") != null, "the bottom banner");
@@ -22,7 +19,7 @@ public sealed class HouseAdWindowTests
         Assert.Contains(shown.Nodes, n => n.Path.Contains("HouseAd_Banner", StringComparison.Ordinal) && n.Text == "광고");
 
         // What the window really drew: the app's own capture of its frame shows the banner's blue at the bottom.
-        Click(app, shown, "Capture_Button()");
+        app.Click(shown, "Capture_Button()", topmost: true);
         var preview = app.WaitForDump(d => d.Named("mPanel") != null, "the capture preview");
         string album = Path.Combine(app.Root, "pictures", "lotto645", "Test");
         var picture = Picture.Load(Assert.Single(Directory.GetFiles(album, "Screenshot_*.png")));
@@ -30,7 +27,7 @@ public sealed class HouseAdWindowTests
         Assert.True(Picture.Near(bottom, "#163A78", 30), $"bottom of the frame is {bottom}");
         var above = picture.At(270, (int)banner.Y - 20);
         Assert.False(Picture.Near(above, "#163A78", 30), $"above the banner is {above}");
-        Click(app, preview, "Btn_Close_Preview()");
+        app.Click(preview, "Btn_Close_Preview()", topmost: true);
         app.WaitForDump(d => d.Named("mPanel") == null, "the preview to close");
 
         // The back key opens the exit window: the bottom banner gives way to the large one in the window's place.
@@ -47,7 +44,7 @@ public sealed class HouseAdWindowTests
         {
             var before = app.WaitForFrames();
             Assert.Null(before.Named("HouseAd_Interstitial"));
-            Click(app, before, move % 2 == 0 ? "Btn_TopUI(0)" : "Btn_TopUI(4)");
+            app.Click(before, move % 2 == 0 ? "Btn_TopUI(0)" : "Btn_TopUI(4)", topmost: true);
         }
         var ad = app.WaitForDump(d => d.Named("HouseAd_Interstitial") != null, "the interstitial");
         var full = ad.Named("HouseAd_Interstitial")!;
@@ -55,13 +52,13 @@ public sealed class HouseAdWindowTests
 
         // A tap on a tab lands on the ad, not on the app below it.
         var tab = ad.Nodes.First(n => n.OnClick == "Btn_TopUI(0)");
-        ClickAt(app, ad, tab.Centre);
+        app.ClickAt(ad, tab.Centre);
         var still = app.WaitForFrames();
         Assert.NotNull(still.Named("HouseAd_Interstitial"));
         Assert.NotNull(still.Named("mpTab_5"));
         Assert.Null(still.Named("mpTab_1"));
 
-        Click(app, still, "Btn_Close_HouseAd()");
+        app.Click(still, "Btn_Close_HouseAd()", topmost: true);
         var closed = app.WaitForDump(d => d.Named("HouseAd_Interstitial") == null, "the interstitial to close");
         Assert.NotNull(closed.Named("mpTab_5"));
         Assert.NotNull(closed.Named("HouseAd_Banner"));
@@ -74,22 +71,6 @@ public sealed class HouseAdWindowTests
         XInput.Run("keydown", key);
         app.WaitForFrames();
         XInput.Run("keyup", key);
-        app.WaitForFrames();
-    }
-
-    private static void Click(AppProcess app, Dump dump, string handler)
-    {
-        var node = dump.Nodes.LastOrDefault(n => n.OnClick == handler && !n.Clipped);
-        Assert.True(node != null, $"No shown button calls {handler}.");
-        ClickAt(app, dump, node.Centre);
-    }
-
-    private static void ClickAt(AppProcess app, Dump dump, (int X, int Y) centre)
-    {
-        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
-        XInput.Run("mousedown", "1");
-        app.WaitForFrames();
-        XInput.Run("mouseup", "1");
         app.WaitForFrames();
     }
 }

@@ -107,9 +107,9 @@ public sealed class LuckWindowTests
     }
 
     [WindowFact]
-    public void In_the_app_itself_the_fortune_button_keeps_the_typed_name_and_asks_the_ad_controller_for_its_ad()
+    public void In_the_app_itself_the_fortune_button_plays_the_rewarded_house_ad_whose_reward_brings_the_services_fortune()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess("--size", "540x960", "--ads", "fill");
         var ready = app.PassStartScreens();
         app.Click(ready, "Btn_TopUI(0)");
 
@@ -123,14 +123,26 @@ public sealed class LuckWindowTests
         var named = app.WaitForDump(d => d.Nodes.Any(n => n.Text == "Kim"), "the typed name");
         app.Click(named, "Btn_LuckReward()");
 
-        // The desktop has no ad network, so no ad is shown and no reward comes: the request stays unasked.
-        app.WaitForLog("Show_Reward_Ad");
-        var after = app.WaitForFrames();
-        Assert.Null(after.Named("DailyLuckReward_Window"));
+        // The rewarded ad counts down before its close button grants the reward; nothing is asked before.
+        var ad = app.WaitForDump(d => d.Named("HouseAd_Rewarded") != null, "the rewarded ad");
+        Assert.Null(ad.Named("DailyLuckReward_Window"));
+        var earned = app.WaitForDump(d => d.Nodes.Any(n => n.Text == "보상 받기"), "the countdown to end");
         Assert.DoesNotContain("Shot Luck URL", File.ReadAllText(app.LogPath));
+        app.Click(earned, "Btn_Close_HouseAd()", topmost: true);
+
+        var waiting = app.WaitForDump(d => d.Named("HouseAd_Rewarded") == null && d.Named("DailyLuckReward_Window") != null, "the waiting window");
+        Assert.Contains("name=Kim", app.WaitForLog("Shot Luck URL"));
+        app.Click(waiting, "Show_LuckReward_Result()", topmost: true);
+        var result = app.WaitForDump(d => d.Named("DailyLuckResult_Window") != null
+            && d.Named("mpLuckResultText_Total")?.Text?.Contains("◈ 오늘의 총운 ◈", StringComparison.Ordinal) == true, "the fortune read out");
+        Assert.Contains("◈ 오늘의 사업운 ◈", result.Named("mpLuckResultText_Total")!.Text);
+
+        app.Click(result, "Btn_Close_LuckRewardResultWindow()", topmost: true);
+        app.WaitForDump(d => d.Named("DailyLuckResult_Window") == null, "the result window to close");
         Assert.Equal(0, app.Terminate());
         string prefs = Path.Combine(app.Root, "config", "lotto645", "prefs.json");
         Assert.Contains("\"LuckInfo_Name\": \"Kim\"", File.ReadAllText(prefs).Replace("\":\"", "\": \""));
+        Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
     }
 
     private static (int R, int G, int B) At(Picture p, (int X, int Y) at) => p.At(at.X, at.Y);
