@@ -28,7 +28,7 @@ public sealed class DesktopDeviceTests
     [InlineData("https://example.com/\n--new-window")]
     public void Addresses_that_are_not_web_addresses_are_refused(string url)
     {
-        Device().OpenUrl(url);
+        Assert.False(Device().OpenUrl(url));
         Assert.Empty(_started);
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning);
     }
@@ -39,7 +39,7 @@ public sealed class DesktopDeviceTests
     [InlineData("https://example.com/a b;$(reboot)`id`")]
     public void A_web_address_goes_to_xdg_open_as_its_one_argument_without_a_shell(string url)
     {
-        Device().OpenUrl(url);
+        Assert.True(Device().OpenUrl(url));
         var info = Assert.Single(_started);
         Assert.Equal("xdg-open", info.FileName);
         Assert.False(info.UseShellExecute);
@@ -51,7 +51,7 @@ public sealed class DesktopDeviceTests
     public void A_missing_xdg_open_is_logged_and_the_app_goes_on()
     {
         var device = Device(_ => throw new Win32Exception(2, "No such file or directory"));
-        device.OpenUrl("https://example.com/");
+        Assert.False(device.OpenUrl("https://example.com/"));
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No such file"));
     }
 

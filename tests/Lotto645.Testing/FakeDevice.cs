@@ -12,7 +12,13 @@ public sealed class FakeDevice : IDevice
     public List<string> OpenedUrls { get; } = new();
     public int QuitCount { get; private set; }
     public int VibrateCount { get; private set; }
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Whether the system takes the addresses handed to it; a desktop without a browser does not.</summary>
+    public bool OpensUrls { get; set; } = true;
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return OpensUrls;
+    }
     public void Quit() => QuitCount++;
     public void Vibrate() => VibrateCount++;
 }

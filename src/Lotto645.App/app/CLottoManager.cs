@@ -388,10 +388,5 @@ public partial class CLottoManager : Behaviour
 
     public void Btn_Privacy() => OpenPage(mSettings.PrivacyUrl);
 
-    /// <summary>Only an absolute web address goes to the system; anything else from the settings is refused.</summary>
-    private void OpenPage(string url)
-    {
-        if (AppSettings.IsWebAddress(url)) Game.Device.OpenUrl(url);
-        else Log.Warning($"Not a web address, not opened: {url}");
-    }
+    private void OpenPage(string url) => WebPages.Open(Game, url);
 }

@@ -147,8 +147,6 @@ public sealed class CGameInfoManager : Behaviour
     /// <summary>Opens the app's store page; the window stays open.</summary>
     public void Btn_GoUpdate()
     {
-        string url = mIsGoogleStore ? mSettings.GooglePlayUrl : mSettings.OneStoreUrl;
-        if (AppSettings.IsWebAddress(url)) Game.Device.OpenUrl(url);
-        else Log.Warning($"Not a web address, not opened: {url}");
+        WebPages.Open(Game, mIsGoogleStore ? mSettings.GooglePlayUrl : mSettings.OneStoreUrl);
     }
 }

@@ -118,8 +118,7 @@ public sealed class QR_Scanner : Behaviour
     {
         if (mURL is not { Length: > MinUrlLength } url) return;
         // The text comes from whatever code was in front of the camera: only a web address goes to the browser.
-        if (AppSettings.IsWebAddress(url)) Game.Device.OpenUrl(url);
-        else Log.Warning($"Not a web address, not opened: {url}");
+        WebPages.Open(Game, url);
     }
 
     public IEnumerator<object?> StopCamera(Action callback)

@@ -38,12 +38,12 @@ public sealed class DesktopDevice : IDevice
     public string AppVersion { get; } = ReadVersion();
     public string UniqueId => _uniqueId.Value;
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (!IsWebAddress(url))
         {
             _log.Warning($"Not opened, not a web address: {url}");
-            return;
+            return false;
         }
         var info = new ProcessStartInfo("xdg-open")
         {
@@ -55,10 +55,12 @@ public sealed class DesktopDevice : IDevice
         try
         {
             using var process = _start(info);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Warning($"Could not open {url}: {e.Message}");
+            return false;
         }
     }
 

@@ -9,8 +9,8 @@ public interface IDevice
     string AppVersion { get; }
     /// <summary>A stable identifier of this installation; never a raw hardware id.</summary>
     string UniqueId { get; }
-    /// <summary>Hands an address to the system browser or store app.</summary>
-    void OpenUrl(string url);
+    /// <summary>Hands an address to the system browser or store app; false when the system could not take it.</summary>
+    bool OpenUrl(string url);
     void Quit();
     void Vibrate();
 }

@@ -83,6 +83,24 @@ public class SideMenuTests
     }
 
     [Theory]
+    [InlineData("Btn_GoToReview()", true)]
+    [InlineData("Btn_Service()", true)]
+    [InlineData("Btn_Privacy()", true)]
+    [InlineData("Btn_Privacy()", false)]
+    public void A_page_the_system_cannot_open_is_told_by_a_toast_and_one_it_opens_is_not(string handler, bool systemOpens)
+    {
+        using var host = AppHost.Ready();
+        host.Device.OpensUrls = systemOpens;
+        host.Press("Btn_Open_SideMenu()");
+        host.Press(handler);
+        Assert.Single(host.Device.OpenedUrls);
+        var toasts = host.VisibleNodes.Where(n => n.Name == "Toast").Select(n => n.Find("Text")!.Label!.Text);
+        Assert.Equal(systemOpens ? Array.Empty<string>() : new[] { WebPages.CannotOpenToast }, toasts);
+        // The side menu stays where the user was.
+        Assert.True(CLottoManager.instance!.mIsSideMenu_Open);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("play.google.com/store")]
     [InlineData("file:///etc/passwd")]
