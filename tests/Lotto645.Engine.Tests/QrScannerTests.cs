@@ -76,4 +76,27 @@ public class QrScannerTests
         scanner.Update();
         Assert.Equal(updates, camera.Updates);
     }
+
+    // A ticket held any way up in front of the camera still reads: the QR finder patterns fix the turn.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    [InlineData(180)]
+    [InlineData(270)]
+    public void A_code_turned_by_a_quarter_turn_or_more_still_decodes(int degrees)
+    {
+        const string text = "https://dhlottery.co.kr/qr.do?method=winQr&v=1215q051218253841q";
+        var (w, h, rgba) = QrImages.Rgba(text, 300);
+        for (int turn = 0; turn < degrees / 90; turn++) (w, h, rgba) = QuarterTurn(w, h, rgba);
+        Assert.Equal(text, QrScanner.Decode(rgba, w, h)?.Text);
+    }
+
+    private static (int, int, byte[]) QuarterTurn(int w, int h, byte[] rgba)
+    {
+        var turned = new byte[rgba.Length];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Buffer.BlockCopy(rgba, (y * w + x) * 4, turned, (x * h + (h - 1 - y)) * 4, 4);
+        return (h, w, turned);
+    }
 }

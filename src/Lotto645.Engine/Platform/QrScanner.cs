@@ -82,7 +82,9 @@ public sealed class QrScanner : IBarcodeScanner
         var source = new RGBLuminanceSource(rgba, width, height, RGBLuminanceSource.BitmapFormat.RGBA32);
         var reader = new BarcodeReaderGeneric
         {
-            AutoRotate = true,
+            // The QR finder patterns already find a code at any turn; turning the picture only repeats the
+            // search on frames without a code, at several times the time and memory.
+            AutoRotate = false,
             Options = new DecodingOptions { PossibleFormats = [BarcodeFormat.QR_CODE], TryHarder = true },
         };
         return reader.Decode(source);
