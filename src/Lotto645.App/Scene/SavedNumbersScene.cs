@@ -212,30 +212,8 @@ public sealed class SavedNumbersScene
         }
         var date = Ui.Text(card, "mpDate_Text", "", 32, Theme.SubText, 0, -138, 860, 50, anchor: Ui.Top);
 
-        var balls = new Image[6];
-        for (int i = 0; i < 6; i++)
-        {
-            var b = Ui.Box(card, $"mpHistoryBall_Image[{i}]", -350 + 140 * i, -245, 124, 124, anchor: Ui.Top);
-            b.Image = new Image { RaycastTarget = false };
-            balls[i] = b.Image;
-        }
-
-        Ui.Box(card, "Divider", 0, -338, 860, 3, Theme.Line, anchor: Ui.Top);
-        Ui.Text(card, "History_Title", "역대 당첨 내역", 40, Theme.Text, 0, -382, 860, 56, anchor: Ui.Top, bold: true);
-        Ui.Text(card, "History_Sub", "이 번호로 지난 회차에 응모했다면", 30, Theme.SubText, 0, -428, 860, 44, anchor: Ui.Top);
-
-        var view = Ui.Fill(card, "mpScrollView_BeforeRank", Color.Hex("#F4F6FA"), left: 30, right: 30, top: ResultWindowScene.ListTop, bottom: ResultWindowScene.ListBottom);
-        var list = new Node("mpScrollView_BeforeRank_Content_Trans", view);
-        list.Rect.Anchor = Ui.Top;
-        list.Rect.Pivot = Ui.Top;
-        list.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, CHistoryTabManager.BeforeRankExtraHeight);
-        view.Scroll = new ScrollView { Content = list };
-
-        var none = Ui.Box(view, "mpNoBeforeImg", 0, 0, 700, 300);
-        Ui.Box(none, "Icon", 0, 60, 120, 120, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));
-        Ui.Text(none, "Mark", "!", 72, Color.White, 0, 60, 120, 120, bold: true);
-        Ui.Text(none, "Text", "역대 당첨 내역이 없습니다", 40, Theme.SubText, 0, -50, 700, 60, bold: true);
-        Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 32, Theme.SubText, 0, -105, 700, 50);
+        var balls = ResultWindowScene.BallRow(card, "mpHistoryBall_Image");
+        var (view, list, none) = ResultWindowScene.PastWins(card, CHistoryTabManager.BeforeRankExtraHeight, "mpNoBeforeImg");
 
         var close = Ui.Box(card, "Close_Btn", 0, 95, 600, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(close, "확인", 46, Color.White, bold: true);
