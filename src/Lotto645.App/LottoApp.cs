@@ -209,9 +209,12 @@ public static class LottoApp
         Ui.Bind(scene.LottoHistory.mpRight_Arrow_Btn, "Btn_RightArrow()", lottoHistory.Btn_RightArrow);
         Ui.Bind(scene.LottoHistory.mpFirstPage_Btn, "Btn_FirstPage()", lottoHistory.Btn_FirstPage);
         // The scheduler before the settings, so its channel is there when the settings first schedule.
-        var notifications = platform.Get<ILocalNotifications>()
-            ?? new InProcessNotifications(Path.Combine(game.Folders.StatePath, NotificationFileName), game.Log);
-        if (platform.Get<ILocalNotifications>() == null) platform.With<ILocalNotifications>(notifications);
+        var notifications = platform.Get<ILocalNotifications>();
+        if (notifications == null)
+        {
+            notifications = new InProcessNotifications(Path.Combine(game.Folders.StatePath, NotificationFileName), game.Log);
+            platform.With<ILocalNotifications>(notifications);
+        }
         scene.NotificationLayer.AddBehaviour(new NotificationBanner { mSource = notifications as IDueNotifications });
         Controller(new CNotiManager { mNotifications = notifications });
         var alarmWindow = scene.AlarmWindow;

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
+using Lotto645.App;
 using Lotto645.Engine.Platform;
 
 namespace Lotto645.Desktop.Platform;
@@ -68,13 +69,14 @@ public sealed class DesktopDevice : IDevice
 
     public void Vibrate() => _vibrate();
 
-    /// <summary>Only absolute http and https addresses are handed to the system.</summary>
+    /// <summary>
+    /// Only absolute http and https addresses with a host are handed to the system, and none carrying control
+    /// characters, which a browser's command line could take for more than one address.
+    /// </summary>
     public static bool IsWebAddress(string? url) =>
-        !string.IsNullOrWhiteSpace(url)
-        && !url.Any(char.IsControl)
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+        AppSettings.IsWebAddress(url)
+        && !url!.Any(char.IsControl)
+        && !string.IsNullOrEmpty(new Uri(url!).Host);
 
     private static string ReadVersion()
     {
