@@ -1,8 +1,19 @@
+using Lotto645.App.Ads;
+using Lotto645.App.Bridge;
+using Lotto645.App.Capture;
+using Lotto645.App.Daily;
 using Lotto645.App.Data;
-using Lotto645.App.Scene;
-using Lotto645.Engine;
+using Lotto645.App.Qr;
+using Lotto645.App.Reminders;
+using Lotto645.App.Results;
+using Lotto645.App.Saved;
+using Lotto645.App.Search;
+using Lotto645.App.Shell;
+using Lotto645.App.Stats;
+using Lotto645.App.Widgets;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
+using Lotto645.Engine;
 
 namespace Lotto645.App;
 

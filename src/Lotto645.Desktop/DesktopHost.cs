@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Lotto645.App.Ads;
+using Lotto645.App.Data;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
-using Lotto645.Engine;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
+using Lotto645.Engine;
 using Raylib_cs;
 
 namespace Lotto645.Desktop;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lotto645.App;
+using Lotto645.App.Ads;
 
 namespace Lotto645.Desktop;
 

@@ -1,4 +1,6 @@
-using Lotto645.App;
+using Lotto645.App.Ads;
+using Lotto645.App.Data;
+
 namespace Lotto645.Desktop.Tests;
 
 public sealed class DesktopOptionsTests

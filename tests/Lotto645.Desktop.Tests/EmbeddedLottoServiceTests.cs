@@ -1,5 +1,5 @@
 using System.Net.Http;
-using Lotto645.App;
+using Lotto645.App.Data;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;

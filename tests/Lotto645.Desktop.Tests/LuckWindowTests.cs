@@ -1,4 +1,5 @@
-using Lotto645.App;
+using Lotto645.App.Ads;
+using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.Desktop.Rendering;
 using Lotto645.Engine.Platform;

@@ -1,5 +1,6 @@
-using Lotto645.App;
 using Lotto645.App.Data;
+using Lotto645.App.Saved;
+using Lotto645.App.Shell;
 using Lotto645.Desktop.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;

@@ -1,5 +1,5 @@
+using Lotto645.App.Shell;
 using Lotto645.App;
-using Lotto645.App.Scene;
 using Lotto645.Engine;
 
 namespace Lotto645.Testing;

@@ -1,4 +1,5 @@
-using Lotto645.App;
+using Lotto645.App.Ads;
+
 
 namespace Lotto645.Testing;
 

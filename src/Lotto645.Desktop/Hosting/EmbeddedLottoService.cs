@@ -1,4 +1,3 @@
-using Lotto645.App;
 using Lotto645.App.Data;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
-using Lotto645.App;
+using Lotto645.App.Data;
 using Lotto645.Engine.Platform;
 
 namespace Lotto645.Desktop.Platform;

@@ -1,5 +1,5 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Lotto645.App.Data;
 using Lotto645.App.Tests.Draw;
 

@@ -1,5 +1,6 @@
 using System.Web;
 using Lotto645.App.Data;
+using Lotto645.App.Stats;
 using Lotto645.App.Tests.Draw;
 using Lotto645.Engine.Platform;
 using Lotto645.Testing;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
-using Lotto645.App.Scene;
+using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Testing;
 

@@ -1,3 +1,4 @@
+using Lotto645.App.Shell;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 

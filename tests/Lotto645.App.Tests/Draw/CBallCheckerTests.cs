@@ -1,5 +1,6 @@
-using Lotto645.App.Draw;
 using System.Numerics;
+using Lotto645.App.Draw;
+using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 
@@ -24,7 +25,7 @@ public class CBallCheckerTests
             var ball = new Node("Ball", canvas).At(-0.5f, 1);
             ball.Image = new Image();
             world.AddBall(ball, 0.15f, tag: "Ball");
-            ball.AddBehaviour(new CBall(ball.Image)).SetBall_Type(16, Lotto645.App.Scene.Theme.Ball(17, big: false));
+            ball.AddBehaviour(new CBall(ball.Image)).SetBall_Type(16, Lotto645.App.Widgets.Theme.Ball(17, big: false));
 
             var pebble = new Node("Pebble", canvas).At(0.5f, 1); // something else falling through the outlet
             world.AddBall(pebble, 0.15f, tag: "Untagged");

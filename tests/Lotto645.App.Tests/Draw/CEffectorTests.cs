@@ -1,5 +1,5 @@
-using Lotto645.App.Draw;
 using System.Numerics;
+using Lotto645.App.Draw;
 using Lotto645.Engine.Physics;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;

@@ -1,6 +1,6 @@
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
-using Lotto645.App.Scene;
+using Lotto645.App.Shell;
 using Lotto645.Engine.Physics;
 using Lotto645.Testing;
 

@@ -1,5 +1,6 @@
 using Lotto645.App.Data;
 
+
 namespace Lotto645.App.Tests.Draw;
 
 public class ResultWindowTests

@@ -1,4 +1,6 @@
-using Lotto645.App;
+using Lotto645.App.Reminders;
+using Lotto645.App.Saved;
+using Lotto645.App.Shell;
 using Lotto645.Testing;
 
 namespace Lotto645.App.Tests.Shell;

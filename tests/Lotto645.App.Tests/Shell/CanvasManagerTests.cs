@@ -1,6 +1,5 @@
 using System.Numerics;
-using Lotto645.App;
-using Lotto645.App.Scene;
+using Lotto645.App.Shell;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 

@@ -1,4 +1,4 @@
-using Lotto645.App;
+using Lotto645.App.Shell;
 using Lotto645.Testing;
 
 namespace Lotto645.App.Tests.Shell;

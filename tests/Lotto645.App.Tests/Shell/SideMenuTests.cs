@@ -1,5 +1,7 @@
-using Lotto645.App;
-using Lotto645.App.Scene;
+using Lotto645.App.Bridge;
+using Lotto645.App.Data;
+using Lotto645.App.Shell;
+using Lotto645.App.Stats;
 using Lotto645.Testing;
 
 namespace Lotto645.App.Tests.Shell;

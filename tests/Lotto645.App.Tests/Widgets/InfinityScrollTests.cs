@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 

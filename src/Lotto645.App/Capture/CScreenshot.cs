@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Lotto645.App.Shell;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
+
+namespace Lotto645.App.Capture;
+
+/// <summary>
+/// The share buttons and the capture button: sharing hands the numbers on screen with the store link to the
+/// share sheet; capturing saves the screen into the gallery, flashes and shows a preview with share buttons.
+/// </summary>
+public sealed class CScreenshot : Behaviour
+{
+    public const string SimulSubject = "[로또 시뮬레이션 번호]";
+    public const string DailySubject = "[로또 오늘의 추천번호]";
+    public const string SharedImageName = "shared img.png";
+    public const string FileNameTimeFormat = "dd-MM-yyyy-HH-mm-ss";
+
+    public Prefab? mBlink;
+    public Node? mShareButtons;
+    public Node? mPanel;
+    public string mAlbumName = "Test";
+    public string mGooglePlayUrl = "";
+
+    public bool mIsCapturing;
+
+    public static string Subject(int tType) => tType == 0 ? SimulSubject : DailySubject;
+
+    public static string FileNamePattern(DateTime tTime) =>
+        "Screenshot_" + tTime.ToString(FileNameTimeFormat, CultureInfo.InvariantCulture) + "{0}.png";
+
+    public string ShareText(string tShareNumber) => tShareNumber + mGooglePlayUrl;
+
+    public void Btn_Share(int tType)
+    {
+        if (CLottoManager.instance is { } main) main.mShareType = tType;
+        StartRoutine(ShareStep());
+    }
+
+    private IEnumerator<object?> ShareStep()
+    {
+        yield return Wait.EndOfFrame;
+        if (Game.Platform.Get<IScreenCapture>() is { } capture)
+        {
+            RgbImage? image = null;
+            capture.Request(i => image = i);
+            yield return Wait.Until(() => image != null);
+            try
+            {
+                Directory.CreateDirectory(Game.Folders.CachePath);
+                File.WriteAllBytes(Path.Combine(Game.Folders.CachePath, SharedImageName), Png.Encode(image!));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The shared picture could not be written: " + e.Message);
+            }
+        }
+        var main = CLottoManager.instance;
+        int type = main?.mShareType ?? 0;
+        string text = ShareText(main?.mShareNumber ?? "");
+        if (Game.Platform.Get<IShareSheet>() is { } sheet) sheet.Share(Subject(type), text);
+        else Log.Warning("No share sheet on this platform.");
+    }
+
+    public void Capture_Button()
+    {
+        if (mIsCapturing) return;
+        StartRoutine(CaptureStep());
+    }
+
+    private IEnumerator<object?> CaptureStep()
+    {
+        mIsCapturing = true;
+        yield return Wait.EndOfFrame;
+        var gallery = Game.Platform.Get<IGallery>();
+        if (Game.Platform.Get<IScreenCapture>() is { } capture && gallery != null)
+        {
+            RgbImage? image = null;
+            capture.Request(i => image = i);
+            yield return Wait.Until(() => image != null);
+            bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Clock.Now));
+            Log.Info("Permission: " + (saved ? "Granted" : "Denied"));
+        }
+        else Log.Warning("No screen capture or gallery on this platform.");
+
+        yield return Wait.EndOfFrame;
+        Node? blink = null;
+        if (mBlink != null)
+        {
+            blink = mBlink.Instantiate(Node);
+            blink.Rect.AnchoredPosition = Vector2.Zero;
+            blink.Rect.LocalScale = Vector2.One;
+        }
+        yield return Wait.EndOfFrame;
+        yield return Wait.Realtime(0.3f);
+        // The flash is a moment only: it goes when the preview comes.
+        blink?.Destroy();
+
+        if (LastPicturePath() is { } path && File.Exists(path) && mPanel != null)
+        {
+            if (mPanel.Image != null)
+                mPanel.Image.Sprite = new Sprite { Name = Path.GetFileName(path), Shape = SpriteShape.Texture, TexturePath = path };
+            mPanel.SetActive(true);
+            mShareButtons?.SetActive(true);
+        }
+        mIsCapturing = false;
+    }
+
+    /// <summary>The newest picture of the album captures go into, or null when there is none.</summary>
+    public string? LastPicturePath()
+    {
+        if (Game.Platform.Get<IGallery>()?.AlbumFolder(mAlbumName) is not { } folder || !Directory.Exists(folder)) return null;
+        return new DirectoryInfo(folder).GetFiles("*.png")
+            .OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
+            .LastOrDefault()?.FullName;
+    }
+
+    public bool IsPreviewOpen => mPanel is { ActiveSelf: true } || mShareButtons is { ActiveSelf: true };
+
+    public void Btn_Close_Preview()
+    {
+        mPanel?.SetActive(false);
+        mShareButtons?.SetActive(false);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Lotto645.App.Shell;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Capture;
+
+/// <summary>The capture button, its flash and the preview of the saved picture with share buttons.</summary>
+public sealed class ScreenshotScene
+{
+    public required Node Layer { get; init; }
+    public required Node CaptureButton { get; init; }
+    public required Prefab Blink { get; init; }
+    public required Node Panel { get; init; }
+    public required Node ShareButtons { get; init; }
+    public required Node ShareSimulButton { get; init; }
+    public required Node ShareDailyButton { get; init; }
+    public required Node CloseButton { get; init; }
+    public required Node ShareWindow { get; init; }
+    public required Label ShareSubject { get; init; }
+    public required Label ShareBody { get; init; }
+    public required Node ShareCopyButton { get; init; }
+    public required Node ShareCloseButton { get; init; }
+
+    public static ScreenshotScene Build(Node systemCanvas)
+    {
+        var layer = Ui.Fill(systemCanvas, "Screenshot");
+
+        // A camera on the right of the title bar, across from the menu button.
+        var capture = Ui.Box(layer, "Capture_Btn", -90, -LottoScene.HeaderHeight / 2, 120, 120, anchor: new Vector2(1, 1));
+        Ui.Box(capture, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+
+        var blink = new Prefab(() =>
+        {
+            var n = new Node("mBlink");
+            n.Rect.Stretch();
+            n.Image = new Image { Color = Color.White, RaycastTarget = false };
+            return n;
+        });
+
+        // The preview: a dimmed screen with the share buttons, and the saved picture at phone proportions above them.
+        var buttons = Ui.Fill(layer, "mShareButtons", Theme.Dim);
+        var simul = Ui.Box(buttons, "Share_Simul_Btn", -270, 260, 300, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Caption(simul, "뽑은 번호 공유", 40, Color.White, bold: true);
+        var dailyBtn = Ui.Box(buttons, "Share_Daily_Btn", 50, 260, 300, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Caption(dailyBtn, "추천번호 공유", 40, Color.White, bold: true);
+        var close = Ui.Box(buttons, "Close_Btn", 320, 260, 200, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        Ui.Caption(close, "닫기", 40, Theme.Text, bold: true);
+        Ui.Text(buttons, "Saved_Text", "갤러리에 저장되었습니다", 44, Color.White, 0, 770, 900, 70, bold: true);
+        buttons.SetActive(false);
+        var panel = Ui.Box(layer, "mPanel", 0, 120, 630, 1120, Color.White);
+        panel.Image!.RaycastTarget = false;
+        panel.SetActive(false);
+
+        // The share panel: what would go to another app, and a button that copies it.
+        var share = Ui.Fill(layer, "Share_Window", Theme.Dim);
+        var card = Ui.Box(share, "Card", 0, -40, 960, 900, sprite: Theme.CardSprite);
+        Ui.Box(card, "Icon", 0, 340, 110, 110, sprite: Theme.Circle("share_icon", Theme.Primary));
+        Ui.Box(card, "IconMark", 0, 340, 64, 64, sprite: Theme.Icon("share", Color.White)).Image!.RaycastTarget = false;
+        Ui.Text(card, "Title", "공유하기", 50, Theme.Text, 0, 235, 860, 70, bold: true);
+        var subject = Ui.Text(card, "Subject", "", 40, Theme.Primary, 0, 150, 860, 60, bold: true);
+        var body = Ui.Text(card, "Body", "", 36, Theme.Text, 0, -20, 860, 260, wrap: true);
+        var copy = Ui.Box(card, "Copy_Btn", 215, 95, 420, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Caption(copy, "복사하기", 46, Color.White, bold: true);
+        var shareClose = Ui.Box(card, "Close_Btn", -215, 95, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        Ui.Caption(shareClose, "닫기", 46, Theme.Text, bold: true);
+        share.SetActive(false);
+
+        return new ScreenshotScene
+        {
+            Layer = layer, CaptureButton = capture, Blink = blink, Panel = panel, ShareButtons = buttons,
+            ShareSimulButton = simul, ShareDailyButton = dailyBtn, CloseButton = close,
+            ShareWindow = share, ShareSubject = subject, ShareBody = body, ShareCopyButton = copy, ShareCloseButton = shareClose,
+        };
+    }
+}

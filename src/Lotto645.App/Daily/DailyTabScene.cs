@@ -1,0 +1,207 @@
+using System.Numerics;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Daily;
+
+/// <summary>
+/// The daily tab: a switch between the luck and the numbers sub-tabs at the top; on the numbers sub-tab the
+/// date, the five sets A to E as balls and the share button; a loading card that covers the tab while a new
+/// day's sets are made; and the marks on the tab button, the sub-tab button and the luck sub-tab's banner
+/// that invite a look while the day's sets are not made yet.
+/// </summary>
+public sealed class DailyTabScene
+{
+    public const float BallSize = 100;
+    public const float BallPitch = 124;
+    public const float RowHeight = 116;
+    /// <summary>Height of the luck sub-tab's content: the date, the banner, the form and the fortune button.</summary>
+    public const float LuckHeight = 1330;
+    /// <summary>How far the date line of the numbers sub-tab reaches above the tab's middle.</summary>
+    public const float NumbersTop = 555;
+    /// <summary>Room the sub-tab switch takes at the top of the tab.</summary>
+    public const float SwitchRoom = 170;
+    public static readonly string[] SetNames = { "A", "B", "C", "D", "E" };
+
+    public required Node mpDaily_Tab { get; init; }
+    public required Node mpDailyNumber_Tab { get; init; }
+    public required Node mpDailyLuck_Tab { get; init; }
+    public required Image mpDaily_TabBtn_Img { get; init; }
+    public required Sprite[] mpDaily_TabBtn_Spr { get; init; }
+    public required Node LuckTabButton { get; init; }
+    public required Node NumberTabButton { get; init; }
+    /// <summary>Set k's six balls are element k.</summary>
+    public required Image[][] mpToday_Ball { get; init; }
+    public required Node[] mpNewImage { get; init; }
+    public required Node mpDaily_Loading_Window { get; init; }
+    public required Image mpDaily_Loading_Img { get; init; }
+    public required Sprite[] mpDaily_Loading_Spr { get; init; }
+    public required Label mpToday_Text { get; init; }
+    public required Label mpToday_Text_2 { get; init; }
+    /// <summary>The banner of the luck sub-tab that leads to the numbers.</summary>
+    public required Node GotoNumberBanner { get; init; }
+    public required Node ShareButton { get; init; }
+    /// <summary>The date line and the cards of the five sets, top to bottom.</summary>
+    public required Node[] NumberParts { get; init; }
+    /// <summary>The profile form of the luck sub-tab and its choice windows.</summary>
+    public required LuckFormScene LuckForm { get; init; }
+
+    private static readonly Sprite Track = Theme.Rounded("daily_switch", Color.Hex("#E4E8F0"), 50);
+    private static readonly Sprite Mark = Theme.Circle("new_mark", Theme.Danger);
+
+    /// <param name="tab">The daily tab's panel.</param>
+    /// <param name="tabButton">The daily tab's button on the main bar, which carries the first mark.</param>
+    /// <param name="todayUI">The places of the date line and the five sets, top to bottom, which the screen adapter moves.</param>
+    public static DailyTabScene Build(Node tab, Node tabButton, Node[] todayUI)
+    {
+        var daily = Ui.Fill(tab, "mpDaily_Tab");
+
+        // The switch: a white thumb slides over the grey track under the chosen sub-tab's caption.
+        var sw = Ui.Box(daily, "DailyTabSwitch", 0, -36, 1000, 112, sprite: Track, anchor: Ui.Top, pivot: Ui.Top);
+        var spr = new[] { Theme.Rounded("daily_switch_luck", Color.White, 46), Theme.Rounded("daily_switch_number", Color.White, 46) };
+        var thumb = Ui.Box(sw, "mpDaily_TabBtn_Img", -250, 0, 492, 100, sprite: spr[0]);
+        thumb.Image!.RaycastTarget = false;
+        var luckBtn = Ui.Box(sw, "Btn_DailyLuck_Tab", -250, 0, 500, 112);
+        var luckCaption = Ui.Caption(luckBtn, "오늘의 운세", 42, Theme.Text, bold: true);
+        var numberBtn = Ui.Box(sw, "Btn_DailyNumber_Tab", 250, 0, 500, 112);
+        var numberCaption = Ui.Caption(numberBtn, "오늘의 번호", 42, Theme.TabOff, bold: true);
+        var marks = new Node[3];
+        marks[1] = MarkOn(numberBtn, "mpNewImage[1]", 130, 26);
+        sw.AddBehaviour(new DailySwitchLook
+        {
+            mpThumb = thumb, mpSprites = spr, mpCaptions = new[] { luckCaption, numberCaption },
+        });
+
+        // The luck sub-tab: the date, the banner to the numbers, and the place of the profile form.
+        var luck = Ui.Fill(daily, "mpDailyLuck_Tab", top: SwitchRoom);
+        var luckHead = Ui.Box(luck, "LuckHead", 0, 0, 1000, 120, anchor: Ui.Top, pivot: Ui.Top);
+        var today2 = Ui.Text(luckHead, "mpToday_Text_2", "", 40, Theme.Primary, 0, 22, 1000, 56, bold: true);
+        Ui.Text(luckHead, "Sub", "오늘의 운세와 추천 번호를 확인해 보세요", 32, Theme.SubText, 0, -30, 1000, 48);
+        var banner = Ui.Box(luck, "GotoDailyNumber_Banner", 0, -140, 1000, 170,
+            sprite: Theme.Gradient("daily_banner", Theme.Primary, Theme.PrimaryDark), anchor: Ui.Top, pivot: Ui.Top);
+        for (int n = 0; n < 3; n++)
+            Ui.Box(banner, $"Ball[{n}]", -410 + 62 * n, 0, 80, 80, sprite: Theme.Ball(new[] { 7, 19, 34 }[n], big: true)).Image!.RaycastTarget = false;
+        Ui.Text(banner, "Title", "오늘의 추천 번호 5세트", 42, Color.White, 90, 26, 560, 60, align: TextAlign.MiddleLeft, bold: true);
+        Ui.Text(banner, "Sub", "하루 한 번, 새 번호가 준비돼요", 30, Color.Hex("#DCE6FA"), 90, -30, 560, 48, align: TextAlign.MiddleLeft);
+        Ui.Box(banner, "Arrow", 430, 0, 56, 56, sprite: Theme.Icon("right", Color.White)).Image!.RaycastTarget = false;
+        marks[2] = MarkOn(banner, "mpNewImage[2]", 470, 56);
+        var form = Ui.Fill(luck, "LuckForm", top: 340);
+
+        // The numbers sub-tab: the screen adapter's places, moved in under it.
+        var numbers = Ui.Fill(daily, "mpDailyNumber_Tab");
+        foreach (var place in todayUI) numbers.AddChild(place);
+        var head = todayUI[0];
+        var today = Ui.Text(head, "mpToday_Text", "", 46, Theme.Primary, 0, 24, 1000, 64, bold: true);
+        var todayLine = head.Children[^1];
+        Ui.Text(head, "Sub", "오늘의 추천 번호", 34, Theme.SubText, 0, -36, 1000, 50);
+        var balls = new Image[5][];
+        var parts = new Node[6];
+        parts[0] = todayLine;
+        for (int k = 0; k < 5; k++)
+        {
+            // No taller than the place, which the tablet layout stacks 120 apart.
+            var row = Ui.Box(todayUI[k + 1], $"DailySet[{k}]", 0, 0, 1000, RowHeight, sprite: Theme.CardSprite);
+            parts[k + 1] = row;
+            var badge = Ui.Box(row, "Badge", 70, 0, 76, 76, sprite: Theme.Circle("set_badge", Color.Hex("#EAF0FB")), anchor: Ui.Left);
+            Ui.Caption(badge, SetNames[k], 38, Theme.Primary, bold: true);
+            balls[k] = new Image[6];
+            for (int i = 0; i < 6; i++)
+            {
+                var b = Ui.Box(row, $"mpToday_Ball_{k}[{i}]", 60 + BallPitch * (i - 2.5f), 0, BallSize, BallSize);
+                b.Image = new Image { Enabled = false, RaycastTarget = false };
+                balls[k][i] = b.Image;
+            }
+        }
+        var share = Ui.Box(numbers, "Share_Btn", 0, 150, 1000, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Box(share, "Icon", -170, 0, 56, 56, sprite: Theme.Icon("share", Color.White)).Image!.RaycastTarget = false;
+        Ui.Text(share, "Text", "번호 공유하기", 46, Color.White, 30, 0, 360, 100, bold: true);
+        Ui.Text(numbers, "Note", "추천 번호는 내 번호의 '오늘의 번호'에도 저장돼요", 30, Theme.SubText, 0, 50, 1000, 50, anchor: Ui.Bottom);
+        numbers.SetActive(false);
+
+        // The form's choice windows cover the whole tab; the loading card comes after them, on top.
+        var luckForm = LuckFormScene.Build(form, daily);
+
+        // The loading card covers the whole tab, the switch included, while the sets are made.
+        var loading = Ui.Fill(daily, "mpDaily_Loading_Window", Color.Hex("#F6F8FCEE"));
+        var card = Ui.Box(loading, "Card", 0, 80, 760, 520, sprite: Theme.CardSprite);
+        var frames = new Sprite[4];
+        for (int f = 0; f < 4; f++)
+            frames[f] = new Sprite
+            {
+                Name = "daily_loading_" + f, Shape = SpriteShape.Ball, Fill = Theme.BallColor(new[] { 5, 15, 25, 35 }[f]),
+                Text = "?", TextColor = Theme.Text,
+            };
+        var img = Ui.Box(card, "mpDaily_Loading_Img", 0, 70, 200, 200, sprite: frames[0]);
+        img.Image!.RaycastTarget = false;
+        Ui.Text(card, "Text", "오늘의 번호를 뽑고 있어요", 42, Theme.Text, 0, -110, 700, 60, bold: true);
+        Ui.Text(card, "Sub", "잠시만 기다려 주세요", 32, Theme.SubText, 0, -170, 700, 50);
+        loading.SetActive(false);
+
+        tab.AddBehaviour(new DailyTabFit { mpNumbers = numbers, mpLuck = luck });
+
+        // The main bar's mark sits at the top right of the tab's caption.
+        marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 36);
+
+        return new DailyTabScene
+        {
+            mpDaily_Tab = daily, mpDailyNumber_Tab = numbers, mpDailyLuck_Tab = luck,
+            mpDaily_TabBtn_Img = thumb.Image!, mpDaily_TabBtn_Spr = spr, LuckTabButton = luckBtn, NumberTabButton = numberBtn,
+            mpToday_Ball = balls, mpNewImage = marks, mpDaily_Loading_Window = loading, mpDaily_Loading_Img = img.Image!,
+            mpDaily_Loading_Spr = frames, mpToday_Text = today, mpToday_Text_2 = today2, GotoNumberBanner = banner,
+            ShareButton = share, NumberParts = parts, LuckForm = luckForm,
+        };
+    }
+
+    /// <summary>A small red "N" at (x, y) from the centre of <paramref name="parent"/>; taps pass through.</summary>
+    private static Node MarkOn(Node parent, string name, float x, float y)
+    {
+        var mark = Ui.Box(parent, name, x, y, 44, 44, sprite: Mark);
+        mark.Image!.RaycastTarget = false;
+        Ui.Caption(mark, "N", 28, Color.White, bold: true);
+        return mark;
+    }
+
+    /// <summary>
+    /// Shrinks the two sub-tabs under the switch when the tab is shorter than a tall phone's (a 3:4 tablet),
+    /// the numbers about the middle and the luck form from its top. Follows the tab's height.
+    /// </summary>
+    public sealed class DailyTabFit : Behaviour
+    {
+        public Node mpNumbers = null!;
+        public Node mpLuck = null!;
+        private float mFittedHeight = -1;
+
+        public override void Start() => Fit();
+        public override void Update() => Fit();
+
+        public void Fit()
+        {
+            float h = Node.Rect.Height;
+            if (h == mFittedHeight || h <= 0) return;
+            mFittedHeight = h;
+            float n = Math.Clamp((h / 2 - SwitchRoom + 10) / NumbersTop, 0.6f, 1f);
+            mpNumbers.Rect.LocalScale = new Vector2(n, n);
+            float l = Math.Clamp((h - SwitchRoom - 20) / LuckHeight, 0.6f, 1f);
+            mpLuck.Rect.LocalScale = new Vector2(l, l);
+            // Scaled about its middle, then moved up so that its top stays under the switch.
+            float luckHeight = h - SwitchRoom;
+            mpLuck.Rect.AnchoredPosition = new Vector2(0, -SwitchRoom / 2 + (1 - l) * luckHeight / 2);
+        }
+    }
+
+    /// <summary>Puts the switch's thumb under the sub-tab its sprite names and colours the two captions.</summary>
+    public sealed class DailySwitchLook : Behaviour
+    {
+        public Node mpThumb = null!;
+        public Sprite[] mpSprites = null!;
+        public Label[] mpCaptions = null!;
+
+        public override void Update()
+        {
+            int chosen = mpThumb.Image?.Sprite == mpSprites[1] ? 1 : 0;
+            mpThumb.Rect.AnchoredPosition = new Vector2(chosen == 1 ? 250 : -250, 0);
+            mpCaptions[0].Color = chosen == 0 ? Theme.Text : Theme.TabOff;
+            mpCaptions[1].Color = chosen == 1 ? Theme.Text : Theme.TabOff;
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Storage;
+
+namespace Lotto645.App.Qr;
+
+/// <summary>
+/// What the system has granted this app, kept apart from the app's own stored settings (in the state
+/// folder), as a phone keeps it in its settings rather than in the app.
+/// </summary>
+public sealed class AppPermissions
+{
+    public const string Camera = "android.permission.CAMERA";
+    public const string FileName = "permissions.json";
+    /// <summary>The permissions the user told the system never to ask for again.</summary>
+    public const string DontAskFileName = "permissions-dont-ask.json";
+
+    private readonly Dictionary<string, bool> _granted = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _dontAsk = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly string? _dontAskPath;
+    private readonly PlatformLog? _log;
+
+    /// <summary>Permissions kept in memory only.</summary>
+    public AppPermissions() { }
+
+    private AppPermissions(string path, PlatformLog? log)
+    {
+        _path = path;
+        _dontAskPath = Path.Combine(Path.GetDirectoryName(path)!, DontAskFileName);
+        _log = log;
+    }
+
+    public static AppPermissions Load(AppFolders folders, PlatformLog? log = null)
+    {
+        var p = new AppPermissions(Path.Combine(folders.StatePath, FileName), log);
+        if (File.Exists(p._path))
+        {
+            try
+            {
+                var values = JsonSerializer.Deserialize<Dictionary<string, bool>>(File.ReadAllText(p._path!));
+                if (values != null) foreach (var (k, v) in values) p._granted[k] = v;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                // Nothing granted is the safe reading of a broken file; the user can grant again.
+                log?.Error($"Permissions unreadable, none granted: {e.Message}");
+            }
+        }
+        if (File.Exists(p._dontAskPath))
+        {
+            try
+            {
+                var names = JsonSerializer.Deserialize<string[]>(File.ReadAllText(p._dontAskPath!));
+                if (names != null) foreach (var n in names) p._dontAsk.Add(n);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                // Asking again is the harmless reading of a broken file.
+                log?.Error($"Permission requests unreadable, all may be asked: {e.Message}");
+            }
+        }
+        return p;
+    }
+
+    /// <summary>Raised with the permission and its new state whenever the state changes.</summary>
+    public event Action<string, bool>? Changed;
+
+    public bool IsGranted(string permission) => _granted.TryGetValue(permission, out var g) && g;
+
+    public void SetGranted(string permission, bool granted)
+    {
+        if (IsGranted(permission) == granted && _granted.ContainsKey(permission)) return;
+        _granted[permission] = granted;
+        Save();
+        // A grant in the settings lifts a refusal for good, so a later withdrawal lets the app ask again.
+        if (granted && _dontAsk.Remove(permission)) SaveDontAsk();
+        Changed?.Invoke(permission, granted);
+    }
+
+    /// <summary>Whether the user refused <paramref name="permission"/> and told the system not to ask again.</summary>
+    public bool IsDontAsk(string permission) => _dontAsk.Contains(permission);
+
+    public void SetDontAsk(string permission)
+    {
+        if (_dontAsk.Add(permission)) SaveDontAsk();
+    }
+
+    private void SaveDontAsk()
+    {
+        if (_dontAskPath == null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_dontAskPath, JsonSerializer.Serialize(_dontAsk));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Permission requests not saved: {e.Message}");
+        }
+    }
+
+    private void Save()
+    {
+        if (_path == null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_granted));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Permissions not saved: {e.Message}");
+        }
+    }
+}

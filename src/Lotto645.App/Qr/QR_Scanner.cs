@@ -1,0 +1,217 @@
+using System.Numerics;
+using Lotto645.App.Bridge;
+using Lotto645.App.Shell;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
+
+namespace Lotto645.App.Qr;
+
+/// <summary>
+/// The QR scanner screen: the camera's live picture, the text of the last code read and a button that opens
+/// it in the browser. Before the camera is used the camera permission must be granted; without it the screen
+/// shows its permission window, which offers to ask (or, after a refusal for good, the app's settings page).
+/// </summary>
+public sealed class QR_Scanner : Behaviour
+{
+    public const string NoAuthorizationError = "This Webcam library can't work without the webcam authorization";
+    /// <summary>Texts this long or shorter are not taken for web addresses.</summary>
+    public const int MinUrlLength = 20;
+
+    // ---- fields in the scene's order ----
+    public IBarcodeScanner? BarcodeScanner;
+    public Label? TextHeader;
+    /// <summary>The raw picture widget that shows the camera.</summary>
+    public Node? Image;
+    /// <summary>The beep of the scene; nothing plays it.</summary>
+    public object? Audio;
+    /// <summary>Real time at which scanning starts again; 0 when no start is pending.</summary>
+    public float RestartTime;
+    public Node? mQR_Canvas;
+    public string? mURL;
+    public bool mIsOpenQR;
+    public Node? mpPermission_Window;
+    public Node? mpAsk_Permission_Obj;
+    public Node? mpDenied_Permission_Obj;
+
+    /// <summary>Makes the scanner of each opening (the platform's QR package).</summary>
+    public IBarcodeScannerFactory? mScannerFactory;
+    /// <summary>Where the camera authorization is asked.</summary>
+    public IRuntimePermissions? mPermissions;
+
+    private float Now => (float)Time.RealtimeSinceStartup;
+
+    public void Btn_OpenQR()
+    {
+        if (TextHeader != null) TextHeader.Text = "";
+        if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() != true)
+        {
+            SetPopup(true, 2);
+            bool deniedForGood = Prefs.GetInt(CAndroidPermissionManager.FirstPermissionKey) != 0
+                                 && Prefs.GetInt(CAndroidPermissionManager.DontAskDeniedKey) != 0;
+            mpDenied_Permission_Obj?.SetActive(deniedForGood);
+            mpAsk_Permission_Obj?.SetActive(!deniedForGood);
+            mpPermission_Window?.SetActive(true);
+            return;
+        }
+        if (mIsOpenQR) return;
+        SetPopup(true, 3);
+        Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
+        StartRoutine(Btn_Click());
+        mQR_Canvas?.SetActive(true);
+        NewScanner();
+        mIsOpenQR = true;
+    }
+
+    public void Permission_Agree()
+    {
+        Log.Info("Kelp_Permission_4");
+        mpPermission_Window?.SetActive(false);
+        Log.Info("Kelp_Permission_5");
+        if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() == true)
+        {
+            Log.Info("Kelp_Permission_7");
+            if (!mIsOpenQR)
+            {
+                Log.Info("Kelp_Permission_8");
+                SetPopup(true, 3);
+                Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
+                StartRoutine(Btn_Click());
+                mQR_Canvas?.SetActive(true);
+                Log.Info("Kelp_Permission_9");
+                NewScanner();
+                Log.Info("Kelp_Permission_10");
+                Log.Info("Kelp_Permission_11s");
+                mIsOpenQR = true;
+            }
+        }
+        Log.Info("Kelp_Permission_6");
+    }
+
+    public void Close_Permission()
+    {
+        SetPopup(false, 0);
+        mpPermission_Window?.SetActive(false);
+    }
+
+    public void Btn_Denied_Permission_OK()
+    {
+        mpPermission_Window?.SetActive(false);
+        SetPopup(false, 0);
+    }
+
+    public void Btn_GoToPermission_Setting()
+    {
+        CAndroidPluginManager.instance?.GoAppPermissionSetting();
+        mpPermission_Window?.SetActive(false);
+        SetPopup(false, 0);
+    }
+
+    public void Btn_Back()
+    {
+        SetPopup(false, 0);
+        mIsOpenQR = false;
+        mQR_Canvas?.SetActive(false);
+        // A closed screen keeps no camera running; the next opening makes a fresh scanner anyway.
+        ReleaseScanner();
+    }
+
+    public void Btn_OpenURL()
+    {
+        if (mURL is not { Length: > MinUrlLength } url) return;
+        // The text comes from whatever code was in front of the camera: only a web address goes to the browser.
+        WebPages.Open(Game, url);
+    }
+
+    public IEnumerator<object?> StopCamera(Action callback)
+    {
+        ReleaseScanner();
+        yield return Wait.Seconds(0.1f);
+        callback();
+    }
+
+    public override void Update()
+    {
+        if (!mIsOpenQR) return;
+        BarcodeScanner?.Update();
+        if (RestartTime != 0 && RestartTime < Now)
+        {
+            StartScanner();
+            RestartTime = 0;
+        }
+    }
+
+    private void StartScanner() => BarcodeScanner?.Scan(OnScanned);
+
+    private void OnScanned(string barCodeType, string barCodeValue)
+    {
+        BarcodeScanner?.Stop();
+        if (TextHeader != null && TextHeader.Text != barCodeValue)
+        {
+            TextHeader.Text = "";
+            mURL = barCodeValue;
+            TextHeader.Text = barCodeValue;
+            Game.Device.Vibrate();
+        }
+        RestartTime = Now + 1f;
+    }
+
+    private IEnumerator<object?> Btn_Click()
+    {
+        bool? authorized = mPermissions == null ? true : null;
+        mPermissions?.Authorize(CAndroidPermissionManager.CAMERA_PERMISSION, ok => authorized = ok);
+        yield return Wait.Until(() => authorized != null);
+        if (authorized != true) Log.Error(NoAuthorizationError);
+    }
+
+    private void NewScanner()
+    {
+        ReleaseScanner();
+        RestartTime = 0;
+        if (mScannerFactory == null)
+        {
+            Log.Warning("No camera on this platform.");
+            return;
+        }
+        BarcodeScanner = mScannerFactory.Create();
+        BarcodeScanner.Camera.Play();
+        BarcodeScanner.OnReady += OnReady;
+    }
+
+    private void OnReady()
+    {
+        if (BarcodeScanner is not { } scanner || Image == null) return;
+        var camera = scanner.Camera;
+        if (Image.Image != null)
+        {
+            Image.Image.Rotation = camera.RotationAngle;
+            Image.Image.Sprite = new Sprite { Name = "camera", Shape = SpriteShape.Live, Live = camera.Picture };
+            Image.Image.Enabled = true;
+        }
+        Image.Rect.LocalScale = camera.Scale;
+        var picture = camera.Picture;
+        float width = Image.Rect.Size.X;
+        Image.Rect.Size = new Vector2(width, width * picture.Height / (float)picture.Width);
+        RestartTime = Now;
+    }
+
+    private void ReleaseScanner()
+    {
+        if (Image?.Image is { } picture)
+        {
+            picture.Sprite = null;
+            picture.Enabled = false;
+        }
+        if (BarcodeScanner == null) return;
+        BarcodeScanner.OnReady -= OnReady;
+        BarcodeScanner.Dispose();
+        BarcodeScanner = null;
+    }
+
+    private static void SetPopup(bool open, int number)
+    {
+        if (CLottoManager.instance is not { } main) return;
+        main.mIsPopup_Window = open;
+        main.mPopup_Window_Num = number;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Lotto645.App.Shell;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Qr;
+
+/// <summary>
+/// The QR scanner screen and its camera permission window. The screen, top to bottom: a title bar with a
+/// back arrow, the hint, the viewfinder with the camera picture, the card with the text read, and the open
+/// and close buttons. Its four places (viewfinder, card, two buttons) are what the screen adapter moves.
+/// </summary>
+public sealed class QrScannerScene
+{
+    private static readonly Color Backdrop = Color.Hex("#0F1115");
+    private static readonly Color Finder = Theme.Accent;
+    private static readonly Color Muted = Color.Hex("#A7AFBD");
+
+    public required Node mQR_Canvas { get; init; }
+    /// <summary>Viewfinder, text card, open button, close button.</summary>
+    public required Node[] Places { get; init; }
+    public required Node Image { get; init; }
+    public required Label TextHeader { get; init; }
+    public required Node BackButton { get; init; }
+    public required Node OpenUrlButton { get; init; }
+    public required Node CloseButton { get; init; }
+
+    public required Node mpPermission_Window { get; init; }
+    public required Node mpAsk_Permission_Obj { get; init; }
+    public required Node mpDenied_Permission_Obj { get; init; }
+    public required Node PermissionCloseButton { get; init; }
+    public required Node AskCloseButton { get; init; }
+    public required Node AskGrantButton { get; init; }
+    public required Node DeniedOkButton { get; init; }
+    public required Node DeniedSettingButton { get; init; }
+
+    public static QrScannerScene Build(Node popups)
+    {
+        var qr = Ui.Fill(popups, "mQR_Canvas", Backdrop);
+
+        var bar = Ui.Box(qr, "TitleBar", 0, 0, 0, LottoScene.HeaderHeight, anchor: Ui.Top, pivot: Ui.Top);
+        bar.Rect.AnchorMin = new Vector2(0, 1);
+        bar.Rect.AnchorMax = new Vector2(1, 1);
+        bar.Rect.SizeDelta = new Vector2(0, LottoScene.HeaderHeight);
+        var back = Ui.Box(bar, "Btn_Back", 80, 0, 120, 120, anchor: Ui.Left);
+        Icon(back, "back", 0, 0, 60, Color.White);
+        Ui.Text(bar, "Title", "QR 코드 스캔", 52, Color.White, 0, 0, 600, 100, bold: true);
+
+        Ui.Text(qr, "Hint", "로또 용지의 QR 코드를 사각형 안에 맞춰 주세요", 42, Color.White, 0, -260, 1000, 70, anchor: Ui.Top, bold: true);
+        Ui.Text(qr, "Hint_Sub", "코드가 보이면 자동으로 인식합니다", 36, Muted, 0, -320, 1000, 60, anchor: Ui.Top);
+        var hintBottom = qr.Children[^1];
+
+        // The viewfinder: the picture is clipped to the frame, its corners marked outside it.
+        var finder = Ui.Box(qr, "mpQRUI_Trans[0]", 0, 130, 760, 760);
+        var view = Ui.Box(finder, "View", 0, 0, 760, 760, sprite: Theme.Rounded("qr_view", Color.Hex("#1B1F27"), 24));
+        view.Scroll = new ScrollView { Content = Ui.Box(view, "Content", 0, 0, 0, 0) };
+        Icon(view, "camera", 0, 40, 110, Color.Hex("#4A5261"));
+        Ui.Text(view, "Waiting_Txt", "카메라 화면을 기다리는 중입니다", 36, Color.Hex("#6E7787"), 0, -60, 700, 60);
+        var image = Ui.Box(view, "Image", 0, 0, 760, 760);
+        image.Image = new Image { Color = Color.White, Enabled = false, RaycastTarget = false };
+        const float arm = 120, thick = 14, edge = 380 + 6;
+        foreach (var (sx, sy) in new[] { (-1, 1), (1, 1), (-1, -1), (1, -1) })
+        {
+            var corner = new Node($"Corner[{(sx < 0 ? "L" : "R")}{(sy > 0 ? "T" : "B")}]", finder);
+            corner.Rect.SizeDelta = Vector2.Zero;
+            Ui.Box(corner, "H", sx * (edge - arm / 2 + thick / 2), sy * edge, arm, thick, sprite: Theme.Rounded("qr_corner", Finder, thick / 2)).Image!.RaycastTarget = false;
+            Ui.Box(corner, "V", sx * edge, sy * (edge - arm / 2 + thick / 2), thick, arm, sprite: Theme.Rounded("qr_corner", Finder, thick / 2)).Image!.RaycastTarget = false;
+        }
+        // The scan line across the middle of the frame.
+        Ui.Box(finder, "ScanLine", 0, 0, 680, 4, Finder.WithAlpha(170)).Image!.RaycastTarget = false;
+
+        // The text read, on a card with a label and an empty-state line.
+        var textPlace = Ui.Box(qr, "mpQRUI_Trans[1]", 0, -380, 900, 120);
+        var card = Ui.Box(textPlace, "Card", 0, 0, 920, 170, sprite: Theme.Rounded("qr_card", Color.White, 28));
+        Ui.Box(card, "IconBg", 85, 0, 100, 100, sprite: Theme.Circle("qr_icon_bg", Color.Hex("#EAF0FB")), anchor: Ui.Left);
+        Icon(card, "link", 85, 0, 56, Theme.Primary, Ui.Left);
+        Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -32, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -22, 720, 110, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
+        Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
+        finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });
+
+        // The two buttons sit side by side, centred on the screen whatever their places.
+        var openPlace = Ui.Box(qr, "mpQRUI_Trans[2]", -210, -600, 460, 140);
+        var open = Ui.Box(openPlace, "Btn_OpenURL", -12.5f, 0, 415, 140, sprite: Theme.PrimaryButton);
+        Ui.Caption(open, "링크 열기", 46, Color.White, bold: true);
+        var closePlace = Ui.Box(qr, "mpQRUI_Trans[3]", 165, -600, 370, 140);
+        var close = Ui.Box(closePlace, "Btn_Close", 57.5f, 0, 415, 140, sprite: Theme.Rounded("qr_close", Color.Hex("#2A2F39"), 36));
+        Ui.Caption(close, "닫기", 46, Color.White, bold: true);
+        Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, 200, 1000, 60, anchor: Ui.Bottom);
+        qr.SetActive(false);
+
+        var (window, permissionCard) = Ui.Popup(popups, "mpPermission_Window", 920, 980);
+        var shut = Ui.Box(permissionCard, "Btn_Close", -70, -70, 110, 110, anchor: new Vector2(1, 1));
+        Icon(shut, "close", 0, 0, 50, Theme.TabOff);
+        Ui.Box(permissionCard, "IconBg", 0, -170, 170, 170, sprite: Theme.Circle("perm_icon_bg", Color.Hex("#EAF0FB")), anchor: Ui.Top);
+        Icon(permissionCard, "camera", 0, -170, 96, Theme.Primary, Ui.Top);
+        Ui.Text(permissionCard, "Title", "카메라 권한 안내", 56, Theme.Text, 0, -320, 800, 80, anchor: Ui.Top, bold: true);
+
+        var ask = Ui.Fill(permissionCard, "mpAsk_Permission_Obj");
+        Ui.Text(ask, "Message", "로또 용지의 QR 코드를 읽으려면\n카메라 접근 권한이 필요합니다.", 42, Theme.Text, 0, -10, 820, 140, wrap: true);
+        Ui.Text(ask, "Sub", "카메라는 QR 코드를 읽을 때만 사용됩니다.", 36, Theme.SubText, 0, -120, 820, 60);
+        var askClose = Button(ask, "Btn_Ask_Close", "닫기", -215, Theme.GreyButton, Theme.Text);
+        var askGrant = Button(ask, "Btn_Ask_Grant", "권한 허용하기", 215, Theme.PrimaryButton, Color.White);
+
+        var denied = Ui.Fill(permissionCard, "mpDenied_Permission_Obj");
+        Ui.Text(denied, "Message", "카메라 권한이 꺼져 있습니다.\n설정에서 카메라를 허용해 주세요.", 42, Theme.Text, 0, -10, 820, 140, wrap: true);
+        Ui.Text(denied, "Sub", "설정 > 앱 권한 > 카메라", 36, Theme.SubText, 0, -120, 820, 60);
+        var deniedOk = Button(denied, "Btn_Denied_OK", "확인", -215, Theme.GreyButton, Theme.Text);
+        var deniedSetting = Button(denied, "Btn_Denied_Setting", "설정으로 이동", 215, Theme.PrimaryButton, Color.White);
+        denied.SetActive(false);
+        window.SetActive(false);
+
+        return new QrScannerScene
+        {
+            mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
+            BackButton = back, OpenUrlButton = open, CloseButton = close,
+            mpPermission_Window = window, mpAsk_Permission_Obj = ask, mpDenied_Permission_Obj = denied,
+            PermissionCloseButton = shut, AskCloseButton = askClose, AskGrantButton = askGrant,
+            DeniedOkButton = deniedOk, DeniedSettingButton = deniedSetting,
+        };
+    }
+
+    private static Node Button(Node parent, string name, string caption, float x, Sprite sprite, Color textColor)
+    {
+        var n = Ui.Box(parent, name, x, 110, 400, 140, sprite: sprite, anchor: Ui.Bottom);
+        Ui.Caption(n, caption, 46, textColor, bold: true);
+        return n;
+    }
+
+    private static void Icon(Node parent, string icon, float x, float y, float size, Color color, Vector2? anchor = null) =>
+        Ui.Box(parent, "Icon_" + icon, x, y, size, size, sprite: Theme.Icon(icon, color), anchor: anchor).Image!.RaycastTarget = false;
+
+    /// <summary>Shows a hint in place of a text while the text is empty.</summary>
+    public sealed class ShowWhenEmpty : Behaviour
+    {
+        public required Label mLabel { get; init; }
+        public required Node mHint { get; init; }
+
+        public override void Start() => Refresh();
+        public override void Update() => Refresh();
+
+        private void Refresh()
+        {
+            bool empty = mLabel.Text.Length == 0;
+            if (mHint.ActiveSelf != empty) mHint.SetActive(empty);
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using Lotto645.App.Shell;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Reminders;
+
+/// <summary>
+/// The reminder settings window: switches for the draw result, buying and fortune reminders, the buying
+/// reminder's weekdays (Monday to Saturday, any of them) and its hour (one of 12, 14, 16, 18, 20 o'clock).
+/// Every change is stored at once; the reminders are scheduled anew at start and when the window closes.
+/// </summary>
+public sealed class CAlarmManager : Behaviour
+{
+    public const string ResultKey = "ResultPush_OP";
+    public const string BuyTimeKey = "BuyTimePush_OP";
+    public const string DailyLuckKey = "DailyLuckPush_OP";
+    public const string DayKeyPrefix = "BuyTimePush_Day_";
+    public const string TimeKeyPrefix = "BuyTimePush_Time_";
+
+    /// <summary>A new user's weekdays: Monday, Wednesday, Friday and Saturday.</summary>
+    public static readonly int[] DefaultDays = { 1, 0, 1, 0, 1, 1 };
+    /// <summary>A new user's hour: 18:00.</summary>
+    public static readonly int[] DefaultTimes = { 0, 0, 0, 1, 0 };
+
+    public static CAlarmManager? instance;
+
+    public bool mIsOnLottoResult_Push;
+    public bool mIsOnLootoBuyTime_Push;
+    public bool mIsOnDailyLuck_Push;
+    /// <summary>Index 0 Monday … 5 Saturday.</summary>
+    public bool[] mIsOnLottoDay_Push = new bool[6];
+    /// <summary>Index 0 12:00, 1 14:00, 2 16:00, 3 18:00, 4 20:00.</summary>
+    public bool[] mIsOnLottoTime_Push = new bool[5];
+
+    // ---- set in the scene ----
+    public Image? mpLottoResult_Btn, mpLottoBuyTime_Btn, mpDailyLuck_Btn;
+    /// <summary>[0] switch off, [1] switch on.</summary>
+    public Sprite?[] mLottoPushOnOff_Sprite = new Sprite?[2];
+    public Node?[] mpLottoBuy_DotImg_Day = new Node?[6];
+    public Node?[] mpLottoBuy_DotImg_Time = new Node?[5];
+    public Node? mpAlarmWindow;
+
+    public override void Awake() => SingleInstance.Claim(ref instance, this);
+    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
+    public override void Start()
+    {
+        Load_Option();
+        Schedule();
+    }
+
+    public void Load_Option()
+    {
+        mIsOnLottoResult_Push = Prefs.GetInt(ResultKey, 1) != 0;
+        mIsOnLootoBuyTime_Push = Prefs.GetInt(BuyTimeKey, 1) != 0;
+        mIsOnDailyLuck_Push = Prefs.GetInt(DailyLuckKey, 1) != 0;
+        for (int i = 0; i < 6; i++) mIsOnLottoDay_Push[i] = Prefs.GetInt(DayKeyPrefix + i, DefaultDays[i]) != 0;
+        for (int i = 0; i < 5; i++) mIsOnLottoTime_Push[i] = Prefs.GetInt(TimeKeyPrefix + i, DefaultTimes[i]) != 0;
+    }
+
+    public void Btn_OpenPushOption()
+    {
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = true;
+            main.mPopup_Window_Num = 4;
+        }
+        OpenSetting();
+        mpAlarmWindow?.SetActive(true);
+    }
+
+    public void OpenSetting()
+    {
+        SetSwitch(mpLottoResult_Btn, mIsOnLottoResult_Push);
+        SetSwitch(mpLottoBuyTime_Btn, mIsOnLootoBuyTime_Push);
+        SetSwitch(mpDailyLuck_Btn, mIsOnDailyLuck_Push);
+        for (int i = 0; i < 6; i++) mpLottoBuy_DotImg_Day[i]?.SetActive(mIsOnLottoDay_Push[i]);
+        for (int i = 0; i < 5; i++) mpLottoBuy_DotImg_Time[i]?.SetActive(mIsOnLottoTime_Push[i]);
+    }
+
+    public void Btn_LottoResult_Push()
+    {
+        mIsOnLottoResult_Push = !mIsOnLottoResult_Push;
+        SetSwitch(mpLottoResult_Btn, mIsOnLottoResult_Push);
+        Prefs.SetInt(ResultKey, mIsOnLottoResult_Push ? 1 : 0);
+    }
+
+    public void Btn_LottoBuy_Push()
+    {
+        // The days and the hour stay as they are, ready for when the reminder is turned on again.
+        mIsOnLootoBuyTime_Push = !mIsOnLootoBuyTime_Push;
+        SetSwitch(mpLottoBuyTime_Btn, mIsOnLootoBuyTime_Push);
+        Prefs.SetInt(BuyTimeKey, mIsOnLootoBuyTime_Push ? 1 : 0);
+    }
+
+    public void Btn_DailyLuck_Push()
+    {
+        mIsOnDailyLuck_Push = !mIsOnDailyLuck_Push;
+        SetSwitch(mpDailyLuck_Btn, mIsOnDailyLuck_Push);
+        Prefs.SetInt(DailyLuckKey, mIsOnDailyLuck_Push ? 1 : 0);
+    }
+
+    public void Btn_Push_Day(int tDay_Type)
+    {
+        if (tDay_Type < 0 || tDay_Type > 5) return;
+        bool on = !mIsOnLottoDay_Push[tDay_Type];
+        mIsOnLottoDay_Push[tDay_Type] = on;
+        mpLottoBuy_DotImg_Day[tDay_Type]?.SetActive(on);
+        Set_Push_Day(on, tDay_Type);
+    }
+
+    public void Set_Push_Day(bool mIsOn, int tDay_Type)
+    {
+        if (tDay_Type < 0 || tDay_Type > 5) return;
+        Prefs.SetInt(DayKeyPrefix + tDay_Type, mIsOn ? 1 : 0);
+    }
+
+    public void Btn_Push_Time(int tTime_Type)
+    {
+        if (tTime_Type < 0 || tTime_Type > 4) return;
+        // A chosen hour stays chosen: pressing it again does not leave the reminder without an hour.
+        if (mIsOnLottoTime_Push[tTime_Type]) return;
+        for (int i = 0; i < 5; i++)
+        {
+            mIsOnLottoTime_Push[i] = i == tTime_Type;
+            mpLottoBuy_DotImg_Time[i]?.SetActive(i == tTime_Type);
+        }
+        Set_Push_Time(tTime_Type);
+    }
+
+    public void Set_Push_Time(int tDay_Type)
+    {
+        if (tDay_Type < 0 || tDay_Type > 4) return;
+        for (int i = 0; i < 5; i++) Prefs.SetInt(TimeKeyPrefix + i, i == tDay_Type ? 1 : 0);
+    }
+
+    /// <summary>The OK button, and the back key while this window is open.</summary>
+    public void Btn_AlarmWindow_OK()
+    {
+        Schedule();
+        if (CLottoManager.instance is { } main)
+        {
+            // Back to the side menu when the window was opened over it.
+            main.mIsPopup_Window = main.mIsSideMenu_Open;
+            main.mPopup_Window_Num = main.mIsSideMenu_Open ? 8 : 0;
+        }
+        mpAlarmWindow?.SetActive(false);
+    }
+
+    private void Schedule() =>
+        CNotiManager.instance?.SetNoti(mIsOnLottoResult_Push, mIsOnLootoBuyTime_Push, mIsOnDailyLuck_Push, mIsOnLottoDay_Push, mIsOnLottoTime_Push);
+
+    private void SetSwitch(Image? image, bool on)
+    {
+        if (image != null) image.Sprite = mLottoPushOnOff_Sprite[on ? 1 : 0];
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Results;
+
+/// <summary>
+/// The past draws tab: a card with the latest draw on top, a scrolling list of one page of twenty draws,
+/// and a bar of page buttons that stays at the bottom. Rows sit 182 content units apart under a 110-unit
+/// list header, with 92 units left under the last row.
+/// </summary>
+public sealed class LottoHistoryScene
+{
+    public const float RowWidth = 1000;
+    public const float RowHeight = 170;
+    public const float ListHeader = 110;
+    public const float LatestCardHeight = 300;
+    public const float PageBarHeight = 180;
+
+    public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
+    public required List<CLottoHistoryObjectControl> mpLottoHistoryObject_List { get; init; }
+    public required Node mpScrollView_LottoHistory { get; init; }
+    public required Node mpScrollView_LottoHistory_Content_Trans { get; init; }
+    public required Node mpLeft_Arrow_Btn { get; init; }
+    public required Node mpRight_Arrow_Btn { get; init; }
+    public required Node mpFirstPage_Btn { get; init; }
+
+    private static readonly Sprite RowSprite = Theme.Rounded("history_row", Color.White, 24, Theme.Line, 2);
+    private static readonly Sprite LatestSprite = Theme.Rounded("history_latest", Color.White, 32, Theme.Primary, 4);
+    private static readonly Sprite BadgeSprite = Theme.Rounded("history_badge", Theme.Primary, 26);
+    private static readonly Sprite PrizeSprite = Theme.Rounded("history_prize", Color.Hex("#F3F6FB"), 18);
+    private static readonly Sprite PageButtonSprite = Theme.Rounded("history_page_btn", Color.White, 36, Theme.Primary, 3);
+
+    public static LottoHistoryScene Build(Node tab)
+    {
+        // The latest draw, in a card of its own that does not scroll.
+        var latestCard = Ui.Box(tab, "LatestCard", 0, -24, 1040, LatestCardHeight, sprite: LatestSprite, anchor: Ui.Top, pivot: Ui.Top);
+        var badge = Ui.Box(latestCard, "Badge", 40, -28, 210, 60, sprite: BadgeSprite, anchor: Ui.TopLeft, pivot: Ui.TopLeft);
+        Ui.Caption(badge, "최신 회차", 32, Color.White, bold: true);
+        Ui.Text(latestCard, "Title", "당첨 번호", 40, Theme.Text, 270, -58, 500, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        // Shown until the first fill covers it with the row.
+        Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -60, 900, 120);
+        var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
+
+        // One page of the history.
+        var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: 24 + LatestCardHeight + 16, bottom: PageBarHeight);
+        var content = new Node("mpScrollView_LottoHistory_Content_Trans", view);
+        content.Rect.Anchor = Ui.Top;
+        content.Rect.Pivot = Ui.Top;
+        content.Rect.SizeDelta = new Vector2(1040, CLottoHistoryManager.FullPageHeight);
+        view.Scroll = new ScrollView { Content = content };
+        Ui.Text(content, "Header", "회차별 당첨 번호", 40, Theme.Text, 20, -60, 600, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        Ui.Text(content, "Header_Sub", "당첨금은 1등 기준", 30, Theme.SubText, -20, -60, 400, 70, TextAlign.MiddleRight, new Vector2(1, 1), pivot: Ui.Right);
+
+        // Under the first row, so it shows only while the history is empty.
+        Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader - RowHeight / 2, 900, 120, anchor: Ui.Top);
+
+        var rows = new List<CLottoHistoryObjectControl>();
+        for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
+            rows.Add(Row(content, $"mpLottoHistoryObject_List[{i}]", 0, -ListHeader - CLottoHistoryManager.RowPitch * i, RowSprite));
+
+        // The page buttons: previous on the left, first page in the middle, next on the right.
+        var bar = Ui.Box(tab, "PageBar", 0, 0, 1080, PageBarHeight, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        var left = PageButton(bar, "mpLeft_Arrow_Btn", -345, "이전", "left", iconFirst: true);
+        var first = PageButton(bar, "mpFirstPage_Btn", 0, "처음으로", "up", iconFirst: true);
+        var right = PageButton(bar, "mpRight_Arrow_Btn", 345, "다음", "right", iconFirst: false);
+        first.SetActive(false);
+
+        return new LottoHistoryScene
+        {
+            mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
+            mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
+            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first,
+        };
+    }
+
+    /// <summary>
+    /// A row hidden until it is first filled: draw number and date on the first line with the prize on the
+    /// right; the six balls, the bonus ball and the winner count on the second.
+    /// </summary>
+    private static CLottoHistoryObjectControl Row(Node parent, string name, float x, float y, Sprite background)
+    {
+        var row = Ui.Box(parent, name, x, y, RowWidth, RowHeight, anchor: Ui.Top, pivot: Ui.Top);
+        row.Image = new Image { Sprite = background, RaycastTarget = false };
+        var c = new CLottoHistoryObjectControl();
+
+        const float line1 = 44, line2 = -34;
+        c.mpIndex_Text = Ui.Text(row, "mpIndex_Text", "", 46, Theme.Primary, 30, line1, 200, 60, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
+        c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 32, Theme.SubText, 196, line1, 330, 60, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        c.mpWinAmount_Text = Ui.Text(row, "mpWinAmount_Text", "", 34, Theme.Text, -30, line1, 440, 60, TextAlign.MiddleRight, Ui.Right, bold: true, pivot: Ui.Right);
+
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 74 + 98 * i, line2, 88, 88, anchor: Ui.Left);
+            ball.Image = new Image { RaycastTarget = false };
+            c.mpBall_Img[i] = ball.Image;
+        }
+        var plus = Ui.Box(row, "Plus", 672, line2, 36, 36, sprite: Theme.Icon("plus", Theme.SubText), anchor: Ui.Left);
+        plus.Image!.RaycastTarget = false;
+        var bonus = Ui.Box(row, "mpBonusBall_Img", 742, line2, 88, 88, anchor: Ui.Left);
+        bonus.Image = new Image { RaycastTarget = false };
+        c.mpBonusBall_Img = bonus.Image;
+
+        var prize = Ui.Box(row, "Winners", -30, line2, 150, 96, sprite: PrizeSprite, anchor: Ui.Right, pivot: Ui.Right);
+        prize.Image!.RaycastTarget = false;
+        Ui.Text(prize, "Caption", "1등", 26, Theme.SubText, 0, 22, 150, 40);
+        c.mpWinPlayer_Count_Text = Ui.Text(prize, "mpWinPlayer_Count_Text", "", 36, Theme.Text, 0, -18, 150, 50, bold: true);
+
+        row.AddBehaviour(c);
+        row.SetActive(false);
+        return c;
+    }
+
+    private static Node PageButton(Node bar, string name, float x, string caption, string icon, bool iconFirst)
+    {
+        var b = Ui.Box(bar, name, x, 0, 310, 120, sprite: PageButtonSprite);
+        var text = Ui.Text(b, "Text", caption, 42, Theme.Primary, iconFirst ? 24 : -24, 0, 220, 120, bold: true);
+        _ = text;
+        var mark = Ui.Box(b, "Icon", iconFirst ? -100 : 100, 0, 56, 56, sprite: Theme.Icon(icon, Theme.Primary));
+        mark.Image!.RaycastTarget = false;
+        return b;
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Lotto645.App.Data;
+using Lotto645.App.Draw;
+using Lotto645.App.Shell;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Saved;
+
+/// <summary>
+/// The saved numbers screen: the sets of the ball machine, the daily numbers and the search, one list per
+/// kind, each drawn from a fixed pool of rows; and the pop-up of the past draws a kept set would have won.
+/// The stored sets belong to the data manager; this screen only reads them and asks it to delete.
+/// </summary>
+public sealed class CHistoryTabManager : Behaviour
+{
+    public const float RowPitch = 153f;
+    public const float FirstRowY = -8f;
+    public const float BeforeRankPitch = CBeforeRankObjectControl.ListPitch;
+    public const float BeforeRankFirstY = CBeforeRankObjectControl.ListFirstY;
+    public const float BeforeRankExtraHeight = 5f;
+    /// <summary>Rows in the pool of each kind: the ball machine's, the daily and the searched sets.</summary>
+    public static readonly int[] PoolSizes = { 100, 75, 100 };
+
+    public static CHistoryTabManager? instance;
+
+    public int mHistoryTab_Type;
+    public Image? mpTopBtn_Img;
+    public Sprite?[] mpTopBtn_Spr = new Sprite?[3];
+    public Node? mpHistoryTab_Simul_Object;
+    public Node? mpHistoryTab_Daily_Object;
+    public Node? mpHistoryTab_Search_Object;
+    /// <summary>The past-rank row template, cloned once per row of the pop-up.</summary>
+    public Prefab<CBeforeRankObjectControl>? mpBeforeRankObject;
+    public Node? mpPop_BeforeWindow;
+    public List<CBeforeRankObjectControl> mpBeforeRankObject_List = new();
+    public Node? mpScrollView_BeforeRank_Content_Trans;
+    public Image?[] mpHistoryBall_Image = new Image?[6];
+    public Label? mpDate_Text;
+    public Node? mpNoBeforeImg;
+    public Node?[] mpText_1 = new Node?[3];
+    public Node? mpScrollView_Simul_Content_Trans;
+    public Node? mpScrollView_Daily_Content_Trans;
+    public Node? mpScrollView_Search_Content_Trans;
+    public int mHistory_Simul_Obj_Count;
+    public int mHistory_Daily_Obj_Count;
+    public int mHistory_Search_Obj_Count;
+    public List<CHistoryObjectControl> mpHistoryObject_Simul_List = new();
+    public List<CHistoryObjectControl> mpHistoryObject_Daily_List = new();
+    public List<CHistoryObjectControl> mpHistoryObject_Search_List = new();
+    /// <summary>The saved-set row template, cloned once per row of the pools.</summary>
+    public Prefab<CHistoryObjectControl>? mpHistoryObject;
+
+    public override void Awake() => SingleInstance.Claim(ref instance, this);
+    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
+    /// <summary>Makes the three pools once; they keep their rows for the whole run.</summary>
+    public override void Start()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        for (int kind = 0; kind < 3; kind++)
+        {
+            var content = ContentOf(kind);
+            var pool = PoolOf(kind);
+            if (content == null || mpHistoryObject == null) continue;
+            for (int k = 0; k < PoolSizes[kind]; k++)
+            {
+                var row = mpHistoryObject.Instantiate(content);
+                var rect = row.Node.Rect;
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, SlotY(k));
+                row.Node.SetActive(false);
+                pool.Add(row);
+            }
+        }
+    }
+
+    public static float SlotY(int k) => FirstRowY - RowPitch * k;
+    public static float ContentHeight(int count) => (count + 1) * RowPitch + 8;
+
+    // ---- the tab ----
+
+    public void Open_HistoryTab()
+    {
+        mHistory_Simul_Obj_Count = 0;
+        mHistory_Daily_Obj_Count = 0;
+        mHistory_Search_Obj_Count = 0;
+        var data = CDataManager.instance;
+        for (int kind = 0; kind < 3; kind++)
+        {
+            var pool = PoolOf(kind);
+            var stored = data?.ListOf(kind);
+            int count = 0;
+            if (stored != null)
+            {
+                for (int a = 0; a < stored.Count && a < pool.Count; a++)
+                {
+                    var set = stored[a];
+                    pool[a].SetHistoryData(a, set?.Num_Array ?? new int[6], set?.mTime ?? "", kind);
+                    count++;
+                }
+            }
+            SetCount(kind, count);
+            SetContentHeight(kind);
+        }
+        ShowKind(0);
+    }
+
+    /// <summary>Leaving the tab closes only the ticket window; lists, kind and pop-up stay as they are.</summary>
+    public void Close_HistoryTab() => CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+
+    public void Btn_Chage_HistoryType(int tType)
+    {
+        if (tType == mHistoryTab_Type) return;
+        if (tType < 0 || tType > 2) return;
+        ShowKind(tType);
+    }
+
+    private void ShowKind(int kind)
+    {
+        mHistoryTab_Type = kind;
+        if (mpTopBtn_Img != null) mpTopBtn_Img.Sprite = mpTopBtn_Spr[kind];
+        mpHistoryTab_Simul_Object?.SetActive(kind == 0);
+        mpHistoryTab_Daily_Object?.SetActive(kind == 1);
+        mpHistoryTab_Search_Object?.SetActive(kind == 2);
+    }
+
+    // ---- deleting ----
+
+    public void Delete_One_History(int tType, int tIndex)
+    {
+        var pool = PoolOf(tType);
+        int kind = KindOf(tType);
+        // Only a row that shows a set can be deleted: anything else would move rows that stand for nothing
+        // and leave the list out of step with the stored one.
+        if (tIndex < 0 || tIndex >= CountOf(kind) || tIndex >= pool.Count) return;
+
+        CDataManager.instance?.Delete_HistoryData(tType, tIndex);
+
+        int last = pool.Count - 1;
+        var deleted = pool[tIndex];
+        var rect = deleted.Node.Rect;
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, last * -RowPitch + FirstRowY);
+        deleted.Node.SetActive(false);
+        for (int k = tIndex + 1; k <= last; k++)
+        {
+            var row = pool[k];
+            row.mIndex = k - 1;
+            var r = row.Node.Rect;
+            r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, r.AnchoredPosition.Y + RowPitch);
+            pool[k - 1] = row;
+        }
+        pool[last] = deleted;
+
+        SetCount(kind, CountOf(kind) - 1);
+        SetContentHeight(kind);
+    }
+
+    public void Delete_All_History(int tType)
+    {
+        CDataManager.instance?.Delete_HistoryData_All(tType);
+        foreach (var row in PoolOf(tType)) row.Node.SetActive(false);
+        SetCount(KindOf(tType), 0);
+    }
+
+    // ---- the past-ranks pop-up ----
+
+    public void Btn_ShowBeforeRank(int tType, int tNumber)
+    {
+        var pool = PoolOf(tType);
+        if (tNumber < 0 || tNumber >= pool.Count) return;
+        var row = pool[tNumber];
+        int kind = KindOf(tType);
+        for (int i = 0; i < 3; i++) mpText_1[i]?.SetActive(i == kind);
+
+        var sprites = CLottoManager.instance?.mBigBall_Sprite;
+        for (int i = 0; i < 6; i++)
+            if (mpHistoryBall_Image[i] is { } img) img.Sprite = CHistoryObjectControl.BallSprite(sprites, row.mBall_Data[i]);
+        if (mpDate_Text != null)
+            mpDate_Text.Text = row.mHasDateTime
+                ? CHistoryObjectControl.StampText(row.mpDateTime, CHistoryObjectControl.PopupDaySpaces)
+                : row.mDate_String;
+
+        CheckHistoryResult(tType, tNumber);
+
+        mpPop_BeforeWindow?.SetActive(true);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = true;
+            main.mPopup_Window_Num = 7;
+        }
+    }
+
+    /// <summary>Ranks the row's copy of its set against every past draw and makes one pop-up row per winning draw.</summary>
+    public void CheckHistoryResult(int tType, int tNumber)
+    {
+        var pool = PoolOf(tType);
+        if (tNumber < 0 || tNumber >= pool.Count) return;
+        var result = RankEvaluator.Evaluate(pool[tNumber].mBall_Data);
+
+        int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
+            mpBeforeRankObject_List, BeforeRankExtraHeight);
+        mpNoBeforeImg?.SetActive(made == 0);
+    }
+
+    public void Btn_Close_BeforeWindow()
+    {
+        mpPop_BeforeWindow?.SetActive(false);
+        while (mpBeforeRankObject_List.Count > 0)
+        {
+            mpBeforeRankObject_List[0].Node.Destroy();
+            mpBeforeRankObject_List.RemoveAt(0);
+        }
+        mpNoBeforeImg?.SetActive(true);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = false;
+            main.mPopup_Window_Num = 0;
+        }
+    }
+
+    // ---- kinds ----
+
+    /// <summary>0 and 1 as such; every other kind is the search list, as the data manager reads it.</summary>
+    public static int KindOf(int tType) => tType is 0 or 1 ? tType : 2;
+
+    public List<CHistoryObjectControl> PoolOf(int tType) => KindOf(tType) switch
+    {
+        0 => mpHistoryObject_Simul_List,
+        1 => mpHistoryObject_Daily_List,
+        _ => mpHistoryObject_Search_List,
+    };
+
+    public Node? ContentOf(int tType) => KindOf(tType) switch
+    {
+        0 => mpScrollView_Simul_Content_Trans,
+        1 => mpScrollView_Daily_Content_Trans,
+        _ => mpScrollView_Search_Content_Trans,
+    };
+
+    public int CountOf(int tType) => KindOf(tType) switch
+    {
+        0 => mHistory_Simul_Obj_Count,
+        1 => mHistory_Daily_Obj_Count,
+        _ => mHistory_Search_Obj_Count,
+    };
+
+    private void SetCount(int kind, int count)
+    {
+        switch (kind)
+        {
+            case 0: mHistory_Simul_Obj_Count = count; break;
+            case 1: mHistory_Daily_Obj_Count = count; break;
+            default: mHistory_Search_Obj_Count = count; break;
+        }
+    }
+
+    private void SetContentHeight(int kind)
+    {
+        if (ContentOf(kind) is not { } content) return;
+        content.Rect.Size = new Vector2(content.Rect.Size.X, ContentHeight(CountOf(kind)));
+    }
+}

@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Numerics;
+using Lotto645.App.Draw;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Saved;
+
+/// <summary>
+/// The saved numbers tab: a three-way kind selector, one list panel per kind with its delete-all button,
+/// the row template of the lists, the ticket window over the tab, and the past-ranks pop-up over the whole
+/// screen (so the tabs cannot be left while it is open).
+/// </summary>
+public sealed class SavedNumbersScene
+{
+    public static readonly string[] KindTitles = { "추첨기 번호", "오늘의 번호", "검색 번호" };
+    private static readonly string[] KindCaptions = { "추첨기에서 뽑은 번호", "매일 받은 추천 번호", "직접 검색한 번호" };
+    private static readonly string[] KindHints =
+    {
+        "추첨기 탭에서 번호를 뽑으면 여기에 저장돼요",
+        "오늘의 번호 탭에서 받은 번호가 여기에 저장돼요",
+        "번호 검색 탭에서 검색한 번호가 여기에 저장돼요",
+    };
+    private static readonly string[] PopupTitles = { "추첨기 번호 당첨 조회", "오늘의 번호 당첨 조회", "검색 번호 당첨 조회" };
+
+    public const float RowWidth = 990;
+    public const float RowHeight = 141;
+    public const float SelectorWidth = 1000;
+    public const float SelectorHeight = 112;
+    /// <summary>Room above the lists for the selector and the caption line.</summary>
+    public const float ListTop = 262;
+
+    public static readonly Color TicketRed = Color.Hex("#D9414E");
+    private static readonly Color TicketPaper = Color.Hex("#FFF8F6");
+    private static readonly Color MarkInk = new(28, 32, 44, 235);
+
+    private static readonly Sprite RowSprite = Theme.Rounded("saved_row", Color.White, 26, Theme.Line, 2);
+    private static readonly Sprite SmallGrey = Theme.Rounded("btn_small_grey", Color.Hex("#EEF1F6"), 24);
+    private static readonly Sprite SmallPrimary = Theme.Rounded("btn_small_primary", Theme.Primary, 24);
+    private static readonly Sprite SelectorPill = Theme.Rounded("kind_pill", Color.White, 46, Theme.Line, 2);
+    private static readonly Sprite DeleteAllSprite = Theme.Rounded("btn_delete_all", Color.White, 28, Color.Hex("#F3C5C7"), 2);
+    private static readonly Sprite EmptySprite = Theme.Rounded("saved_empty", Color.Hex("#F8FAFD"), 26, Theme.Line, 2);
+
+    // ---- the tab ----
+    public required Image mpTopBtn_Img { get; init; }
+    public required Sprite[] mpTopBtn_Spr { get; init; }
+    /// <summary>The list panels of kinds 0, 1 and 2.</summary>
+    public required Node[] KindPanels { get; init; }
+    public required Node[] ScrollViews { get; init; }
+    /// <summary>The scroll contents of kinds 0, 1 and 2.</summary>
+    public required Node[] Contents { get; init; }
+    public required Node[] KindButtons { get; init; }
+    public required Node[] DeleteAllButtons { get; init; }
+    public required Prefab<CHistoryObjectControl> RowTemplate { get; init; }
+
+    // ---- the past-ranks pop-up ----
+    public required Node mpPop_BeforeWindow { get; init; }
+    public required Node[] mpText_1 { get; init; }
+    public required Image[] mpHistoryBall_Image { get; init; }
+    public required Label mpDate_Text { get; init; }
+    public required Node BeforeRankScrollView { get; init; }
+    public required Node mpScrollView_BeforeRank_Content_Trans { get; init; }
+    public required Prefab<CBeforeRankObjectControl> BeforeRankRowTemplate { get; init; }
+    public required Node mpNoBeforeImg { get; init; }
+    public required Node BeforeCloseButton { get; init; }
+
+    // ---- the ticket ----
+    public required Node mpLottoTicket_Window { get; init; }
+    public required Node[] mpTicketNumber_Check_Obj { get; init; }
+    public required Node TicketCloseButton { get; init; }
+
+    /// <summary>Builds the tab into <paramref name="tab"/> and the pop-up into <paramref name="popups"/>.</summary>
+    public static SavedNumbersScene Build(Node tab, Node popups, Sprite[] bigBallSprites)
+    {
+        // The selector's track; each kind's panel draws its own white pill on it, under the captions.
+        var track = Ui.Box(tab, "mpTopBtn_Img", 0, -40, SelectorWidth, SelectorHeight, anchor: Ui.Top, pivot: Ui.Top);
+        var sprites = new Sprite[3];
+        for (int k = 0; k < 3; k++) sprites[k] = Theme.Rounded("kind_track_" + k, Color.Hex("#E4E8F0"), 56);
+        track.Image = new Image { Sprite = sprites[0], RaycastTarget = false };
+
+        var panels = new Node[3];
+        var views = new Node[3];
+        var contents = new Node[3];
+        var deleteAll = new Node[3];
+        float segment = SelectorWidth / 3;
+        for (int k = 0; k < 3; k++)
+        {
+            var panel = Ui.Fill(tab, KindPanelName(k));
+            panels[k] = panel;
+            Ui.Box(panel, "Pill", -segment + segment * k, -48, segment - 16, SelectorHeight - 16, sprite: SelectorPill, anchor: Ui.Top, pivot: Ui.Top)
+                .Image!.RaycastTarget = false;
+
+            Ui.Text(panel, "Caption", KindCaptions[k], 40, Theme.Text, 60, -200, 620, 70, TextAlign.MiddleLeft,
+                anchor: Ui.TopLeft, pivot: Ui.Left, bold: true);
+            var del = Ui.Box(panel, "DeleteAll_Btn", -40, -200, 230, 80, sprite: DeleteAllSprite, anchor: new Vector2(1, 1), pivot: Ui.Right);
+            Ui.Caption(del, "전체 삭제", 34, Theme.Danger, bold: true);
+            deleteAll[k] = del;
+
+            // A clear picture makes the whole view, gaps between rows included, catch the wheel and drags.
+            var view = Ui.Fill(panel, ScrollViewName(k), Color.Clear, left: 45, right: 45, top: ListTop, bottom: 20);
+            var content = new Node(ContentName(k), view);
+            content.Rect.Anchor = Ui.Top;
+            content.Rect.Pivot = Ui.Top;
+            content.Rect.SizeDelta = new Vector2(RowWidth, CHistoryTabManager.ContentHeight(0));
+            view.Scroll = new ScrollView { Content = content };
+            views[k] = view;
+            contents[k] = content;
+
+            // Lies where the first row goes, so any row covers it: it shows exactly while the list is empty.
+            var empty = Ui.Box(content, "Empty", 0, CHistoryTabManager.FirstRowY, RowWidth, RowHeight, sprite: EmptySprite, anchor: Ui.Top, pivot: Ui.Top);
+            empty.Image!.RaycastTarget = false;
+            Ui.Text(empty, "Text", "저장된 번호가 없습니다", 38, Theme.SubText, 0, 24, 900, 56, bold: true);
+            Ui.Text(empty, "Hint", KindHints[k], 30, Theme.TabOff, 0, -30, 900, 46);
+
+            panel.SetActive(k == 0);
+        }
+
+        // Captions and buttons of the selector over the panels' pills.
+        var kindButtons = new Node[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var b = Ui.Box(tab, $"HistoryType_Btn[{k}]", -segment + segment * k, -40, segment, SelectorHeight, anchor: Ui.Top, pivot: Ui.Top);
+            Ui.Caption(b, KindTitles[k], 40, Theme.Text, bold: true);
+            kindButtons[k] = b;
+        }
+
+        var (ticketWindow, marks, ticketClose) = BuildTicket(tab);
+        var before = BuildBeforeWindow(popups, bigBallSprites);
+
+        return new SavedNumbersScene
+        {
+            mpTopBtn_Img = track.Image, mpTopBtn_Spr = sprites, KindPanels = panels, ScrollViews = views, Contents = contents,
+            KindButtons = kindButtons, DeleteAllButtons = deleteAll, RowTemplate = new Prefab<CHistoryObjectControl>(BuildRow),
+            mpPop_BeforeWindow = before.Window, mpText_1 = before.Titles, mpHistoryBall_Image = before.Balls, mpDate_Text = before.Date,
+            BeforeRankScrollView = before.View, mpScrollView_BeforeRank_Content_Trans = before.Content,
+            BeforeRankRowTemplate = BeforeRankRowScene.Template(bigBallSprites),
+            mpNoBeforeImg = before.None, BeforeCloseButton = before.Close,
+            mpLottoTicket_Window = ticketWindow, mpTicketNumber_Check_Obj = marks, TicketCloseButton = ticketClose,
+        };
+    }
+
+    public static string KindPanelName(int k) => k switch
+    {
+        0 => "mpHistoryTab_Simul_Object",
+        1 => "mpHistoryTab_Daily_Object",
+        _ => "mpHistoryTab_Search_Object",
+    };
+
+    private static string ScrollViewName(int k) => k switch
+    {
+        0 => "mpScrollView_Simul",
+        1 => "mpScrollView_Daily",
+        _ => "mpScrollView_Search",
+    };
+
+    private static string ContentName(int k) => k switch
+    {
+        0 => "mpScrollView_Simul_Content_Trans",
+        1 => "mpScrollView_Daily_Content_Trans",
+        _ => "mpScrollView_Search_Content_Trans",
+    };
+
+    // ---- the row template ----
+
+    /// <summary>A saved-set row: the time stamp over the six balls, the ticket and past-ranks buttons, and delete.</summary>
+    public static CHistoryObjectControl BuildRow()
+    {
+        var row = new Node("HistoryObject");
+        row.Rect.Anchor = Ui.Top;
+        row.Rect.Pivot = Ui.Top;
+        row.Rect.SizeDelta = new Vector2(RowWidth, RowHeight);
+        // The card catches taps between its buttons, so a drag that starts on a row scrolls the list.
+        row.Image = new Image { Sprite = RowSprite };
+
+        var c = new CHistoryObjectControl();
+        c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 28, Theme.SubText, 34, -12, 700, 40, TextAlign.MiddleLeft,
+            anchor: Ui.TopLeft, pivot: Ui.TopLeft);
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = Ui.Box(row, $"mpBall_Img[{i}]", 74 + 92 * i, -22, 78, 78, anchor: Ui.Left);
+            ball.Image = new Image { RaycastTarget = false };
+            c.mpBall_Img[i] = ball.Image;
+        }
+
+        var ticket = Ui.Box(row, "Ticket_Btn", -316, -28, 146, 72, sprite: SmallGrey, anchor: Ui.Right);
+        Ui.Caption(ticket, "티켓", 32, Theme.Text, bold: true);
+        Ui.Bind(ticket, "Btn_OpenTicket()", c.Btn_OpenTicket);
+        var before = Ui.Box(row, "BeforeRank_Btn", -126, -28, 206, 72, sprite: SmallPrimary, anchor: Ui.Right);
+        Ui.Caption(before, "당첨 조회", 32, Color.White, bold: true);
+        Ui.Bind(before, "Btn_BeforeData()", c.Btn_BeforeData);
+        var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
+        Ui.Bind(delete, "Btn_DeleteData()", c.Btn_DeleteData);
+
+        row.AddBehaviour(c);
+        return c;
+    }
+
+    // ---- the past-ranks pop-up ----
+
+    private static (Node Window, Node[] Titles, Image[] Balls, Label Date, Node View, Node Content, Node None, Node Close)
+        BuildBeforeWindow(Node popups, Sprite[] bigBallSprites)
+    {
+        var window = Ui.Fill(popups, "mpPop_BeforeWindow", Theme.Dim);
+        var card = Ui.Fill(window, "Card", sprite: Theme.CardSprite, left: 50, right: 50, top: 170, bottom: 110);
+
+        var titles = new Node[3];
+        for (int k = 0; k < 3; k++)
+        {
+            titles[k] = Ui.Box(card, $"mpText_1[{k}]", 0, -70, 860, 90, anchor: Ui.Top);
+            Ui.Caption(titles[k], PopupTitles[k], 54, Theme.Text, bold: true);
+            titles[k].SetActive(k == 0);
+        }
+        var date = Ui.Text(card, "mpDate_Text", "", 32, Theme.SubText, 0, -138, 860, 50, anchor: Ui.Top);
+
+        var balls = ResultWindowScene.BallRow(card, "mpHistoryBall_Image");
+        var (view, list, none) = ResultWindowScene.PastWins(card, CHistoryTabManager.BeforeRankExtraHeight, "mpNoBeforeImg");
+
+        var close = Ui.Box(card, "Close_Btn", 0, 95, 600, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Caption(close, "확인", 46, Color.White, bold: true);
+
+        window.SetActive(false);
+        return (window, titles, balls, date, view, list, none, close);
+    }
+
+    // ---- the ticket ----
+
+    public const int TicketColumns = 7;
+    public const float TicketCellWidth = 108;
+    public const float TicketCellHeight = 98;
+
+    /// <summary>The window of one set on a 6/45 slip: seven numbers a line, 1 to 45, the set's boxes inked.</summary>
+    private static (Node Window, Node[] Marks, Node Close) BuildTicket(Node tab)
+    {
+        var window = Ui.Fill(tab, "mpLottoTicket_Window", Theme.Dim);
+        var card = Ui.Fill(window, "Ticket", sprite: Theme.Rounded("ticket_paper", TicketPaper, 28, Color.Hex("#F2C9CC"), 3),
+            left: 60, right: 60, top: 40, bottom: 40);
+
+        var band = Ui.Box(card, "Band", 0, 0, 0, 130, anchor: Ui.Top, pivot: Ui.Top,
+            sprite: Theme.Rounded("ticket_band", TicketRed, 28));
+        band.Rect.AnchorMin = new Vector2(0, 1);
+        band.Rect.AnchorMax = new Vector2(1, 1);
+        Ui.Text(band, "Title", "Lotto 6/45", 60, Color.White, 0, 12, 700, 76, bold: true);
+        Ui.Text(band, "Sub", "저장한 번호를 복권 용지에 표시했어요", 30, Color.Hex("#FFE3E5"), 0, -38, 800, 44);
+
+        int rows = (45 + TicketColumns - 1) / TicketColumns;
+        float gridW = TicketColumns * TicketCellWidth, gridH = rows * TicketCellHeight;
+        var grid = Ui.Box(card, "Grid", 0, 0, gridW + 40, gridH + 90, sprite: Theme.Rounded("ticket_grid", Color.White, 20, Color.Hex("#F2C9CC"), 2));
+        Ui.Text(grid, "Game", "A", 36, TicketRed, 30, -8, 60, 60, TextAlign.MiddleLeft, anchor: Ui.TopLeft, pivot: Ui.TopLeft, bold: true);
+        Ui.Text(grid, "Game_Sub", "1게임 6개 번호", 26, TicketRed, -24, -8, 400, 60, TextAlign.MiddleRight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+
+        var box = Theme.Rounded("ticket_box", Color.White, 10, TicketRed, 3);
+        var ink = Theme.Rounded("ticket_mark", MarkInk, 10);
+        var marks = new Node[45];
+        for (int n = 1; n <= 45; n++)
+        {
+            int col = (n - 1) % TicketColumns, line = (n - 1) / TicketColumns;
+            float x = -gridW / 2 + TicketCellWidth * (col + 0.5f);
+            float y = gridH / 2 - 35 - TicketCellHeight * (line + 0.5f);
+            var cell = Ui.Box(grid, $"Number[{n}]", x, y, 80, 84, sprite: box);
+            cell.Image!.RaycastTarget = false;
+            Ui.Caption(cell, n.ToString(CultureInfo.InvariantCulture), 36, TicketRed, bold: true);
+            var mark = Ui.Box(cell, $"mpTicketNumber_Check_Obj[{n - 1}]", 0, 0, 80, 84, sprite: ink);
+            mark.Image!.RaycastTarget = false;
+            Ui.Caption(mark, n.ToString(CultureInfo.InvariantCulture), 36, Color.White, bold: true);
+            mark.SetActive(false);
+            marks[n - 1] = mark;
+        }
+
+        var close = Ui.Box(card, "Close_Btn", 0, 90, 560, 120, sprite: Theme.Rounded("ticket_close", TicketRed, 36), anchor: Ui.Bottom);
+        Ui.Caption(close, "닫기", 46, Color.White, bold: true);
+
+        window.SetActive(false);
+        return (window, marks, close);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Lotto645.App.Draw;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Search;
+
+/// <summary>
+/// The number search tab, top to bottom: the six chosen numbers, the board of the 45 numbers in five rows
+/// of nine, the reset and search buttons, and the list of past draws the chosen set would have won. The
+/// picker keeps its size on a tall phone and shrinks on a shorter screen so the list keeps room to show.
+/// </summary>
+public sealed class SearchTabScene
+{
+    public const int Columns = 9;
+    public const float CellWidth = 106;
+    public const float CellHeight = 100;
+    public const float NumberSize = 90;
+    /// <summary>Height of the picker (chosen numbers, board, buttons) at full size.</summary>
+    public const float PickerHeight = 1000;
+    /// <summary>The least height the result card keeps before the picker starts to shrink.</summary>
+    public const float MinResultHeight = 540;
+    public const float MinPickerScale = 0.7f;
+
+    public required Node mpSearchTab_Window { get; init; }
+    public required Node Picker { get; init; }
+    public required Image[] mSelectView_Ball_Img { get; init; }
+    /// <summary>Number n's button is element n - 1.</summary>
+    public required Node[] NumberButtons { get; init; }
+    public required Node[] mpSelect_Number_Back_Img { get; init; }
+    public required Node mpResetNum_Btn { get; init; }
+    public required Node mpSearch_Btn { get; init; }
+    public required Node ResultCard { get; init; }
+    public required Node mpScrollView_SearchRank { get; init; }
+    public required Node mpScrollView_SearchRank_Content_Trans { get; init; }
+    public required Prefab<CBeforeRankObjectControl> RowTemplate { get; init; }
+    public required Node mpNoBeforeRankData_Img { get; init; }
+    public required Node mpSearchGuide_Img { get; init; }
+
+    private static readonly Sprite NumberBase = Theme.Rounded("search_num", Color.White, NumberSize / 2, Color.Hex("#CBD2DE"), 3);
+    private static readonly Sprite Slot = Theme.Circle("ball_slot", Color.Hex("#EDF0F5"));
+
+    public static SearchTabScene Build(Node tab, Sprite[] bigBallSprites)
+    {
+        var picker = Ui.Box(tab, "mpSearchUI_Trans", 0, 0, 1080, PickerHeight, anchor: Ui.Top, pivot: Ui.Top);
+
+        // The chosen numbers, from the left in ascending order, over six empty slots.
+        var view = Ui.Box(picker, "SelectView", 0, -20, 1000, 200, sprite: Theme.CardSprite, anchor: Ui.Top, pivot: Ui.Top);
+        Ui.Text(view, "Caption", "선택한 번호", 32, Theme.SubText, 0, -34, 400, 44, anchor: Ui.Top);
+        var balls = new Image[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -350 + 140 * i;
+            Ui.Box(view, $"Slot[{i}]", x, -18, 108, 108, sprite: Slot).Image!.RaycastTarget = false;
+            var b = Ui.Box(view, $"mSelectView_Ball_Img[{i}]", x, -18, 116, 116);
+            b.Image = new Image { Enabled = false, RaycastTarget = false };
+            balls[i] = b.Image;
+        }
+
+        // The board: a chosen number lights up in its ball's colour.
+        var board = Ui.Box(picker, "NumberBoard", 0, -240, 1000, 592, sprite: Theme.CardSprite, anchor: Ui.Top, pivot: Ui.Top);
+        Ui.Text(board, "Caption", "번호 6개를 골라 주세요", 36, Theme.Text, 0, -42, 900, 56, anchor: Ui.Top, bold: true);
+        var buttons = new Node[45];
+        var backs = new Node[45];
+        for (int n = 1; n <= 45; n++)
+        {
+            int col = (n - 1) % Columns, row = (n - 1) / Columns;
+            var cell = Ui.Box(board, $"Btn_SelectNum[{n}]", -CellWidth * (Columns - 1) / 2 + CellWidth * col, -126 - CellHeight * row,
+                CellWidth, CellHeight, anchor: Ui.Top);
+            Ui.Box(cell, "Base", 0, 0, NumberSize, NumberSize, sprite: NumberBase).Image!.RaycastTarget = false;
+            var back = Ui.Box(cell, $"mpSelect_Number_Back_Img[{n - 1}]", 0, 0, NumberSize, NumberSize,
+                sprite: Theme.Circle("search_pick_" + n.ToString(CultureInfo.InvariantCulture), Theme.BallColor(n)));
+            back.Image!.RaycastTarget = false;
+            back.SetActive(false);
+            Ui.Text(cell, "Text", n.ToString(CultureInfo.InvariantCulture), 38, Theme.Text, 0, 0, NumberSize, NumberSize, bold: true);
+            buttons[n - 1] = cell;
+            backs[n - 1] = back;
+        }
+
+        // Reset on the left; on the right the search button, which covers its hint once six are chosen.
+        var reset = Ui.Box(picker, "mpResetNum_Btn", -345, -915, 310, 130, sprite: Theme.GreyButton, anchor: Ui.Top);
+        Ui.Box(reset, "Icon", -88, 0, 50, 50, sprite: Theme.Icon("refresh", Theme.Text)).Image!.RaycastTarget = false;
+        Ui.Text(reset, "Text", "초기화", 44, Theme.Text, 28, 0, 180, 100, bold: true);
+        var hint = Ui.Box(picker, "Search_Hint", 160, -915, 680, 130, sprite: Theme.Rounded("search_hint", Color.Hex("#E3E8F0"), 36));
+        hint.Rect.Anchor = Ui.Top;
+        Ui.Caption(hint, "6개를 고르면 검색할 수 있어요", 36, Theme.TabOff, bold: true);
+        var search = Ui.Box(picker, "mpSearch_Btn", 160, -915, 680, 130, sprite: Theme.PrimaryButton, anchor: Ui.Top);
+        Ui.Box(search, "Icon", -170, 0, 56, 56, sprite: Theme.Icon("search", Color.White)).Image!.RaycastTarget = false;
+        Ui.Text(search, "Text", "당첨 내역 검색", 46, Color.White, 30, 0, 360, 100, bold: true);
+        search.SetActive(false);
+
+        // The result: every past draw the chosen set would have won.
+        var card = Ui.Fill(tab, "SearchResult", sprite: Theme.CardSprite, left: 40, right: 40, top: PickerHeight, bottom: 24);
+        Ui.Text(card, "Title", "역대 당첨 내역", 40, Theme.Text, 40, -44, 500, 56, anchor: Ui.TopLeft, pivot: new Vector2(0, 0.5f),
+            align: TextAlign.MiddleLeft, bold: true);
+        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 28, Theme.SubText, -40, -44, 520, 50, anchor: new Vector2(1, 1),
+            pivot: new Vector2(1, 0.5f), align: TextAlign.MiddleRight);
+        var list = Ui.Fill(card, "mpScrollView_SearchRank", Color.Hex("#F4F6FA"), left: 20, right: 20, top: 88, bottom: 20);
+        var content = new Node("mpScrollView_SearchRank_Content_Trans", list);
+        content.Rect.Anchor = Ui.Top;
+        content.Rect.Pivot = Ui.Top;
+        content.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, CSearchTabManager.SearchRankExtraHeight);
+        list.Scroll = new ScrollView { Content = content };
+
+        var guide = Ui.Box(list, "mpSearchGuide_Img", 0, 0, 800, 240);
+        Ui.Box(guide, "Icon", 0, 50, 110, 110, sprite: Theme.Circle("search_guide", Color.Hex("#DDE3EC")));
+        Ui.Box(guide, "Mark", 0, 50, 60, 60, sprite: Theme.Icon("search", Color.White));
+        Ui.Text(guide, "Text", "번호 6개를 고르고 검색을 눌러 보세요", 34, Theme.SubText, 0, -50, 800, 56);
+
+        var none = Ui.Box(list, "mpNoBeforeRankData_Img", 0, 0, 800, 260);
+        Ui.Box(none, "Icon", 0, 60, 110, 110, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));
+        Ui.Text(none, "Mark", "!", 68, Color.White, 0, 60, 110, 110, bold: true);
+        Ui.Text(none, "Text", "역대 당첨 내역이 없습니다", 38, Theme.SubText, 0, -40, 800, 56, bold: true);
+        Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 30, Theme.SubText, 0, -92, 800, 48);
+        none.SetActive(false);
+
+        tab.AddBehaviour(new SearchTabFit { mpPicker = picker, mpResultCard = card });
+
+        return new SearchTabScene
+        {
+            mpSearchTab_Window = tab, Picker = picker, mSelectView_Ball_Img = balls, NumberButtons = buttons,
+            mpSelect_Number_Back_Img = backs, mpResetNum_Btn = reset, mpSearch_Btn = search, ResultCard = card,
+            mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content,
+            RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeRankData_Img = none, mpSearchGuide_Img = guide,
+        };
+    }
+
+    /// <summary>
+    /// Shrinks the picker when the tab is too short for it and a useful list below it (a 3:4 tablet), and
+    /// starts the result card under it. Follows the tab's height, so a resized window fits again.
+    /// </summary>
+    public sealed class SearchTabFit : Behaviour
+    {
+        public Node mpPicker = null!;
+        public Node mpResultCard = null!;
+        private float mFittedHeight = -1;
+
+        public override void Start() => Fit();
+        public override void Update() => Fit();
+
+        public void Fit()
+        {
+            float h = Node.Rect.Height;
+            if (h == mFittedHeight) return;
+            mFittedHeight = h;
+            float s = Math.Clamp((h - MinResultHeight) / PickerHeight, MinPickerScale, 1f);
+            mpPicker.Rect.LocalScale = new Vector2(s, s);
+            mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
+        }
+    }
+}

@@ -1,0 +1,403 @@
+using Lotto645.App.Ads;
+using Lotto645.App.Bridge;
+using Lotto645.App.Capture;
+using Lotto645.App.Daily;
+using Lotto645.App.Data;
+using Lotto645.App.Qr;
+using Lotto645.App.Reminders;
+using Lotto645.App.Results;
+using Lotto645.App.Saved;
+using Lotto645.App.Search;
+using Lotto645.App.Stats;
+using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
+
+namespace Lotto645.App.Shell;
+
+/// <summary>
+/// The main controller: start-up (ball machine, logo, update notice), the five tabs, the one register of
+/// open pop-ups and the back key that answers it, the side menu, the exit window, the outside pages, and
+/// the pacing of interstitial ads. The ball machine, its result window and the statistics window add
+/// their own fields and operations to this controller in files of their own.
+/// </summary>
+public partial class CLottoManager : Behaviour
+{
+    public const string VersionCodeKey = "VersionCode";
+    public const string ComingSoonToast = "곧 업데이트 될 예정입니다.";
+
+    public static CLottoManager? instance;
+
+    // ---- set in the scene ----
+    public QR_Scanner? mpQR_Scanner;
+    public Node[] mpTopUI_Btn = new Node[5];
+    public Sprite?[] mpTopUI_Btn_On_Spr = new Sprite?[5];
+    public Sprite?[] mpTopUI_Btn_Off_Spr = new Sprite?[5];
+    /// <summary>The captions of the tab buttons, coloured to match the button's look.</summary>
+    public Label?[] mpTopUI_Btn_Txt = new Label?[5];
+    public Node? mpTab_1, mpTab_2_1, mpTab_2_2, mpTab_3, mpTab_4, mpTab_5;
+    public Node? mpSideMenuObject;
+    public Node? mpExit_Window;
+    public Node? mpUpdate_Notice_Window, mpUpdate_Notice_Check_Img;
+    public Node? mpLogo;
+    /// <summary>The outside addresses (store, terms, privacy).</summary>
+    public AppSettings mSettings = new();
+
+    // ---- state ----
+    public bool[] mIsSelect_TopUI = new bool[5];
+    public int mNowTab_Num = 1;
+    public bool mIsSideMenu_Open;
+    public bool mIsPopup_Window;
+    public int mPopup_Window_Num;
+    public int mAD_Count = 10;
+    public int mAD_MoveCount;
+    public int mSearch_AD_Count = 7;
+    public int mDoSearch_AD_Count;
+    public string mVersionCode = "";
+    public bool mIsUpdateNotice_Check;
+    public int mShareType;
+    public string mShareNumber = "";
+    /// <summary>The capture preview and the share panel lie over every window; the back key closes them first.</summary>
+    public CScreenshot? mScreenshot;
+    public CSharePanel? mSharePanel;
+
+    public static readonly Color TabOnText = Color.White;
+    public static readonly Color TabOffText = Color.Hex("#9AA3B2");
+
+    public override void Awake()
+    {
+        if (!SingleInstance.Claim(ref instance, this)) return;
+        mVersionCode = Game.Device.AppVersion;
+        RanList();
+        SetBall_Numbers();
+        StartRoutine(LogoStep());
+    }
+
+    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
+    private IEnumerator<object?> LogoStep()
+    {
+        // Real time: the logo stays its 3 seconds even while the game clock is paused or scaled.
+        yield return Wait.Realtime(3);
+        mpLogo?.SetActive(false);
+    }
+
+    public override void Start()
+    {
+        ReSet_Simulation_1();
+        if (Prefs.GetString(VersionCodeKey, "0") == mVersionCode)
+        {
+            CGoogleManager.instance?.StartGameAD();
+        }
+        else
+        {
+            mIsPopup_Window = true;
+            mPopup_Window_Num = 6;
+            mpUpdate_Notice_Window?.SetActive(true);
+        }
+    }
+
+    public override void Update()
+    {
+        if (!Game.Input.BackKeyDown) return;
+        // While a page of the system (the app's settings) is in front, the key belongs to that page.
+        if (Game.Platform.Get<PluginActivity>()?.IsPaused == true) return;
+        // So is a full-screen ad's, as the phone's ad page in front of the app.
+        if (Game.Platform.Get<HouseAdLayer>()?.HoldsBackKey == true) return;
+        if (mSharePanel is { IsOpen: true }) { mSharePanel.Btn_Close_Share(); return; }
+        if (mScreenshot is { IsPreviewOpen: true }) { mScreenshot.Btn_Close_Preview(); return; }
+        BackKey();
+    }
+
+    // ---- back key ----
+
+    private void BackKey()
+    {
+        if (!mIsPopup_Window)
+        {
+            if (IsSimulResultShown) Btn_Result_Window_OK();
+            else Open_ExitPop();
+            return;
+        }
+
+        switch (mPopup_Window_Num)
+        {
+            case 1:
+                Close_ExitPop();
+                break;
+            case 2:
+                mpQR_Scanner?.Close_Permission();
+                TicketRule();
+                break;
+            case 3:
+                mpQR_Scanner?.Btn_Back();
+                TicketRule();
+                break;
+            case 4:
+                CAlarmManager.instance?.Btn_AlarmWindow_OK();
+                if (mIsSideMenu_Open)
+                {
+                    mIsPopup_Window = true;
+                    mPopup_Window_Num = 8;
+                }
+                else TicketRule();
+                break;
+            case 5:
+                CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+                break;
+            case 6:
+                Btn_Update_Notice_OK();
+                break;
+            case 7:
+                CHistoryTabManager.instance?.Btn_Close_BeforeWindow();
+                break;
+            case 8:
+                Btn_Close_SideMenu();
+                break;
+            case 9:
+                CDailyTabManager.instance?.Show_LuckReward_Result();
+                break;
+            case 10:
+                CDailyTabManager.instance?.Btn_Close_LuckRewardResultWindow();
+                break;
+            case 11:
+                Btn_Total_Result_OK();
+                break;
+            default:
+                // Number 0 (and anything unknown): only the simulation result window may be open.
+                if (IsSimulResultShown) Btn_Result_Window_OK();
+                break;
+        }
+    }
+
+    /// <summary>A window closed over the ticket view hands the back key back to the ticket.</summary>
+    private void TicketRule()
+    {
+        if (CHistoryLottoTicket.instance?.mIsTicket_Open != true) return;
+        mIsPopup_Window = true;
+        mPopup_Window_Num = 5;
+    }
+
+    // ---- tabs ----
+
+    public void Btn_TopUI(int tType)
+    {
+        if (tType < 0 || tType > 4) return;
+        if (mIsSelect_TopUI[tType] || mNowTab_Num == tType) return;
+
+        for (int i = 0; i < 5; i++)
+        {
+            bool on = i == tType;
+            mIsSelect_TopUI[i] = on;
+            if (mpTopUI_Btn[i]?.Image is { } image) image.Sprite = on ? mpTopUI_Btn_On_Spr[i] : mpTopUI_Btn_Off_Spr[i];
+            if (mpTopUI_Btn_Txt[i] is { } text) text.Color = on ? TabOnText : TabOffText;
+        }
+
+        ChangeDisplay(tType);
+        mNowTab_Num = tType;
+    }
+
+    public void ChangeDisplay(int tType)
+    {
+        mAD_MoveCount++;
+        MoveTab_Count();
+
+        var daily = CDailyTabManager.instance;
+        var history = CHistoryTabManager.instance;
+        var search = CSearchTabManager.instance;
+        switch (tType)
+        {
+            case 0:
+                history?.Close_HistoryTab();
+                search?.Btn_ResetNum();
+                CloseSimulTab();
+                daily?.Open_DailyTab();
+                break;
+            case 1:
+                daily?.Close_DailyTab();
+                history?.Close_HistoryTab();
+                search?.Btn_ResetNum();
+                Open_LottoSimulTab();
+                break;
+            case 2:
+                daily?.Close_DailyTab();
+                search?.Btn_ResetNum();
+                history?.Open_HistoryTab();
+                CloseSimulTab();
+                break;
+            case 3:
+                daily?.Close_DailyTab();
+                history?.Close_HistoryTab();
+                CloseSimulTab();
+                search?.Btn_ResetNum();
+                break;
+            case 4:
+                daily?.Close_DailyTab();
+                history?.Close_HistoryTab();
+                CloseSimulTab();
+                search?.Btn_ResetNum();
+                CLottoHistoryManager.instance?.Open_LottoHistoryTab();
+                break;
+        }
+
+        mpTab_1?.SetActive(tType == 0);
+        mpTab_2_1?.SetActive(tType == 1);
+        mpTab_2_2?.SetActive(tType == 1);
+        mpTab_3?.SetActive(tType == 2);
+        mpTab_4?.SetActive(tType == 3);
+        mpTab_5?.SetActive(tType == 4);
+    }
+
+    public void Open_LottoSimulTab()
+    {
+        // A result still on screen stays; otherwise the machine starts fresh.
+        if (!IsSimulResultShown) ReSet_Simulation_1();
+    }
+
+    public void CloseSimulTab()
+    {
+        if (mIsPopup_Window) Btn_Result_Window_OK();
+    }
+
+    // ---- interstitial pacing ----
+
+    public void MoveTab_Count()
+    {
+        if (mAD_Count == 0)
+        {
+            mAD_MoveCount = 0;
+            return;
+        }
+        if (mAD_MoveCount >= mAD_Count)
+        {
+            mAD_MoveCount = 0;
+            CGoogleManager.instance?.ShowInterstitialAd();
+        }
+    }
+
+    public void Search_AD_Count()
+    {
+        if (mSearch_AD_Count == 0)
+        {
+            mDoSearch_AD_Count = 0;
+            return;
+        }
+        if (mDoSearch_AD_Count >= mSearch_AD_Count)
+        {
+            mDoSearch_AD_Count = 0;
+            CGoogleManager.instance?.ShowInterstitialAd();
+        }
+    }
+
+    // ---- side menu ----
+
+    public void Btn_Open_SideMenu()
+    {
+        mIsPopup_Window = true;
+        mPopup_Window_Num = 8;
+        mIsSideMenu_Open = true;
+        mpSideMenuObject?.SetActive(true);
+    }
+
+    public void Btn_Close_SideMenu()
+    {
+        mIsPopup_Window = false;
+        mIsSideMenu_Open = false;
+        mPopup_Window_Num = 0;
+        TicketRule();
+        mpSideMenuObject?.SetActive(false);
+    }
+
+    // ---- exit window ----
+
+    public void Open_ExitPop()
+    {
+        mIsPopup_Window = true;
+        mPopup_Window_Num = 1;
+        CGoogleManager.instance?.CloseBannerAd();
+        CGoogleManager.instance?.ShowHalfBannerAd();
+        mpExit_Window?.SetActive(true);
+    }
+
+    /// <summary>The back key on the exit window: back to the side menu when it is still open below.</summary>
+    public void Close_ExitPop()
+    {
+        CGoogleManager.instance?.CloseHalfBannerAd();
+        CGoogleManager.instance?.ShowBannerAd();
+        mIsPopup_Window = mIsSideMenu_Open;
+        mPopup_Window_Num = mIsSideMenu_Open ? 8 : 0;
+        mpExit_Window?.SetActive(false);
+    }
+
+    /// <summary>The exit window's cancel button.</summary>
+    public void Btn_Close_ExitWindow()
+    {
+        CGoogleManager.instance?.CloseHalfBannerAd();
+        CGoogleManager.instance?.ShowBannerAd();
+        mIsPopup_Window = false;
+        mPopup_Window_Num = 0;
+        mpExit_Window?.SetActive(false);
+    }
+
+    /// <summary>Quits through the device, so the app's quit path runs and the records are saved.</summary>
+    public void Btn_AppExit() => Game.Device.Quit();
+
+    // ---- update notice ----
+
+    public void Btn_Update_Notice_Check()
+    {
+        mIsUpdateNotice_Check = !mIsUpdateNotice_Check;
+        mpUpdate_Notice_Check_Img?.SetActive(mIsUpdateNotice_Check);
+    }
+
+    public void Btn_Update_Notice_OK()
+    {
+        if (IsTotalResultShown)
+        {
+            mIsPopup_Window = true;
+            mPopup_Window_Num = 11;
+        }
+        else
+        {
+            mIsPopup_Window = false;
+            mPopup_Window_Num = 0;
+        }
+        if (mIsUpdateNotice_Check) Prefs.SetString(VersionCodeKey, mVersionCode);
+        mpUpdate_Notice_Window?.SetActive(false);
+        CGoogleManager.instance?.StartGameAD();
+    }
+
+    // ---- other entries ----
+
+    public void Btn_Open_Event()
+    {
+        Log.Info("Open_Event");
+        CAndroidPluginManager.instance?.ToastMessage(ComingSoonToast);
+    }
+
+    public void Btn_Open_Record()
+    {
+        if (mIsCanOpen_TotalResult)
+        {
+            mIsPopup_Window = true;
+            mPopup_Window_Num = 11;
+            mpTotal_Result_Window?.SetActive(true);
+        }
+        else
+        {
+            Log.Info("Open_Record");
+            CAndroidPluginManager.instance?.ToastMessage(ComingSoonToast);
+        }
+    }
+
+    public void Btn_GoToReview()
+    {
+        bool google = CGameInfoManager.instance?.mIsGoogleStore ?? true;
+        OpenPage(google ? mSettings.GooglePlayUrl : mSettings.OneStoreUrl);
+    }
+
+    public void Btn_Service() => OpenPage(mSettings.TermsUrl);
+
+    public void Btn_Privacy() => OpenPage(mSettings.PrivacyUrl);
+
+    private void OpenPage(string url) => WebPages.Open(Game, url);
+}
