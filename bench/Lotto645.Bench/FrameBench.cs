@@ -13,7 +13,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(game => LottoApp.Build(game));
+        _host = AppHost.Create();
         _host.Start();
         _host.Run(4f); // past the logo
     }

@@ -63,13 +63,9 @@ public sealed class DesktopHost
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
-        // Reminders: a schedule kept in the state folder, shown in the window and on the desktop while the app runs.
-        var notifications = new InProcessNotifications(Path.Combine(folders.StatePath, LottoApp.NotificationFileName), log);
-        new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
             .With(settings)
-            .With(service.Get().Endpoints)
-            .With<ILocalNotifications>(notifications);
+            .With(service.Get().Endpoints);
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
         var capture = new WindowCapture();
         platform.With<IScreenCapture>(capture)
@@ -80,8 +76,10 @@ public sealed class DesktopHost
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
         log.Info($"Camera pictures from: {cameraPath}");
         platform.With<IBarcodeScannerFactory>(new QrScannerFactory(new FolderCameraSource(cameraPath, log)));
-        // No ad network reaches a desktop: the app's own promotions stand in for both.
-        platform.With(new HouseAds(AdFillOf(Options, settings, log)));
+        PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
+        // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
+        if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
+            new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var game = new Game(platform, folders, log);
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);

@@ -21,6 +21,7 @@ public static class AppHost
         var host = new HeadlessHost(game =>
         {
             before?.Invoke(game);
+            PlatformBuilder.Complete(game.Platform, game.Folders, game.Log);
             built = LottoApp.Build(game);
         }, options);
         scene = built!;

@@ -142,7 +142,7 @@ public sealed class HouseAdLayer : Behaviour
         if (_full != null) return false;
         var ad = NextCreative();
         var parts = HouseAdScene.FullScreen(Node, rewarded ? "HouseAd_Rewarded" : "HouseAd_Interstitial", ad, rewarded);
-        Ui.Bind(parts.Close, HouseAdScene.CloseHandler, Btn_Close_HouseAd);
+        Ui.Bind(parts.Close, Btn_Close_HouseAd);
         _full = new FullScreen(parts, rewarded, Time.RealtimeSinceStartup, rewardSeconds, closed);
         if (rewarded) Refresh(_full);
         Log.Info(rewarded ? "House ad shown: rewarded" : "House ad shown: interstitial");

@@ -19,7 +19,7 @@ public static class HouseAdScene
     public const float NarrowStripWidth = 960;
     /// <summary>336 x 280 dp, as the exit window's place for it is sized.</summary>
     public const float LargeWidth = 900, LargeHeight = 750;
-    public const string CloseHandler = "Btn_Close_HouseAd()";
+    public static readonly string CloseHandler = Ui.HandlerName(nameof(HouseAdLayer.Btn_Close_HouseAd));
     public static readonly Sprite ReadyCloseSprite = Theme.Rounded("house_close_ready", Theme.Accent, 55);
     public static readonly Sprite ReadyCloseIcon = Theme.Icon("close", Theme.Text);
 

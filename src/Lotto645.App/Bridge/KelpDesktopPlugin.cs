@@ -9,10 +9,13 @@ public sealed class KelpDesktopPlugin : IPluginObject
     private PluginActivity? _activity;
 
     /// <summary>A bridge that serves this plug-in and the engine's player class with <paramref name="activity"/>.</summary>
-    public static PluginBridge CreateBridge(PluginActivity activity)
+    public static PluginBridge CreateBridge(PluginActivity activity) => CreateBridge(() => activity, activity.Game.Log);
+
+    /// <summary>A bridge whose activity is looked up when the plug-in first asks for it.</summary>
+    public static PluginBridge CreateBridge(Func<PluginActivity> activity, Lotto645.Engine.Platform.PlatformLog log)
     {
-        var bridge = new PluginBridge(activity.Game.Log);
-        bridge.RegisterStatic(PluginBridge.PlayerClass, PluginBridge.CurrentActivityField, () => activity);
+        var bridge = new PluginBridge(log);
+        bridge.RegisterStatic(PluginBridge.PlayerClass, PluginBridge.CurrentActivityField, () => activity());
         bridge.RegisterClass(CAndroidPluginManager.PluginClass, () => new KelpDesktopPlugin());
         return bridge;
     }

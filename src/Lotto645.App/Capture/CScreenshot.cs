@@ -17,6 +17,8 @@ public sealed class CScreenshot : Behaviour
     public const string DailySubject = "[로또 오늘의 추천번호]";
     public const string SharedImageName = "shared img.png";
     public const string FileNameTimeFormat = "dd-MM-yyyy-HH-mm-ss";
+    /// <summary>The share kinds of <see cref="Btn_Share"/>: the drawn set, or the daily sets.</summary>
+    public const int ShareSimul = 0, ShareDaily = 1;
 
     public Prefab? mBlink;
     public Node? mShareButtons;
@@ -26,7 +28,7 @@ public sealed class CScreenshot : Behaviour
 
     public bool mIsCapturing;
 
-    public static string Subject(int tType) => tType == 0 ? SimulSubject : DailySubject;
+    public static string Subject(int tType) => tType == ShareSimul ? SimulSubject : DailySubject;
 
     public static string FileNamePattern(DateTime tTime) =>
         "Screenshot_" + tTime.ToString(FileNameTimeFormat, CultureInfo.InvariantCulture) + "{0}.png";

@@ -73,4 +73,28 @@ public sealed class ScreenshotScene
             ShareWindow = share, ShareSubject = subject, ShareBody = body, ShareCopyButton = copy, ShareCloseButton = shareClose,
         };
     }
+
+    /// <summary>Hands the share panel its window and binds its buttons.</summary>
+    public CSharePanel Bind(CSharePanel c)
+    {
+        c.mpWindow = ShareWindow;
+        c.mpSubject_Text = ShareSubject;
+        c.mpBody_Text = ShareBody;
+        Ui.Bind(ShareCopyButton, c.Btn_Copy_Share);
+        Ui.Bind(ShareCloseButton, c.Btn_Close_Share);
+        return c;
+    }
+
+    /// <summary>Hands the capture layer to the screenshot controller and binds the capture button and the preview.</summary>
+    public CScreenshot Bind(CScreenshot c)
+    {
+        c.mBlink = Blink;
+        c.mPanel = Panel;
+        c.mShareButtons = ShareButtons;
+        Ui.Bind(ShareSimulButton, c.Btn_Share, CScreenshot.ShareSimul);
+        Ui.Bind(ShareDailyButton, c.Btn_Share, CScreenshot.ShareDaily);
+        Ui.Bind(CaptureButton, c.Capture_Button);
+        Ui.Bind(CloseButton, c.Btn_Close_Preview);
+        return c;
+    }
 }

@@ -19,7 +19,7 @@ public sealed partial class CDailyTabManager
     /// <summary>Seconds of summed frame time the fortune request waits for its answer.</summary>
     public const float LuckAnswerTimeLimit = 10.0f;
     /// <summary>Pop-up numbers of the waiting window and of the result window.</summary>
-    public const int LuckRequestPopupNum = 9, LuckResultPopupNum = 10;
+    public const int LuckRequestPopupNum = PopupNum.LuckRequest, LuckResultPopupNum = PopupNum.LuckResult;
     /// <summary>Sizing of the result content: units per counted line, characters per line, room for the headers.</summary>
     public const float LuckLineHeight = 38, LuckContentRoom = 396;
     public const int LuckCharsPerLine = 24;
@@ -168,7 +168,7 @@ public sealed partial class CDailyTabManager
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = 0;
+            main.mPopup_Window_Num = PopupNum.None;
         }
         mpLuckReward_Result_Window_1?.SetActive(false);
         mpLuckReward_Result_Window_2?.SetActive(false);

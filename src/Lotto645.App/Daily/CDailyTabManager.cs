@@ -97,7 +97,7 @@ public sealed partial class CDailyTabManager : Behaviour
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = 0;
+            main.mPopup_Window_Num = PopupNum.None;
         }
         mpLuckReward_Result_Window_1?.SetActive(false);
         mpLuckReward_Result_Window_2?.SetActive(false);

@@ -204,4 +204,30 @@ public sealed class DailyTabScene
             mpCaptions[1].Color = chosen == 1 ? Theme.Text : Theme.TabOff;
         }
     }
+
+    /// <summary>Hands the daily tab, its five sets and its luck form to the daily controller and binds their buttons.</summary>
+    public CDailyTabManager Bind(CDailyTabManager c)
+    {
+        c.mpDaily_Tab = mpDaily_Tab;
+        c.mpDailyNumber_Tab = mpDailyNumber_Tab;
+        c.mpDailyLuck_Tab = mpDailyLuck_Tab;
+        c.mpDaily_TabBtn_Img = mpDaily_TabBtn_Img;
+        c.mpDaily_TabBtn_Spr = mpDaily_TabBtn_Spr;
+        c.mpToday_Ball_0 = mpToday_Ball[0];
+        c.mpToday_Ball_1 = mpToday_Ball[1];
+        c.mpToday_Ball_2 = mpToday_Ball[2];
+        c.mpToday_Ball_3 = mpToday_Ball[3];
+        c.mpToday_Ball_4 = mpToday_Ball[4];
+        c.mpNewImage = mpNewImage;
+        c.mpDaily_Loading_Window = mpDaily_Loading_Window;
+        c.mpDaily_Loading_Img = mpDaily_Loading_Img;
+        c.mpDaily_Loading_Spr = mpDaily_Loading_Spr;
+        c.mpToday_Text = mpToday_Text;
+        c.mpToday_Text_2 = mpToday_Text_2;
+        LuckForm.Bind(c);
+        Ui.Bind(LuckTabButton, c.Btn_DailyLuck_Tab);
+        Ui.Bind(NumberTabButton, c.Btn_DailyNumber_Tab);
+        Ui.Bind(GotoNumberBanner, c.Btn_DailyNumber_Tab);
+        return c;
+    }
 }

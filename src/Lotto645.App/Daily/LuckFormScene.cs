@@ -234,4 +234,74 @@ public sealed class LuckFormScene
             mWasFocused = mpField.IsFocused;
         }
     }
+
+    /// <summary>Hands the form's lines, choice windows and wheels to the daily controller and binds every one of them.</summary>
+    public CDailyTabManager Bind(CDailyTabManager c)
+    {
+        var option = Options;
+        c.mpDateChoice_Window_Type1 = option[0].Window;
+        c.mpDateChoice_Window_Type2 = option[1].Window;
+        c.mpSexChoice_Window = option[2].Window;
+        c.mpTimeChoice_Window = mpTimeChoice_Window;
+        c.mpDayChoice_Window = mpDayChoice_Window;
+        c.mpTime_Hour_Selecter = Selecters[0];
+        c.mpTime_Minute_Selecter = Selecters[1];
+        c.mpDay_Year_Selecter = Selecters[2];
+        c.mpDay_Month_Selecter = Selecters[3];
+        c.mpDay_Day_Selecter = Selecters[4];
+        c.mpLuckInfoText_NameInput = NameInput;
+        c.mpLuckInfoText_Date_1 = LineTexts[0];
+        c.mpLuckInfoText_Date_2 = LineTexts[1];
+        c.mpLuckInfoText_Date_3 = LineTexts[2];
+        c.mpLuckInfoText_Time = LineTexts[3];
+        c.mpLuckInfoText_Sex = LineTexts[4];
+        c.mpSelecterText_Time_Hour = SelecterTexts[0];
+        c.mpSelecterText_Time_Minute = SelecterTexts[1];
+        c.mpSelecterText_Date_Year = SelecterTexts[2];
+        c.mpSelecterText_Date_Month = SelecterTexts[3];
+        c.mpSelecterText_Date_Day = SelecterTexts[4];
+        (c.mpLuckInfoDate_1_0_Selected, c.mpLuckInfoDate_1_0_UnSelected) = (option[0].Selected[0], option[0].UnSelected[0]);
+        (c.mpLuckInfoDate_1_1_Selected, c.mpLuckInfoDate_1_1_UnSelected) = (option[0].Selected[1], option[0].UnSelected[1]);
+        (c.mpLuckInfoDate_2_0_Selected, c.mpLuckInfoDate_2_0_UnSelected) = (option[1].Selected[0], option[1].UnSelected[0]);
+        (c.mpLuckInfoDate_2_1_Selected, c.mpLuckInfoDate_2_1_UnSelected) = (option[1].Selected[1], option[1].UnSelected[1]);
+        (c.mpLuckInfoSex_0_Selected, c.mpLuckInfoSex_0_UnSelected) = (option[2].Selected[0], option[2].UnSelected[0]);
+        (c.mpLuckInfoSex_1_Selected, c.mpLuckInfoSex_1_UnSelected) = (option[2].Selected[1], option[2].UnSelected[1]);
+        c.mpTransformSelecter_Time = SelecterContents[0];
+        c.mpTransformSelecter_minute = SelecterContents[1];
+        c.mpTransformSelecter_Year = SelecterContents[2];
+        c.mpTransformSelecter_Day = SelecterContents[4];
+        (c.mpSelecterDay_29, c.mpSelecterDay_30, c.mpSelecterDay_31) = (DayRows29To31[0], DayRows29To31[1], DayRows29To31[2]);
+        c.mpLuckReward_Btn = mpLuckReward_Btn;
+
+        NameInput.OnEndEdit = _ => c.CheckEnterName();
+        NameInput.Node!.AddBehaviour(new FocusWatch { mpField = NameInput, mOnFocus = c.Btn_InputName });
+        var opens = new Action[] { c.Btn_Input_Date_1, c.Btn_Input_Date_2, c.Btn_Input_Date_3, c.Btn_Input_Time, c.Btn_Input_Sex };
+        for (int i = 0; i < opens.Length; i++) Ui.Bind(LineButtons[i], opens[i]);
+
+        // The three two-way choice windows: solar/lunar, plain/leap month, and sex; each OK names its line.
+        var sets = new Action<int>[] { c.Set_Date_1_Btn, c.Set_Date_2_Btn, c.Set_Sex_Btn };
+        var okTypes = new[] { 0, 1, 4 };
+        for (int w = 0; w < sets.Length; w++)
+        {
+            for (int o = 0; o < 2; o++) Ui.Bind(option[w].Buttons[o], sets[w], o);
+            Ui.Bind(option[w].Ok, c.SelectWindow_OK_Btn, okTypes[w]);
+        }
+        Ui.Bind(DateOkButton, c.SelectWindow_OK_Btn, 2);
+        Ui.Bind(TimeOkButton, c.SelectWindow_OK_Btn, 3);
+        Ui.Bind(DontKnowTimeButton, c.DontKnowTime_Btn);
+
+        var selects = new Action<int>[]
+        {
+            c.Selecter_Select_TimeHour, c.Selecter_Select_TimeMinute, c.Selecter_Select_DateYear,
+            c.Selecter_Select_DateMonth, c.Selecter_Select_DateDay,
+        };
+        for (int list = 0; list < selects.Length; list++)
+        {
+            Ui.Bind(SelecterButtons[list], c.Open_Selecter, list);
+            Ui.Bind(Selecters[list], c.Selecter_CancleSelect);
+            foreach (var (row, value) in SelecterRows[list]) Ui.Bind(row, selects[list], value);
+        }
+        Ui.Bind(mpLuckReward_Btn, c.Btn_LuckReward);
+        return c;
+    }
 }

@@ -219,4 +219,23 @@ public sealed class LuckResultScene
             }
         }
     }
+
+    /// <summary>Hands both luck windows to the daily controller and binds their buttons.</summary>
+    public CDailyTabManager Bind(CDailyTabManager c)
+    {
+        c.mpLuckReward_Result_Window_1 = mpLuckReward_Result_Window_1;
+        c.mpLuckReward_Result_Window_2 = mpLuckReward_Result_Window_2;
+        c.mpLuckResult_transform = mpLuckResult_transform;
+        c.mpLuckResultText_Total = mpLuckResultText_Total;
+        c.mpLuckResultText_Money = mpLuckResultText_Money;
+        c.mpLuckResultText_Wish = mpLuckResultText_Wish;
+        c.mpLuckResultText_Love = mpLuckResultText_Love;
+        c.mpLuckResultText_Place = mpLuckResultText_Place;
+        c.mpLuckResultText_Business = mpLuckResultText_Business;
+        Ui.Bind(GoToResultButton, c.Show_LuckReward_Result);
+        Ui.Bind(CloseButton, c.Btn_Close_LuckRewardResultWindow);
+        Ui.Bind(CloseIconButton, c.Btn_Close_LuckRewardResultWindow);
+        Ui.Bind(GotoNumberButton, c.Btn_GotoDailyNumber);
+        return c;
+    }
 }

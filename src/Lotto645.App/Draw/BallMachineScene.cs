@@ -242,4 +242,23 @@ public sealed class BallMachineScene
         n.Image!.RaycastTarget = false;
         return n;
     }
+
+    /// <summary>Hands the machine's balls, jets, stoppers and caught-ball row to the main controller and binds its start button.</summary>
+    public CLottoManager Bind(CLottoManager c)
+    {
+        c.mBall = mBall;
+        c.mBall_Sprite = mBall_Sprite;
+        c.mBigBall_Sprite = mBigBall_Sprite;
+        c.mpEffector = Effectors[0];
+        c.mpEffector_2 = Effectors[1];
+        c.mpEffector_3 = Effectors[2];
+        c.mpEffector_4 = Effectors[3];
+        c.mpEffector_5 = Effectors[4];
+        c.mpStopper_Obj = mpStopper_Obj;
+        c.mpStopper_BlockEffector = mpStopper_BlockEffector;
+        c.mpSimulStart_Btn = mpSimulStart_Btn;
+        c.mBottom_Ball = mBottom_Ball;
+        Ui.Bind(StartButton, c.DoStart_Simulation_1);
+        return c;
+    }
 }

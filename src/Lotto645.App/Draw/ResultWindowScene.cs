@@ -1,3 +1,4 @@
+using Lotto645.App.Shell;
 using System.Numerics;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
@@ -92,5 +93,18 @@ public sealed class ResultWindowScene
         Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 32, Theme.SubText, 0, -105, 700, 50);
         none.SetActive(false);
         return (view, list, none);
+    }
+
+    /// <summary>Hands the result window to the main controller and binds its OK button.</summary>
+    public CLottoManager Bind(CLottoManager c)
+    {
+        c.mpSimulResult_Window = mpSimulResult_Window;
+        c.mpSimulResult_Window_BallImg = mpSimulResult_Window_BallImg;
+        c.mResult_Simul_Time_Txt = mResult_Simul_Time_Txt;
+        c.mpScrollView_BeforeRank_Content_Trans = mpScrollView_BeforeRank_Content_Trans;
+        c.mpBeforeRankObject = RowTemplate;
+        c.mpNoBeforeData_Img = mpNoBeforeData_Img;
+        Ui.Bind(OkButton, c.Btn_Result_Window_OK);
+        return c;
     }
 }

@@ -35,4 +35,15 @@ public sealed class PermissionDialogScene
         window.SetActive(false);
         return new PermissionDialogScene { Window = window, Message = message, AllowButton = allow, DenyButton = deny, DontAskButton = dontAsk };
     }
+
+    /// <summary>Hands the system's dialog to the layer that answers permission requests and binds its three answers.</summary>
+    public SystemPermissionDialog Bind(SystemPermissionDialog c)
+    {
+        c.mpWindow = Window;
+        c.mpMessage_Txt = Message;
+        Ui.Bind(AllowButton, c.Btn_Permission_Allow);
+        Ui.Bind(DenyButton, c.Btn_Permission_Deny);
+        Ui.Bind(DontAskButton, c.Btn_Permission_DontAsk);
+        return c;
+    }
 }

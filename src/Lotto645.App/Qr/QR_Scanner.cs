@@ -46,7 +46,7 @@ public sealed class QR_Scanner : Behaviour
         if (TextHeader != null) TextHeader.Text = "";
         if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() != true)
         {
-            SetPopup(true, 2);
+            SetPopup(true, PopupNum.QrPermission);
             bool deniedForGood = Prefs.GetInt(CAndroidPermissionManager.FirstPermissionKey) != 0
                                  && Prefs.GetInt(CAndroidPermissionManager.DontAskDeniedKey) != 0;
             mpDenied_Permission_Obj?.SetActive(deniedForGood);
@@ -55,7 +55,7 @@ public sealed class QR_Scanner : Behaviour
             return;
         }
         if (mIsOpenQR) return;
-        SetPopup(true, 3);
+        SetPopup(true, PopupNum.QrScanner);
         Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
         StartRoutine(Btn_Click());
         mQR_Canvas?.SetActive(true);
@@ -74,7 +74,7 @@ public sealed class QR_Scanner : Behaviour
             if (!mIsOpenQR)
             {
                 Log.Info("Kelp_Permission_8");
-                SetPopup(true, 3);
+                SetPopup(true, PopupNum.QrScanner);
                 Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
                 StartRoutine(Btn_Click());
                 mQR_Canvas?.SetActive(true);
@@ -90,26 +90,26 @@ public sealed class QR_Scanner : Behaviour
 
     public void Close_Permission()
     {
-        SetPopup(false, 0);
+        SetPopup(false, PopupNum.None);
         mpPermission_Window?.SetActive(false);
     }
 
     public void Btn_Denied_Permission_OK()
     {
         mpPermission_Window?.SetActive(false);
-        SetPopup(false, 0);
+        SetPopup(false, PopupNum.None);
     }
 
     public void Btn_GoToPermission_Setting()
     {
         CAndroidPluginManager.instance?.GoAppPermissionSetting();
         mpPermission_Window?.SetActive(false);
-        SetPopup(false, 0);
+        SetPopup(false, PopupNum.None);
     }
 
     public void Btn_Back()
     {
-        SetPopup(false, 0);
+        SetPopup(false, PopupNum.None);
         mIsOpenQR = false;
         mQR_Canvas?.SetActive(false);
         // A closed screen keeps no camera running; the next opening makes a fresh scanner anyway.

@@ -146,4 +146,30 @@ public sealed class QrScannerScene
             if (mHint.ActiveSelf != empty) mHint.SetActive(empty);
         }
     }
+
+    /// <summary>Hands the scanner screen and its permission window to the scanner and binds their buttons.</summary>
+    public QR_Scanner Bind(QR_Scanner c)
+    {
+        c.TextHeader = TextHeader;
+        c.Image = Image;
+        c.mQR_Canvas = mQR_Canvas;
+        c.mpPermission_Window = mpPermission_Window;
+        c.mpAsk_Permission_Obj = mpAsk_Permission_Obj;
+        c.mpDenied_Permission_Obj = mpDenied_Permission_Obj;
+        Ui.Bind(BackButton, c.Btn_Back);
+        Ui.Bind(CloseButton, c.Btn_Back);
+        Ui.Bind(OpenUrlButton, c.Btn_OpenURL);
+        Ui.Bind(PermissionCloseButton, c.Close_Permission);
+        Ui.Bind(AskCloseButton, c.Close_Permission);
+        Ui.Bind(DeniedOkButton, c.Btn_Denied_Permission_OK);
+        Ui.Bind(DeniedSettingButton, c.Btn_GoToPermission_Setting);
+        return c;
+    }
+
+    /// <summary>The ask window's grant button goes through the permission flow.</summary>
+    public CAndroidPermissionManager Bind(CAndroidPermissionManager c)
+    {
+        Ui.Bind(AskGrantButton, c.OnGrantButtonPress);
+        return c;
+    }
 }

@@ -121,4 +121,23 @@ public sealed class AlarmWindowScene
 
     private static void Line(Node card, float y) =>
         Ui.Box(card, "Line", 0, y, CardWidth - 120, 2, Theme.Line, anchor: Ui.Top);
+
+    /// <summary>Hands the reminder window to its controller and binds its switches, days, hours and OK.</summary>
+    public CAlarmManager Bind(CAlarmManager c)
+    {
+        c.mpLottoResult_Btn = mpLottoResult_Btn;
+        c.mpLottoBuyTime_Btn = mpLottoBuyTime_Btn;
+        c.mpDailyLuck_Btn = mpDailyLuck_Btn;
+        c.mLottoPushOnOff_Sprite = mLottoPushOnOff_Sprite;
+        c.mpLottoBuy_DotImg_Day = mpLottoBuy_DotImg_Day;
+        c.mpLottoBuy_DotImg_Time = mpLottoBuy_DotImg_Time;
+        c.mpAlarmWindow = mpAlarmWindow;
+        Ui.Bind(ResultRow, c.Btn_LottoResult_Push);
+        Ui.Bind(BuyRow, c.Btn_LottoBuy_Push);
+        Ui.Bind(LuckRow, c.Btn_DailyLuck_Push);
+        for (int day = 0; day < DayButtons.Length; day++) Ui.Bind(DayButtons[day], c.Btn_Push_Day, day);
+        for (int hour = 0; hour < TimeButtons.Length; hour++) Ui.Bind(TimeButtons[hour], c.Btn_Push_Time, hour);
+        Ui.Bind(OkButton, c.Btn_AlarmWindow_OK);
+        return c;
+    }
 }

@@ -62,7 +62,7 @@ public sealed class CAlarmManager : Behaviour
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = 4;
+            main.mPopup_Window_Num = PopupNum.AlarmWindow;
         }
         OpenSetting();
         mpAlarmWindow?.SetActive(true);
@@ -141,7 +141,7 @@ public sealed class CAlarmManager : Behaviour
         {
             // Back to the side menu when the window was opened over it.
             main.mIsPopup_Window = main.mIsSideMenu_Open;
-            main.mPopup_Window_Num = main.mIsSideMenu_Open ? 8 : 0;
+            main.mPopup_Window_Num = main.mIsSideMenu_Open ? PopupNum.SideMenu : PopupNum.None;
         }
         mpAlarmWindow?.SetActive(false);
     }

@@ -120,4 +120,19 @@ public sealed class LottoHistoryScene
         mark.Image!.RaycastTarget = false;
         return b;
     }
+
+    /// <summary>Hands the tab's widgets to its controller and binds the page buttons to it.</summary>
+    public CLottoHistoryManager Bind(CLottoHistoryManager c)
+    {
+        c.mpLatestLottoHistoryObject = mpLatestLottoHistoryObject;
+        c.mpLottoHistoryObject_List = mpLottoHistoryObject_List;
+        c.mpScrollView_LottoHistory_Content_Trans = mpScrollView_LottoHistory_Content_Trans;
+        c.mpLeft_Arrow_Btn = mpLeft_Arrow_Btn;
+        c.mpRight_Arrow_Btn = mpRight_Arrow_Btn;
+        c.mpFirstPage_Btn = mpFirstPage_Btn;
+        Ui.Bind(mpLeft_Arrow_Btn, c.Btn_LeftArrow);
+        Ui.Bind(mpRight_Arrow_Btn, c.Btn_RightArrow);
+        Ui.Bind(mpFirstPage_Btn, c.Btn_FirstPage);
+        return c;
+    }
 }

@@ -32,7 +32,7 @@ public sealed class CHistoryLottoTicket : Behaviour
         if (main != null)
         {
             main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = 5;
+            main.mPopup_Window_Num = PopupNum.Ticket;
         }
         mIsTicket_Open = true;
         mpLottoTicket_Window?.SetActive(true);
@@ -54,7 +54,7 @@ public sealed class CHistoryLottoTicket : Behaviour
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = 0;
+            main.mPopup_Window_Num = PopupNum.None;
         }
         mIsTicket_Open = false;
         mpLottoTicket_Window?.SetActive(false);

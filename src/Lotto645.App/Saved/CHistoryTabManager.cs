@@ -185,7 +185,7 @@ public sealed class CHistoryTabManager : Behaviour
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = 7;
+            main.mPopup_Window_Num = PopupNum.BeforeRank;
         }
     }
 
@@ -213,7 +213,7 @@ public sealed class CHistoryTabManager : Behaviour
         if (CLottoManager.instance is { } main)
         {
             main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = 0;
+            main.mPopup_Window_Num = PopupNum.None;
         }
     }
 

@@ -184,13 +184,13 @@ public sealed class SavedNumbersScene
 
         var ticket = Ui.Box(row, "Ticket_Btn", -316, -28, 146, 72, sprite: SmallGrey, anchor: Ui.Right);
         Ui.Caption(ticket, "티켓", 32, Theme.Text, bold: true);
-        Ui.Bind(ticket, "Btn_OpenTicket()", c.Btn_OpenTicket);
+        Ui.Bind(ticket, c.Btn_OpenTicket);
         var before = Ui.Box(row, "BeforeRank_Btn", -126, -28, 206, 72, sprite: SmallPrimary, anchor: Ui.Right);
         Ui.Caption(before, "당첨 조회", 32, Color.White, bold: true);
-        Ui.Bind(before, "Btn_BeforeData()", c.Btn_BeforeData);
+        Ui.Bind(before, c.Btn_BeforeData);
         var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
-        Ui.Bind(delete, "Btn_DeleteData()", c.Btn_DeleteData);
+        Ui.Bind(delete, c.Btn_DeleteData);
 
         row.AddBehaviour(c);
         return c;
@@ -272,5 +272,42 @@ public sealed class SavedNumbersScene
 
         window.SetActive(false);
         return (window, marks, close);
+    }
+
+    /// <summary>Hands the tab's lists and its past-ranks pop-up to the saved numbers controller and binds their buttons.</summary>
+    public CHistoryTabManager Bind(CHistoryTabManager c)
+    {
+        c.mpTopBtn_Img = mpTopBtn_Img;
+        c.mpTopBtn_Spr = mpTopBtn_Spr;
+        c.mpHistoryTab_Simul_Object = KindPanels[0];
+        c.mpHistoryTab_Daily_Object = KindPanels[1];
+        c.mpHistoryTab_Search_Object = KindPanels[2];
+        c.mpBeforeRankObject = BeforeRankRowTemplate;
+        c.mpPop_BeforeWindow = mpPop_BeforeWindow;
+        c.mpScrollView_BeforeRank_Content_Trans = mpScrollView_BeforeRank_Content_Trans;
+        c.mpHistoryBall_Image = mpHistoryBall_Image;
+        c.mpDate_Text = mpDate_Text;
+        c.mpNoBeforeImg = mpNoBeforeImg;
+        c.mpText_1 = mpText_1;
+        c.mpScrollView_Simul_Content_Trans = Contents[0];
+        c.mpScrollView_Daily_Content_Trans = Contents[1];
+        c.mpScrollView_Search_Content_Trans = Contents[2];
+        c.mpHistoryObject = RowTemplate;
+        for (int kind = 0; kind < KindButtons.Length; kind++)
+        {
+            Ui.Bind(KindButtons[kind], c.Btn_Chage_HistoryType, kind);
+            Ui.Bind(DeleteAllButtons[kind], c.Delete_All_History, kind);
+        }
+        Ui.Bind(BeforeCloseButton, c.Btn_Close_BeforeWindow);
+        return c;
+    }
+
+    /// <summary>Hands the ticket window to its controller and binds its close button.</summary>
+    public CHistoryLottoTicket Bind(CHistoryLottoTicket c)
+    {
+        c.mpTicketNumber_Check_Obj = mpTicketNumber_Check_Obj;
+        c.mpLottoTicket_Window = mpLottoTicket_Window;
+        Ui.Bind(TicketCloseButton, c.Btn_Close_TicketWindow);
+        return c;
     }
 }

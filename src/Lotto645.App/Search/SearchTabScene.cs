@@ -149,4 +149,22 @@ public sealed class SearchTabScene
             mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
         }
     }
+
+    /// <summary>Hands the tab's widgets to its controller and binds the board and buttons to it.</summary>
+    public CSearchTabManager Bind(CSearchTabManager c)
+    {
+        c.mpSearchTab_Window = mpSearchTab_Window;
+        c.mSelectView_Ball_Img = mSelectView_Ball_Img;
+        c.mpSelect_Number_Back_Img = mpSelect_Number_Back_Img;
+        c.mpResetNum_Btn = mpResetNum_Btn;
+        c.mpSearch_Btn = mpSearch_Btn;
+        c.mpSearchRankObject = RowTemplate;
+        c.mpScrollView_SearchRank_Content_Trans = mpScrollView_SearchRank_Content_Trans;
+        c.mpNoBeforeRankData_Img = mpNoBeforeRankData_Img;
+        c.mpSearchGuide_Img = mpSearchGuide_Img;
+        for (int n = 1; n <= 45; n++) Ui.Bind(NumberButtons[n - 1], c.Btn_SelectNum, n);
+        Ui.Bind(mpResetNum_Btn, c.Btn_ResetNum);
+        Ui.Bind(mpSearch_Btn, c.Btn_Search);
+        return c;
+    }
 }

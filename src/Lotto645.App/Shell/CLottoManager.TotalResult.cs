@@ -202,7 +202,7 @@ public partial class CLottoManager
         if (!mIsPopup_Window)
         {
             mIsPopup_Window = true;
-            mPopup_Window_Num = 11;
+            mPopup_Window_Num = PopupNum.TotalResult;
         }
     }
 
@@ -212,7 +212,7 @@ public partial class CLottoManager
     /// </summary>
     private void HideTotalResultWindow()
     {
-        if (IsTotalResultShown && mIsPopup_Window && mPopup_Window_Num == 11) ReleaseTotalResultRegister();
+        if (IsTotalResultShown && mIsPopup_Window && mPopup_Window_Num == PopupNum.TotalResult) ReleaseTotalResultRegister();
         mpTotal_Result_Window?.SetActive(false);
     }
 
@@ -220,6 +220,6 @@ public partial class CLottoManager
     {
         bool sideMenu = mpSideMenuObject?.ActiveInHierarchy == true;
         mIsPopup_Window = sideMenu;
-        mPopup_Window_Num = sideMenu ? 8 : 0;
+        mPopup_Window_Num = sideMenu ? PopupNum.SideMenu : PopupNum.None;
     }
 }

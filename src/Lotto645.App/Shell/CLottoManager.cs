@@ -91,7 +91,7 @@ public partial class CLottoManager : Behaviour
         else
         {
             mIsPopup_Window = true;
-            mPopup_Window_Num = 6;
+            mPopup_Window_Num = PopupNum.UpdateNotice;
             mpUpdate_Notice_Window?.SetActive(true);
         }
     }
@@ -121,45 +121,45 @@ public partial class CLottoManager : Behaviour
 
         switch (mPopup_Window_Num)
         {
-            case 1:
+            case PopupNum.ExitWindow:
                 Close_ExitPop();
                 break;
-            case 2:
+            case PopupNum.QrPermission:
                 mpQR_Scanner?.Close_Permission();
                 TicketRule();
                 break;
-            case 3:
+            case PopupNum.QrScanner:
                 mpQR_Scanner?.Btn_Back();
                 TicketRule();
                 break;
-            case 4:
+            case PopupNum.AlarmWindow:
                 CAlarmManager.instance?.Btn_AlarmWindow_OK();
                 if (mIsSideMenu_Open)
                 {
                     mIsPopup_Window = true;
-                    mPopup_Window_Num = 8;
+                    mPopup_Window_Num = PopupNum.SideMenu;
                 }
                 else TicketRule();
                 break;
-            case 5:
+            case PopupNum.Ticket:
                 CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
                 break;
-            case 6:
+            case PopupNum.UpdateNotice:
                 Btn_Update_Notice_OK();
                 break;
-            case 7:
+            case PopupNum.BeforeRank:
                 CHistoryTabManager.instance?.Btn_Close_BeforeWindow();
                 break;
-            case 8:
+            case PopupNum.SideMenu:
                 Btn_Close_SideMenu();
                 break;
-            case 9:
+            case PopupNum.LuckRequest:
                 CDailyTabManager.instance?.Show_LuckReward_Result();
                 break;
-            case 10:
+            case PopupNum.LuckResult:
                 CDailyTabManager.instance?.Btn_Close_LuckRewardResultWindow();
                 break;
-            case 11:
+            case PopupNum.TotalResult:
                 Btn_Total_Result_OK();
                 break;
             default:
@@ -174,7 +174,7 @@ public partial class CLottoManager : Behaviour
     {
         if (CHistoryLottoTicket.instance?.mIsTicket_Open != true) return;
         mIsPopup_Window = true;
-        mPopup_Window_Num = 5;
+        mPopup_Window_Num = PopupNum.Ticket;
     }
 
     // ---- tabs ----
@@ -293,7 +293,7 @@ public partial class CLottoManager : Behaviour
     public void Btn_Open_SideMenu()
     {
         mIsPopup_Window = true;
-        mPopup_Window_Num = 8;
+        mPopup_Window_Num = PopupNum.SideMenu;
         mIsSideMenu_Open = true;
         mpSideMenuObject?.SetActive(true);
     }
@@ -302,7 +302,7 @@ public partial class CLottoManager : Behaviour
     {
         mIsPopup_Window = false;
         mIsSideMenu_Open = false;
-        mPopup_Window_Num = 0;
+        mPopup_Window_Num = PopupNum.None;
         TicketRule();
         mpSideMenuObject?.SetActive(false);
     }
@@ -312,7 +312,7 @@ public partial class CLottoManager : Behaviour
     public void Open_ExitPop()
     {
         mIsPopup_Window = true;
-        mPopup_Window_Num = 1;
+        mPopup_Window_Num = PopupNum.ExitWindow;
         CGoogleManager.instance?.CloseBannerAd();
         CGoogleManager.instance?.ShowHalfBannerAd();
         mpExit_Window?.SetActive(true);
@@ -324,7 +324,7 @@ public partial class CLottoManager : Behaviour
         CGoogleManager.instance?.CloseHalfBannerAd();
         CGoogleManager.instance?.ShowBannerAd();
         mIsPopup_Window = mIsSideMenu_Open;
-        mPopup_Window_Num = mIsSideMenu_Open ? 8 : 0;
+        mPopup_Window_Num = mIsSideMenu_Open ? PopupNum.SideMenu : PopupNum.None;
         mpExit_Window?.SetActive(false);
     }
 
@@ -334,7 +334,7 @@ public partial class CLottoManager : Behaviour
         CGoogleManager.instance?.CloseHalfBannerAd();
         CGoogleManager.instance?.ShowBannerAd();
         mIsPopup_Window = false;
-        mPopup_Window_Num = 0;
+        mPopup_Window_Num = PopupNum.None;
         mpExit_Window?.SetActive(false);
     }
 
@@ -354,12 +354,12 @@ public partial class CLottoManager : Behaviour
         if (IsTotalResultShown)
         {
             mIsPopup_Window = true;
-            mPopup_Window_Num = 11;
+            mPopup_Window_Num = PopupNum.TotalResult;
         }
         else
         {
             mIsPopup_Window = false;
-            mPopup_Window_Num = 0;
+            mPopup_Window_Num = PopupNum.None;
         }
         if (mIsUpdateNotice_Check) Prefs.SetString(VersionCodeKey, mVersionCode);
         mpUpdate_Notice_Window?.SetActive(false);
@@ -379,7 +379,7 @@ public partial class CLottoManager : Behaviour
         if (mIsCanOpen_TotalResult)
         {
             mIsPopup_Window = true;
-            mPopup_Window_Num = 11;
+            mPopup_Window_Num = PopupNum.TotalResult;
             mpTotal_Result_Window?.SetActive(true);
         }
         else

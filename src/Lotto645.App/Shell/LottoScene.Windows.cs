@@ -15,12 +15,12 @@ public sealed partial class LottoScene
     /// <summary>The side menu entries in their order: caption, icon, handler as the scene binds it.</summary>
     public static readonly (string Caption, string Icon, string Handler)[] SideMenuEntries =
     {
-        ("알림 설정", "bell", "Btn_OpenPushOption()"),
-        ("통계", "chart", "Btn_Open_Record()"),
-        ("이벤트", "gift", "Btn_Open_Event()"),
-        ("리뷰 남기기", "star", "Btn_GoToReview()"),
-        ("이용약관", "doc", "Btn_Service()"),
-        ("개인정보 처리방침", "lock", "Btn_Privacy()"),
+        ("알림 설정", "bell", Ui.HandlerName(nameof(CAlarmManager.Btn_OpenPushOption))),
+        ("통계", "chart", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))),
+        ("이벤트", "gift", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Event))),
+        ("리뷰 남기기", "star", Ui.HandlerName(nameof(CLottoManager.Btn_GoToReview))),
+        ("이용약관", "doc", Ui.HandlerName(nameof(CLottoManager.Btn_Service))),
+        ("개인정보 처리방침", "lock", Ui.HandlerName(nameof(CLottoManager.Btn_Privacy))),
     };
 
     public Node SideMenuObject { get; private set; } = null!;
@@ -67,11 +67,13 @@ public sealed partial class LottoScene
     public AlarmWindowScene AlarmWindow { get; private set; } = null!;
     /// <summary>Where notifications that come due while the app runs are shown, over everything.</summary>
     public Node NotificationLayer { get; private set; } = null!;
-    public Node PermissionSettingWindow { get; private set; } = null!;
-    public Node PermissionCameraSwitch { get; private set; } = null!;
-    public Node PermissionCameraKnob { get; private set; } = null!;
-    public Label PermissionCameraState { get; private set; } = null!;
-    public Node PermissionSettingBack { get; private set; } = null!;
+    /// <summary>The app's page of the system settings, where the camera permission is switched.</summary>
+    public PermissionSettingScene PermissionSetting { get; private set; } = null!;
+    public Node PermissionSettingWindow => PermissionSetting.mpWindow;
+    public Node PermissionCameraSwitch => PermissionSetting.mpCamera_Switch;
+    public Node PermissionCameraKnob => PermissionSetting.mpCamera_Knob;
+    public Label PermissionCameraState => PermissionSetting.mpCamera_State_Txt;
+    public Node PermissionSettingBack => PermissionSetting.BackButton;
     /// <summary>The system's permission dialog, over everything.</summary>
     public PermissionDialogScene PermissionDialog { get; private set; } = null!;
 
@@ -185,33 +187,7 @@ public sealed partial class LottoScene
         AdLayer = Ui.Fill(SystemCanvas, "AdLayer");
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 
-        // The app's page in the system settings, as the phone's own settings app draws it.
-        var page = Ui.Fill(SystemCanvas, "AppPermissionSetting_Window", Color.Hex("#F4F5F7"));
-        PermissionSettingWindow = page;
-        var bar = Ui.Box(page, "AppBar", 0, 0, 1080, 170, Color.White, anchor: Ui.Top, pivot: Ui.Top);
-        bar.Rect.AnchorMin = new Vector2(0, 1);
-        bar.Rect.AnchorMax = new Vector2(1, 1);
-        bar.Rect.SizeDelta = new Vector2(0, 170);
-        PermissionSettingBack = Ui.Box(bar, "Btn_Back", 90, 0, 120, 120, anchor: Ui.Left);
-        Ui.Box(PermissionSettingBack, "Icon", 0, 0, 60, 60, sprite: Theme.Icon("back", Theme.Text)).Image!.RaycastTarget = false;
-        var barTitle = Ui.Text(bar, "Title", "앱 권한", 50, Theme.Text, 180, 0, 600, 100, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
-
-        var app = Ui.Box(page, "AppInfo", 0, -220, 1000, 220, sprite: Theme.Rounded("settings_card", Color.White, 28), anchor: Ui.Top, pivot: Ui.Top);
-        Ui.Box(app, "AppIcon", 110, 0, 130, 130, sprite: Theme.Rounded("app_icon", Theme.Primary, 32), anchor: Ui.Left);
-        Ui.Text(app, "AppIconText", "645", 44, Color.White, 110, 0, 130, 130, anchor: Ui.Left, bold: true);
-        var appName = Ui.Text(app, "AppName", "로또 645", 50, Theme.Text, 210, 25, 600, 70, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
-        var appPackage = Ui.Text(app, "AppPackage", "com.kelp.lotto645", 34, Theme.SubText, 210, -40, 600, 50, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
-
-        var section = Ui.Text(page, "Section", "권한", 38, Theme.Primary, 60, -490, 600, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        var row = Ui.Box(page, "Permission_Camera", 0, -540, 1000, 200, sprite: Theme.Rounded("settings_card", Color.White, 28), anchor: Ui.Top, pivot: Ui.Top);
-        Ui.Box(row, "Icon", 90, 0, 64, 64, sprite: Theme.Icon("camera", Theme.Text), anchor: Ui.Left).Image!.RaycastTarget = false;
-        var name = Ui.Text(row, "Name", "카메라", 46, Theme.Text, 160, 28, 500, 64, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
-        PermissionCameraState = Ui.Text(row, "State", "허용 안 됨", 36, Theme.SubText, 160, -34, 500, 56, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
-        PermissionCameraSwitch = Ui.Box(row, "Switch", -110, 0, 140, 76, sprite: Theme.Rounded("switch_off", Color.Hex("#C9CED8"), 38), anchor: Ui.Right);
-        PermissionCameraKnob = Ui.Box(PermissionCameraSwitch, "Knob", -32, 0, 60, 60, sprite: Theme.Circle("switch_knob", Color.White));
-        PermissionCameraKnob.Image!.RaycastTarget = false;
-        Ui.Text(page, "Hint", "카메라 권한은 로또 용지의 QR 코드를 읽을 때 사용됩니다.", 34, Theme.SubText, 0, -790, 960, 60, anchor: Ui.Top);
-        page.SetActive(false);
+        PermissionSetting = PermissionSettingScene.Build(SystemCanvas);
         PermissionDialog = PermissionDialogScene.Build(SystemCanvas);
     }
 

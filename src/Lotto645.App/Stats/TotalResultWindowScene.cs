@@ -1,3 +1,4 @@
+using Lotto645.App.Shell;
 using System.Numerics;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
@@ -147,4 +148,25 @@ public sealed class TotalResultWindowScene
 
     private static Label Value(Node row, string name, int column) =>
         Ui.Text(row, name, "0", 42, Theme.Text, Columns[column] - 40, 0, ValueWidth, 64, TextAlign.MiddleRight, Ui.Left, bold: true);
+
+    /// <summary>Hands the statistics window to the main controller and binds its check box and OK.</summary>
+    public CLottoManager Bind(CLottoManager c)
+    {
+        c.mpTotal_Result_Window = mpTotal_Result_Window;
+        c.mpTotal_Result_Check_Img = mpTotal_Result_Check_Img;
+        c.mpTotalResult_ComingSoon = mpTotalResult_ComingSoon;
+        c.mpTotalResult_Last_Round_Txt = mpTotalResult_Last_Round_Txt;
+        c.mpTotalResult_Last_UserCount_Txt = mpTotalResult_Last_UserCount_Txt;
+        c.mpTotalResult_Last_LogCount_Txt = mpTotalResult_Last_LogCount_Txt;
+        c.mpTotalResult_Now_UserCount_Txt = mpTotalResult_Now_UserCount_Txt;
+        c.mpTotalResult_Now_LogCount_Txt = mpTotalResult_Now_LogCount_Txt;
+        c.mpTotalResult_Total_UserCount_Txt = mpTotalResult_Total_UserCount_Txt;
+        c.mpTotalResult_Total_LogCount_Txt = mpTotalResult_Total_LogCount_Txt;
+        c.mpTotalResult_Last_Rank_Txt = mpTotalResult_Last_Rank_Txt;
+        c.mpTotalResult_Total_Rank_Txt = mpTotalResult_Total_Rank_Txt;
+        c.mpTotalResult_UpdateDate_Txt = mpTotalResult_UpdateDate_Txt;
+        Ui.Bind(CheckButton, c.Btn_Total_Result_Check);
+        Ui.Bind(OkButton, c.Btn_Total_Result_OK);
+        return c;
+    }
 }

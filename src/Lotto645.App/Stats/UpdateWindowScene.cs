@@ -56,4 +56,16 @@ public sealed class UpdateWindowScene
         Ui.Text(n, "Note", note, 32, Theme.SubText, 0, -90, 820, 100, wrap: true);
         return n;
     }
+
+    /// <summary>Hands the update window to the version controller and binds its two buttons.</summary>
+    public CGameInfoManager Bind(CGameInfoManager c)
+    {
+        c.mpUser_Event_ID_Text = mpUser_Event_ID_Text;
+        c.mpUpdate_Window = mpUpdate_Window;
+        c.mpUpdate_Frame = mpUpdate_Frame;
+        c.mpUpdate_Type_Window = mpUpdate_Type_Window;
+        Ui.Bind(LaterButton, c.Btn_CloseLate_Update);
+        Ui.Bind(UpdateButton, c.Btn_GoUpdate);
+        return c;
+    }
 }

@@ -62,6 +62,17 @@ public static class Ui
         return node.Button;
     }
 
+    /// <summary>Binds a controller's method; the UI dump names the call after it, "Btn_Search()".</summary>
+    public static Button Bind(Node node, Action onClick) => Bind(node, HandlerName(onClick.Method.Name), onClick);
+
+    /// <summary>Binds a controller's method with its argument; the UI dump names the call "Btn_TopUI(3)".</summary>
+    public static Button Bind(Node node, Action<int> onClick, int argument) =>
+        Bind(node, HandlerName(onClick.Method.Name, argument), () => onClick(argument));
+
+    /// <summary>How the UI dump and the tests name a bound call: the method with its argument, if any.</summary>
+    public static string HandlerName(string method, int? argument = null) =>
+        argument is { } a ? $"{method}({a.ToString(System.Globalization.CultureInfo.InvariantCulture)})" : method + "()";
+
     /// <summary>A rounded button with a caption.</summary>
     public static Node Button(Node parent, string name, string caption, string handler, Action onClick,
         float x, float y, float w, float h, Sprite? sprite = null, Color? textColor = null, float fontSize = 46, Vector2? anchor = null)

@@ -1,0 +1,63 @@
+using Lotto645.App.Reminders;
+using Lotto645.App.Widgets;
+using Lotto645.Engine.Scene;
+
+namespace Lotto645.App.Shell;
+
+/// <summary>The shell's binding: its widgets handed to the main controller and the screen adapter, its buttons bound.</summary>
+public sealed partial class LottoScene
+{
+    /// <summary>Hands the screen adapter the canvases and the places it moves on a wide screen.</summary>
+    public CCanvasManager Bind(CCanvasManager c)
+    {
+        c.mpBG_Canvas = BgCanvas.Canvas;
+        c.mpUI_Canvas = UiCanvas.Canvas;
+        c.mpUpdateNoti_Trans = UpdateNotiTrans.Rect;
+        c.mpSimulObj_Trans = SimulObj.Rect;
+        c.mpTodayUI_Trans = TodayUI.Select(n => (RectTransform?)n.Rect).ToArray();
+        c.mpSimulUI_Trans = SimulUI.Select(n => (RectTransform?)n.Rect).ToArray();
+        c.mpQRUI_Trans = QRUI.Select(n => (RectTransform?)n.Rect).ToArray();
+        c.mpDailyLuckResult_Trans = DailyLuckResultTrans.Rect;
+        c.mpDailyLuckReward_Trans = DailyLuckRewardTrans.Rect;
+        return c;
+    }
+
+    /// <summary>
+    /// Hands the main controller the tabs, the side menu, the shell's windows, the ball machine, the result
+    /// window and the statistics window, and binds their buttons. The side menu's first entry belongs to the
+    /// reminder settings.
+    /// </summary>
+    public CLottoManager Bind(CLottoManager c, CAlarmManager alarm)
+    {
+        c.mpTopUI_Btn = TopButtons;
+        c.mpTopUI_Btn_On_Spr = TopButtonOnSprites;
+        c.mpTopUI_Btn_Off_Spr = TopButtonOffSprites;
+        c.mpTopUI_Btn_Txt = TopButtonLabels;
+        c.mpTab_1 = Tab1;
+        c.mpTab_2_1 = Tab2_1;
+        c.mpTab_2_2 = Tab2_2;
+        c.mpTab_3 = Tab3;
+        c.mpTab_4 = Tab4;
+        c.mpTab_5 = Tab5;
+        c.mpSideMenuObject = SideMenuObject;
+        c.mpExit_Window = ExitWindow;
+        c.mpUpdate_Notice_Window = UpdateNoticeWindow;
+        c.mpUpdate_Notice_Check_Img = UpdateNoticeCheckImg;
+        c.mpLogo = Logo;
+        Machine.Bind(c);
+        ResultWindow.Bind(c);
+        TotalResult.Bind(c);
+
+        for (int tab = 0; tab < TopButtons.Length; tab++) Ui.Bind(TopButtons[tab], c.Btn_TopUI, tab);
+        Ui.Bind(MenuButton, c.Btn_Open_SideMenu);
+        Ui.Bind(SideMenuDim, c.Btn_Close_SideMenu);
+        Ui.Bind(SideMenuCloseButton, c.Btn_Close_SideMenu);
+        var entries = new Action[] { alarm.Btn_OpenPushOption, c.Btn_Open_Record, c.Btn_Open_Event, c.Btn_GoToReview, c.Btn_Service, c.Btn_Privacy };
+        for (int i = 0; i < entries.Length; i++) Ui.Bind(SideMenuButtons[i], entries[i]);
+        Ui.Bind(ExitCancelButton, c.Btn_Close_ExitWindow);
+        Ui.Bind(ExitQuitButton, c.Btn_AppExit);
+        Ui.Bind(UpdateNoticeCheckButton, c.Btn_Update_Notice_Check);
+        Ui.Bind(UpdateNoticeOkButton, c.Btn_Update_Notice_OK);
+        return c;
+    }
+}

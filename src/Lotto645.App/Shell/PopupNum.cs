@@ -1,0 +1,22 @@
+namespace Lotto645.App.Shell;
+
+/// <summary>
+/// The windows the main controller's pop-up register can hold, one name for each number of
+/// <see cref="CLottoManager.mPopup_Window_Num"/>. The register stays an int: the screens write it directly.
+/// </summary>
+public static class PopupNum
+{
+    /// <summary>No window, or only the draw's result window (which sets the flag alone).</summary>
+    public const int None = 0;
+    public const int ExitWindow = 1;
+    public const int QrPermission = 2;
+    public const int QrScanner = 3;
+    public const int AlarmWindow = 4;
+    public const int Ticket = 5;
+    public const int UpdateNotice = 6;
+    public const int BeforeRank = 7;
+    public const int SideMenu = 8;
+    public const int LuckRequest = 9;
+    public const int LuckResult = 10;
+    public const int TotalResult = 11;
+}
