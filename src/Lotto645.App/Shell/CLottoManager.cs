@@ -253,9 +253,13 @@ public partial class CLottoManager : Behaviour
         if (!IsSimulResultShown) ReSet_Simulation_1();
     }
 
+    /// <summary>
+    /// Leaving the machine closes its result, shown or still on its way, whatever the pop-up flag says: other
+    /// windows clear that flag on their way out, and a result left behind would cover the next tab.
+    /// </summary>
     public void CloseSimulTab()
     {
-        if (mIsPopup_Window) Btn_Result_Window_OK();
+        if (IsSimulResultShown || IsSimulResultPending) Btn_Result_Window_OK();
     }
 
     // ---- interstitial pacing ----
