@@ -105,6 +105,8 @@ public sealed partial class CDailyTabManager : Behaviour
 
     public void Close_DailyTab()
     {
+        // A choice window left open would wait over the form on the next visit.
+        CloseChoiceWindows();
         // Back to the luck sub-tab first, so the next opening starts there.
         mpDailyLuck_Tab?.SetActive(true);
         mpDailyNumber_Tab?.SetActive(false);

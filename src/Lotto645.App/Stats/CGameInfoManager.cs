@@ -147,6 +147,11 @@ public sealed class CGameInfoManager : Behaviour
 
     public void Btn_CloseLate_Update() => mpUpdate_Window?.SetActive(false);
 
+    public bool IsUpdateWindowShown => mpUpdate_Window?.ActiveInHierarchy == true;
+
+    /// <summary>The update window shows the second kind, the one that asks for the update.</summary>
+    public bool IsUpdateRequired => mpUpdate_Type_Window.ElementAtOrDefault(1)?.ActiveSelf == true;
+
     /// <summary>Opens the app's store page; the window stays open.</summary>
     public void Btn_GoUpdate()
     {
