@@ -250,6 +250,14 @@ public partial class CDataManager : Behaviour
         SaveGameData();
     }
 
+    /// <summary>Puts a deleted set back at <paramref name="tIndex"/> (clamped to the list), and saves.</summary>
+    public void Insert_HistoryData(int tType, int tIndex, CSimulData tSet)
+    {
+        var list = ListOf(tType);
+        list.Insert(Math.Clamp(tIndex, 0, list.Count), tSet);
+        SaveGameData();
+    }
+
     public void Delete_HistoryData_All(int tType)
     {
         ListOf(tType).Clear();

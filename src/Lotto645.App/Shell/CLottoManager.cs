@@ -173,6 +173,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.TotalResult:
                 Btn_Total_Result_OK();
                 break;
+            case PopupNum.DeleteAll:
+                CHistoryTabManager.instance?.Btn_Cancel_DeleteAll();
+                break;
             default:
                 // Number 0 (and anything unknown): only the simulation result window may be open.
                 if (IsSimulResultShown) Btn_Result_Window_OK();

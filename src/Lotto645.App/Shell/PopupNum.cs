@@ -19,4 +19,6 @@ public static class PopupNum
     public const int LuckRequest = 9;
     public const int LuckResult = 10;
     public const int TotalResult = 11;
+    /// <summary>The question before a whole list of saved sets is deleted.</summary>
+    public const int DeleteAll = 12;
 }
