@@ -46,6 +46,7 @@ public sealed class CScreenshot : Behaviour
         // Each button shares its own kind: the text written last may belong to the other one.
         if (NumbersOf(tType) is not { } numbers)
         {
+            Log.Info("Share: no numbers of kind " + tType.ToString(CultureInfo.InvariantCulture));
             CAndroidPluginManager.instance?.ToastMessage(tType == ShareSimul ? NoSimulToast : NoDailyToast);
             return;
         }
