@@ -33,6 +33,9 @@ public partial class CDataManager
         StartRoutine(TotalLogDataCompleteCheck());
     }
 
+    /// <summary>The past draws screen's retry: learns the newest draw again, which downloads a missing history.</summary>
+    public void RetryHistory() => StartRoutine(Latest_Lotto_NumDown());
+
     /// <summary>Starts a full download of the draw history.</summary>
     public void DownLoadLottoData()
     {

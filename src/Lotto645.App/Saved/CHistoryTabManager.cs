@@ -299,7 +299,7 @@ public sealed class CHistoryTabManager : Behaviour
 
         int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
             mpBeforeRankObject_List, BeforeRankExtraHeight);
-        mpNoBeforeImg?.SetActive(made == 0);
+        CBeforeRankObjectControl.ShowNoRows(mpNoBeforeImg, made);
     }
 
     public void Btn_Close_BeforeWindow()
