@@ -26,6 +26,8 @@ public sealed class SetReport
     public required int[] Wins { get; init; }
     /// <summary>The known part of the winnings: rank 1 at each draw's amount per winner, ranks 4 and 5 fixed.</summary>
     public long KnownWon { get; init; }
+    /// <summary>The rank 1 part of <see cref="KnownWon"/>.</summary>
+    public long FirstPrizeWon { get; init; }
     /// <summary>Wins whose amount is unknown (ranks 2 and 3, and a rank 1 in a draw without its amount).</summary>
     public int UnknownAmountWins { get; init; }
 
@@ -47,7 +49,7 @@ public sealed class SetReport
     {
         var rank = RankEvaluator.Evaluate(numbers, history);
         var wins = new int[RankResult.RankCount];
-        long won = 0;
+        long won = 0, first = 0;
         int unknown = 0;
         for (int r = 1; r <= RankResult.RankCount; r++)
         {
@@ -58,7 +60,7 @@ public sealed class SetReport
                 case 1:
                     foreach (var h in hits)
                     {
-                        if (h.Data.firstWinamnt > 0) won += (long)h.Data.firstWinamnt;
+                        if (h.Data.firstWinamnt > 0) first += (long)h.Data.firstWinamnt;
                         else unknown++;
                     }
                     break;
@@ -68,6 +70,7 @@ public sealed class SetReport
             }
         }
 
+        won += first;
         int odd = 0, low = 0, sum = 0;
         bool consecutive = false;
         foreach (int n in numbers)
@@ -79,7 +82,7 @@ public sealed class SetReport
         }
         return new SetReport
         {
-            Numbers = numbers.ToArray(), Draws = history.Count, Wins = wins, KnownWon = won, UnknownAmountWins = unknown,
+            Numbers = numbers.ToArray(), Draws = history.Count, Wins = wins, KnownWon = won, FirstPrizeWon = first, UnknownAmountWins = unknown,
             OddCount = odd, LowCount = low, Sum = sum, HasConsecutive = consecutive,
             OddShare = odd <= 6 ? stats.Share(stats.OddCounts[odd]) : 0,
             LowShare = low <= 6 ? stats.Share(stats.LowCounts[low]) : 0,
