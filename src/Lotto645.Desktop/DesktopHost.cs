@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
+using Lotto645.App.Qr;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
@@ -66,7 +67,7 @@ public sealed class DesktopHost
         // Reminders: a schedule kept in the state folder, shown in the window and on the desktop while the app runs.
         var notifications = new InProcessNotifications(Path.Combine(folders.StatePath, LottoApp.NotificationFileName), log);
         new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
-        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
+        var platform = new PlatformServices { Calendar = new SystemCalendar(), Http = http, Device = device }
             .With(settings)
             .With(service.Get().Endpoints)
             .With<ILocalNotifications>(notifications);

@@ -18,8 +18,6 @@ public sealed class Game
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<PhysicsWorld> _physics = new();
-    private readonly Queue<Action> _mainThread = new();
-    private readonly object _mainGate = new();
 
     public Game(PlatformServices platform, AppFolders folders, PlatformLog? log = null)
     {
@@ -28,8 +26,9 @@ public sealed class Game
         Log = log ?? new PlatformLog();
         Clock = new FrameClock();
         Scheduler = new Scheduler(Clock);
+        Input = new InputState(Scheduler);
         Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), Log);
-        Random = platform.Random ?? new ClockRandomSource(platform.Clock);
+        Random = platform.Random ?? new ClockRandomSource(platform.Calendar);
     }
 
     public PlatformServices Platform { get; }
@@ -39,8 +38,8 @@ public sealed class Game
     public Scheduler Scheduler { get; }
     public Prefs Prefs { get; }
     public IRandomSource Random { get; }
-    public InputState Input { get; } = new();
-    public IClock Calendar => Platform.Clock;
+    public InputState Input { get; }
+    public ICalendar Calendar => Platform.Calendar;
     public IHttp Http => Platform.Http;
     public IDevice Device => Platform.Device;
 
@@ -81,10 +80,7 @@ public sealed class Game
     }
 
     /// <summary>Runs from other threads' callbacks on the main thread, at the start of the next frame.</summary>
-    public void Post(Action action)
-    {
-        lock (_mainGate) _mainThread.Enqueue(action);
-    }
+    public void Post(Action action) => Scheduler.Post(action);
 
     /// <summary>Creates every behaviour of the scene, then runs each one's after-creation step.</summary>
     public void Start()
@@ -105,9 +101,9 @@ public sealed class Game
         if (HasQuit) return;
         Clock.Advance(realDeltaSeconds);
 
-        DrainMainThread();
-        Input.BeginFrame(out var inputActions);
-        foreach (var a in inputActions) a();
+        Scheduler.RunPostedCallbacks();
+        Input.BeginFrame();
+        Scheduler.RunPostedInput();
         RunPendingStarts();
 
         foreach (var world in _physics) world.Advance(Clock.DeltaTime);
@@ -207,16 +203,6 @@ public sealed class Game
                 b.Started = true;
                 b.Start();
             }
-        }
-    }
-
-    private void DrainMainThread()
-    {
-        while (true)
-        {
-            Action? a;
-            lock (_mainGate) { if (!_mainThread.TryDequeue(out a)) return; }
-            a();
         }
     }
 

@@ -36,12 +36,12 @@ public sealed class HeadlessHost : IDisposable
         _ownsRoot = options.Root == null;
         Folders = AppFolders.UnderRoot(RootPath);
         Folders.EnsureCreated();
-        Clock = new ManualClock(options.Start);
+        Calendar = new ManualCalendar(options.Start);
         Device = new FakeDevice { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Scripted = options.Http as ScriptedHttp ?? (options.Http == null ? new ScriptedHttp() : null);
         var platform = new PlatformServices
         {
-            Clock = Clock,
+            Calendar = Calendar,
             Http = options.Http ?? Scripted!,
             Device = Device,
             Random = options.Random ?? new SeededRandomSource(options.Seed),
@@ -58,7 +58,7 @@ public sealed class HeadlessHost : IDisposable
     public Game Game { get; }
     public string RootPath { get; }
     public AppFolders Folders { get; }
-    public ManualClock Clock { get; }
+    public ManualCalendar Calendar { get; }
     public FakeDevice Device { get; }
     /// <summary>The recording notification service put in by default (another may replace it before the build).</summary>
     public RecordedNotifications Notifications { get; }
@@ -78,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         if (!Game.IsStarted) Game.Start();
         for (int i = 0; i < frames; i++)
         {
-            Clock.Advance(dt);
+            Calendar.Advance(dt);
             Scripted?.Advance(dt * Math.Max(0, Game.Clock.TimeScale));
             Game.Frame(dt);
         }
