@@ -6,6 +6,7 @@ using Lotto645.App.Qr;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
 using Lotto645.Engine.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Physics;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -27,6 +28,8 @@ public sealed class Game
         Clock = new FrameClock();
         Scheduler = new Scheduler(Clock);
         Input = new InputState(Scheduler);
+        Pointer = new PointerController(this);
+        Keys = new KeyInput(Input);
         Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), Log);
         Random = platform.Random ?? new ClockRandomSource(platform.Calendar);
     }
@@ -39,6 +42,10 @@ public sealed class Game
     public Prefs Prefs { get; }
     public IRandomSource Random { get; }
     public InputState Input { get; }
+    /// <summary>Where a host feeds pointer presses, moves, releases and wheel turns; they go through hit-testing.</summary>
+    public PointerController Pointer { get; }
+    /// <summary>Where a host feeds keys and typed text.</summary>
+    public KeyInput Keys { get; }
     public ICalendar Calendar => Platform.Calendar;
     public IHttp Http => Platform.Http;
     public IDevice Device => Platform.Device;
