@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
+using Lotto645.App.Qr;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
 using Lotto645.Engine.Platform;
@@ -63,7 +65,7 @@ public sealed class DesktopHost
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
-        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
+        var platform = new PlatformServices { Calendar = new SystemCalendar(), Http = http, Device = device }
             .With(settings)
             .With(service.Get().Endpoints);
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.

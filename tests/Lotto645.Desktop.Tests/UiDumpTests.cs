@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
+using Lotto645.Testing;
 
 namespace Lotto645.Desktop.Tests;
 

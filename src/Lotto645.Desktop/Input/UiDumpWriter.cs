@@ -1,4 +1,5 @@
 using Lotto645.Engine.Platform;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
 
