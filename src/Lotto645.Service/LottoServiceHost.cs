@@ -75,6 +75,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 1024;
         });
         ConfigureLogging(builder.Logging, options.Quiet);
+        builder.Services.AddServiceRouting();
         if (options.Quiet)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
@@ -92,8 +93,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
             var cache = new DrawListCache(store);
             var lotto = new LottoEndpoints(store, cache, options.Time, log);
-            var router = new ServiceRouter(lotto, sheets, log);
-            app.Run(router.HandleAsync);
+            app.MapService(lotto, sheets, log);
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);
