@@ -89,7 +89,9 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
 
         var now = time.GetUtcNow();
         var drawNo = DrawCalendar.OpenDraw(now);
-        await store.SaveReportsAsync(id, drawNo, sets, now, ct);
+        // A re-sent request (the client's connection closed before our answer) is answered as the first was.
+        if (!await store.SaveReportsAsync(id, drawNo, sets, now, ct))
+            log.LogInformation("dropped a repeated report");
         return JsonAnswer.Of(new SaveAnswer("success", $"{drawNo}회 {sets.Length}개 번호가 저장되었습니다", drawNo, sets.Length));
     }
 

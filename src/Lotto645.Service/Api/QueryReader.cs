@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using Microsoft.AspNetCore.Http;
 
 namespace Lotto645.Service.Api;
@@ -31,7 +30,7 @@ internal readonly struct QueryReader(IQueryCollection query)
         value = null;
         if (!Text(key, out var text, out refusal) || text is null)
             return refusal is null;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        if (!PlainDecimal.TryParse(text, out var n) || n < min || n > max)
         {
             refusal = $"{key} must be a whole number from {min} to {max}";
             return false;

@@ -57,7 +57,7 @@ internal static class ServiceRoutes
     internal sealed record ExactRequest(string[] Paths, string? Method)
     {
         public bool Matches(HttpRequest request) =>
-            Array.IndexOf(Paths, request.Path.Value) >= 0 && (Method is null || string.Equals(request.Method, Method, StringComparison.OrdinalIgnoreCase));
+            Array.IndexOf(Paths, request.Path.Value) >= 0 && (Method is null || string.Equals(request.Method, Method, StringComparison.Ordinal));
     }
 
     /// <summary>Drops endpoints whose path differs in case or trailing form, or whose method differs in case.</summary>
