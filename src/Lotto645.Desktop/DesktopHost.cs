@@ -51,6 +51,7 @@ public sealed class DesktopHost
         using var service = new ServiceLease(startingService);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Not resizable: the command line's shape is the one the screens are checked at.
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -88,7 +89,7 @@ public sealed class DesktopHost
 
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
         var input = new WindowInput(game);
-        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log) : null;
+        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log, Options.UiDumpInterval) : null;
         string? screenshot = Options.ScreenshotPath;
         var clock = Stopwatch.StartNew();
         double last = 0;
