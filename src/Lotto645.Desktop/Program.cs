@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.NotifyAgent) return Agent.AgentMode.Run(options);
         Host = new DesktopHost(options);
         return Host.Run();
     }
