@@ -4,6 +4,7 @@ using Lotto645.App.Ads;
 using Lotto645.App.Data;
 using Lotto645.App.Qr;
 using Lotto645.App;
+using Lotto645.Desktop.Agent;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
 using Lotto645.Engine.Input;
@@ -60,6 +61,10 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // While the window runs it shows the reminders itself; the agent sees this lock and shows none.
+        var agentPaths = AgentPaths.For(folders, Options.DataRoot != null);
+        var windowLock = InstanceLock.TryTake(agentPaths.WindowLock, attempts: 20);
+        if (windowLock == null) log.Warning($"Window lock not taken: {agentPaths.WindowLock}");
         Raylib.SetTargetFPS(FramesPerSecond);
 
         using var http = new HttpClientTransport();
@@ -97,6 +102,8 @@ public sealed class DesktopHost
         bool shaking = false;
 
         game.Start();
+        var scheduled = platform.Require<ILocalNotifications>() as InProcessNotifications;
+        UpdateAutostart(scheduled, agentPaths, log);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -135,11 +142,24 @@ public sealed class DesktopHost
         }
 
         game.Quit();
+        // From here the agent shows the reminders: the window gives up its lock first, then starts it.
+        windowLock?.Dispose();
+        if (UpdateAutostart(scheduled, agentPaths, log) && !Options.NoNotifyAgent)
+            AgentCommand.Start(AgentCommand.For(Options), log);
         service.Dispose();
         dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, Window(), game.FrameIndex, force: true);
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Keeps the login entry of the agent in step with the schedule; true when reminders are scheduled.</summary>
+    private bool UpdateAutostart(InProcessNotifications? scheduled, AgentPaths paths, PlatformLog log)
+    {
+        if (scheduled == null) return false;
+        bool on = scheduled.Pending.Count > 0;
+        ReminderAutostart.Update(paths.AutostartPath, on, AgentCommand.For(Options), log);
+        return on;
     }
 
     /// <summary>The service being started: whoever leaves first (a window that fails, or the quit path) stops it.</summary>

@@ -26,6 +26,8 @@ public sealed class DesktopOptions
           --exit-after SEC         quit through the normal quit path after SEC seconds
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
+          --notify-agent           run no window, only show the reminders while the window is closed
+          --no-notify-agent        do not start the reminder agent when the window closes
           --help                   show this text
         """;
 
@@ -41,6 +43,11 @@ public sealed class DesktopOptions
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
     public bool ShowHelp { get; private init; }
+    public const string NotifyAgentOption = "--notify-agent";
+    /// <summary>Run as the reminder agent, with no window.</summary>
+    public bool NotifyAgent { get; private init; }
+    /// <summary>The window does not start the agent as it closes (test runs, or a user who wants none).</summary>
+    public bool NoNotifyAgent { get; private init; }
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -50,7 +57,7 @@ public sealed class DesktopOptions
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
-        bool help = false;
+        bool help = false, agent = false, noAgent = false;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -84,6 +91,8 @@ public sealed class DesktopOptions
                     if (!HouseAds.TryParse(fill, out var parsed)) throw new OptionsException($"--ads wants fill, nofill or fail: {fill}");
                     ads = parsed;
                     break;
+                case NotifyAgentOption: agent = true; break;
+                case "--no-notify-agent": noAgent = true; break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
@@ -93,6 +102,7 @@ public sealed class DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
+            NotifyAgent = agent, NoNotifyAgent = noAgent,
         };
     }
 
