@@ -16,6 +16,11 @@ public sealed class LottoHistoryScene
     public const float ListHeader = 110;
     public const float LatestCardHeight = 300;
     public const float PageBarHeight = 180;
+    /// <summary>Where the list starts under the latest draw's card.</summary>
+    public const float ListTop = 24 + LatestCardHeight + 16;
+    /// <summary>Sizes of the rows and of the page bar on a 3:4 tablet, where the canvas is 480 units shorter.</summary>
+    public const float MinRowScale = 0.82f;
+    public const float MinPageBarScale = 0.75f;
 
     public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
     public required List<CLottoHistoryObjectControl> mpLottoHistoryObject_List { get; init; }
@@ -43,7 +48,7 @@ public sealed class LottoHistoryScene
         var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
 
         // One page of the history.
-        var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: 24 + LatestCardHeight + 16, bottom: PageBarHeight);
+        var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: ListTop, bottom: PageBarHeight);
         var content = new Node("mpScrollView_LottoHistory_Content_Trans", view);
         content.Rect.Anchor = Ui.Top;
         content.Rect.Pivot = Ui.Top;
@@ -66,12 +71,44 @@ public sealed class LottoHistoryScene
         var right = PageButton(bar, "mpRight_Arrow_Btn", 345, "다음", "right", iconFirst: false);
         first.SetActive(false);
 
+        tab.AddBehaviour(new LottoHistoryFit { mpLatestCard = latestCard, mpList = view, mpPageBar = bar });
+
         return new LottoHistoryScene
         {
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
             mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first,
         };
+    }
+
+    /// <summary>
+    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet: the rows and
+    /// the page bar shrink, and on the shorter half of that range the latest draw's card gives its room to
+    /// the list (the first row of the first page is that same draw), so a tablet shows six rows.
+    /// </summary>
+    public sealed class LottoHistoryFit : Behaviour
+    {
+        public Node mpLatestCard = null!;
+        public Node mpList = null!;
+        public Node mpPageBar = null!;
+        private float mFittedHeight = -1;
+
+        public override void Start() => Fit();
+        public override void Update() => Fit();
+
+        private void Fit()
+        {
+            float h = Node.Rect.Height;
+            if (h == mFittedHeight) return;
+            mFittedHeight = h;
+            float t = Shell.LottoScene.Shortness(h);
+            float r = 1 - (1 - MinRowScale) * t;
+            float b = 1 - (1 - MinPageBarScale) * t;
+            bool latest = t < 0.5f;
+            mpLatestCard.SetActive(latest);
+            mpPageBar.Rect.LocalScale = new Vector2(b, b);
+            Ui.StretchScaled(mpList, r, 20, 20, latest ? ListTop : 24, PageBarHeight * b);
+        }
     }
 
     /// <summary>
