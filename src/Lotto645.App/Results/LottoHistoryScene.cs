@@ -18,8 +18,8 @@ public sealed class LottoHistoryScene
     public const float PageBarHeight = 180;
     /// <summary>Where the list starts under the latest draw's card.</summary>
     public const float ListTop = 24 + LatestCardHeight + 16;
-    /// <summary>Sizes of the rows and of the page bar on a 3:4 tablet, where the canvas is 480 units shorter.</summary>
-    public const float MinRowScale = 0.82f;
+    /// <summary>The least size of the rows, and the page bar's size on a 3:4 tablet.</summary>
+    public const float MinRowScale = 0.6f;
     public const float MinPageBarScale = 0.75f;
 
     public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
@@ -101,13 +101,18 @@ public sealed class LottoHistoryScene
             float h = Node.Rect.Height;
             if (h == mFittedHeight) return;
             mFittedHeight = h;
-            float t = Shell.LottoScene.Shortness(h);
-            float r = 1 - (1 - MinRowScale) * t;
+            float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
             float b = 1 - (1 - MinPageBarScale) * t;
             bool latest = t < 0.5f;
+            float top = latest ? ListTop : 24;
+            // Rows take the size that shows six whole ones in the room left (a banner may take some of the
+            // tab), reached gradually from the phone's full size.
+            float room = h - top - PageBarHeight * b;
+            float need = ListHeader + 5 * CLottoHistoryManager.RowPitch + RowHeight + 4;
+            float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
             mpLatestCard.SetActive(latest);
             mpPageBar.Rect.LocalScale = new Vector2(b, b);
-            Ui.StretchScaled(mpList, r, 20, 20, latest ? ListTop : 24, PageBarHeight * b);
+            Ui.StretchScaled(mpList, r, 20, 20, top, PageBarHeight * b);
         }
     }
 

@@ -19,7 +19,9 @@ public sealed class SearchTabScene
     public const float NumberSize = 90;
     /// <summary>Height of the picker (chosen numbers, board, buttons) at full size.</summary>
     public const float PickerHeight = 1000;
-    public const float MinPickerScale = 0.6f;
+    /// <summary>The least height the result card keeps before the picker starts to shrink.</summary>
+    public const float MinResultHeight = 540;
+    public const float MinPickerScale = 0.5f;
 
     public required Node mpSearchTab_Window { get; init; }
     public required Node Picker { get; init; }
@@ -129,8 +131,8 @@ public sealed class SearchTabScene
 
     /// <summary>
     /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet, where the canvas
-    /// is 480 units shorter: the picker shrinks to <see cref="MinPickerScale"/> and the result rows to
-    /// <see cref="MinRowScale"/>, so that the list still shows six rows. Follows the tab's height, so a resized
+    /// is 480 units shorter: the picker shrinks to <see cref="MinPickerScale"/> and the result rows so that
+    /// the list still shows six rows. Follows the tab's height, so a resized
     /// window fits again.
     /// </summary>
     public sealed class SearchTabFit : Behaviour
@@ -155,9 +157,14 @@ public sealed class SearchTabScene
             float h = Node.Rect.Height;
             if (h == mFittedHeight) return;
             mFittedHeight = h;
-            float t = Shell.LottoScene.Shortness(h);
-            float s = 1 - (1 - MinPickerScale) * t;
-            float r = 1 - (1 - MinRowScale) * t;
+            float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
+            // The picker gives the list room under a banner as it always has, and shrinks further towards 3:4.
+            float s = MathF.Min(Math.Clamp((h - MinResultHeight) / PickerHeight, MinPickerScale, 1), 1 - (1 - MinPickerScale) * t);
+            // The rows take the size that shows six of them in what the picker leaves (a banner may take
+            // some of the tab), reached gradually from the phone's full size.
+            float room = h - PickerHeight * s - 24 - 20;
+            float need = CardHeader + -CBeforeRankObjectControl.ListFirstY + 6 * CBeforeRankObjectControl.ListPitch;
+            float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
             mpPicker.Rect.LocalScale = new Vector2(s, s);
             mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
             for (int i = 0; i < mpCardHeader.Length; i++)
@@ -171,7 +178,7 @@ public sealed class SearchTabScene
 
     /// <summary>Room at the top of the result card for its title, above the list.</summary>
     public const float CardHeader = 88;
-    public const float MinRowScale = 0.77f;
+    public const float MinRowScale = 0.6f;
 
     /// <summary>Hands the tab's widgets to its controller and binds the board and buttons to it.</summary>
     public CSearchTabManager Bind(CSearchTabManager c)

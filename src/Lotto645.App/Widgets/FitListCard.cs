@@ -20,7 +20,7 @@ public sealed class FitListCard : Behaviour
     public required float mBottom { get; init; }
     /// <summary>The list height wanted, in card units.</summary>
     public required float mListHeight { get; init; }
-    public float mMinScale = 0.6f;
+    public float mMinScale = 0.5f;
 
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Scale)> mTopBlock = new();
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Scale)> mBottomBlock = new();

@@ -6,6 +6,7 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.Desktop.Tests.Layout;
 
 /// <summary>How many rows each list shows whole when it opens, with more rows than fit.</summary>
+[Collection(HeadlessApp.Name)]
 public sealed class ListRoomTests
 {
     /// <summary>Opens a list and returns its view and its rows.</summary>
@@ -28,13 +29,14 @@ public sealed class ListRoomTests
         }
     }
 
-    // The phone's counts are the layout it was made with; a 3:4 window must not fall far below them.
+    // With the bottom banner up, as a user sees them. The phone's counts are the layout it was made with
+    // (a 9:16 window keeps it exactly); a 3:4 window shows at least six whole rows.
     public static TheoryData<string, int, int, int, int> Cases => new()
     {
-        { "result window", 540, 960, 9, 9 },
-        { "past ranks", 540, 960, 10, 10 },
-        { "search results", 540, 960, 5, 5 },
-        { "past draws", 540, 960, 5, 5 },
+        { "result window", 540, 960, 7, 7 },
+        { "past ranks", 540, 960, 8, 8 },
+        { "search results", 540, 960, 4, 4 },
+        { "past draws", 540, 960, 4, 4 },
         { "result window", 768, 1024, 6, 99 },
         { "past ranks", 768, 1024, 6, 99 },
         { "search results", 768, 1024, 6, 99 },
@@ -50,9 +52,10 @@ public sealed class ListRoomTests
     {
         using var s = new Screens(width, height);
         var (view, rows) = Open(s, list);
+        Assert.NotNull(s.Banner);
         Assert.True(view.ActiveInHierarchy, $"{list} is not shown");
         Assert.True(rows.Count(r => r.ActiveInHierarchy) > 10, "the list has fewer rows than it could show");
-        int shown = Screens.RowsInView(view, rows);
+        int shown = Screens.RowsInView(view, rows, s.Banner);
         Assert.InRange(shown, least, most);
     }
 }

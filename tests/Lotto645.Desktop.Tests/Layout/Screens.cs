@@ -1,3 +1,4 @@
+using Lotto645.App.Ads;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
 using Lotto645.App.Saved;
@@ -10,7 +11,8 @@ namespace Lotto645.Desktop.Tests.Layout;
 /// <summary>
 /// The whole app, headless, at a window size, with a draw history in which the set 1 2 3 4 5 6 wins often
 /// (three of its numbers in every one of <see cref="WinningDraws"/> draws), one stored set of each kind, and
-/// ways to open each screen the way a user gets there.
+/// ways to open each screen the way a user gets there. The house ads fill, as on the desktop, so the
+/// bottom banner takes its room as it does for a user.
 /// </summary>
 internal sealed class Screens : IDisposable
 {
@@ -19,7 +21,11 @@ internal sealed class Screens : IDisposable
 
     public Screens(int width, int height)
     {
-        Host = AppHost.Ready(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height }, out var scene);
+        var http = new ScriptedHttp();
+        http.On(ServiceEndpoints.VersionSheetPath, "1,1,10,7");
+        http.On(ServiceEndpoints.AdNetworkSheetPath, "1");
+        Host = AppHost.Ready(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Http = http }, out var scene,
+            game => game.Platform.With(new ServiceEndpoints("http://lotto.test/")).With(new HouseAds(AdFill.Fill)));
         Scene = scene;
         Main = CLottoManager.instance!;
         var data = CDataManager.instance!;
@@ -27,8 +33,11 @@ internal sealed class Screens : IDisposable
         data.mLatestLottoHistoryData.LottoData = data.mLottoHistoryData.LottoData.Take(1).ToList();
         for (int kind = 0; kind < 3; kind++)
             data.ListOf(kind).Add(new CSimulData { Num_Array = (int[])Set.Clone(), mTime = KoreanTime.Format(new DateTime(2026, 12, 20, 8, kind, 0)) });
-        Host.Step();
+        Host.Run(2);
     }
+
+    /// <summary>The bottom banner, when one is up.</summary>
+    public Node? Banner => Host.AllNodes.FirstOrDefault(n => n.Name == "HouseAd_Banner" && n.ActiveInHierarchy);
 
     public HeadlessHost Host { get; }
     public LottoScene Scene { get; }
@@ -94,14 +103,23 @@ internal sealed class Screens : IDisposable
         Host.Step();
     }
 
-    /// <summary>The rows of a list that lie wholly inside its view now, top of the list shown.</summary>
-    public static int RowsInView(Node view, IEnumerable<Node> rows)
+    /// <summary>The rows of a list that lie wholly inside its view and clear of the banner (drawn over it), top of the list shown.</summary>
+    public static int RowsInView(Node view, IEnumerable<Node> rows, Node? banner)
     {
         var clip = view.Rect.CanvasRect;
+        if (banner != null && banner.Rect.CanvasRect.YMax > clip.Y && view.Root.Canvas!.SortOrder <= banner.Root.Canvas!.SortOrder)
+            clip = clip with { Height = clip.YMax - banner.Rect.CanvasRect.YMax, Y = banner.Rect.CanvasRect.YMax };
         const float slack = 0.5f;
         return rows.Count(r => r.ActiveInHierarchy && r.Rect.CanvasRect is var c
             && c.Y >= clip.Y - slack && c.YMax <= clip.YMax + slack && c.X >= clip.X - slack && c.XMax <= clip.XMax + slack);
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Tests that build the whole app headless: its controllers keep single instances in static fields, so these run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeadlessApp
+{
+    public const string Name = "Headless app";
 }
