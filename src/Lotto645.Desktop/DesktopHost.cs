@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
+using Lotto645.App.Qr;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
 using Lotto645.Engine.Platform;
@@ -49,6 +51,7 @@ public sealed class DesktopHost
         using var service = new ServiceLease(startingService);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Not resizable: the command line's shape is the one the screens are checked at.
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -63,7 +66,7 @@ public sealed class DesktopHost
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
-        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
+        var platform = new PlatformServices { Calendar = new SystemCalendar(), Http = http, Device = device }
             .With(settings)
             .With(service.Get().Endpoints);
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
@@ -86,7 +89,7 @@ public sealed class DesktopHost
 
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
         var input = new WindowInput(game);
-        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log) : null;
+        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log, Options.UiDumpInterval) : null;
         string? screenshot = Options.ScreenshotPath;
         var clock = Stopwatch.StartNew();
         double last = 0;

@@ -62,7 +62,7 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { dll, "--data-root", Root, "--ui-dump", DumpPath }.Concat(extra.Select(e => e.Replace("{root}", Root))))
+        foreach (var a in new[] { dll, "--data-root", Root, "--ui-dump", DumpPath, "--ui-dump-interval", DumpInterval }.Concat(extra.Select(e => e.Replace("{root}", Root))))
             info.ArgumentList.Add(a);
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
@@ -70,6 +70,9 @@ internal sealed class AppProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    // Short, so waiting for frames to pass costs a few hundredths of a second instead of a second.
+    private const string DumpInterval = "0.02";
 
     public string Root { get; }
     public string DumpPath { get; }

@@ -1,14 +1,11 @@
 using Lotto645.Engine.Scene;
 
-namespace Lotto645.Desktop.Input;
+namespace Lotto645.Engine.Input;
 
 /// <summary>
-/// What a tap at a window point reaches. <see cref="Target"/> is the topmost raycast target under the point;
-/// <see cref="Button"/> or <see cref="Field"/> what it belongs to, when that can be used. A target without
-/// either swallows the tap: that is how a pop-up's dimmed layer keeps taps from what lies below.
+/// Finds what a pointer at a window point reaches, in the scene's draw order: what is drawn last lies on top.
+/// Rectangles are window pixels, top-left origin, as laid out for the frame last drawn.
 /// </summary>
-public readonly record struct HitResult(Node? Target, Button? Button, InputField? Field);
-
 public static class HitTester
 {
     /// <summary>A node that stops a tap: a shown raycast image, a button or an input field. Labels let taps through.</summary>
@@ -26,6 +23,25 @@ public static class HitTester
             top = v.Node; // drawn later, so lies above what came before
         }
         return Resolve(top);
+    }
+
+    /// <summary>
+    /// What a wheel turn or a drag at the point moves: the topmost node there that catches taps or is a scroll
+    /// view's viewport. So a scroll view scrolls wherever the pointer is over it, also over its labels and
+    /// pictures that let taps through, while anything catching taps drawn over it (a dim, a pop-up) keeps it still.
+    /// Pass the result to <see cref="ScrollViewsAbove"/>.
+    /// </summary>
+    public static Node? FindScrollTarget(IEnumerable<Node> roots, float x, float y)
+    {
+        Node? top = null;
+        foreach (var v in SceneWalk.Visible(roots))
+        {
+            if (v.Node.Scroll == null && !IsTarget(v.Node)) continue;
+            if (!SceneWalk.Contains(v.Node.Rect.ScreenRect, x, y)) continue;
+            if (v.Clip is { } clip && !SceneWalk.Contains(clip, x, y)) continue;
+            top = v.Node;
+        }
+        return top;
     }
 
     /// <summary>The nearest button or input field at or above the target; a disabled one still swallows the tap.</summary>

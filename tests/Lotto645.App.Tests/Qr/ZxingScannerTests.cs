@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using Lotto645.App.Qr;
 using Lotto645.Engine.Platform;
 using Lotto645.Testing;
 
-namespace Lotto645.Engine.Tests;
+namespace Lotto645.App.Tests.Qr;
 
 /// <summary>The ZXing scanner over a fake camera: codes found off the main thread are reported on it.</summary>
-public class QrScannerTests
+public class ZxingScannerTests
 {
     private static (string Type, string Text, int Thread)? ScanUntilRead(QrScanner scanner, TimeSpan limit)
     {

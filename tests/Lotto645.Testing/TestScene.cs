@@ -1,15 +1,14 @@
 using System.Numerics;
 using Lotto645.Engine;
 using Lotto645.Engine.Scene;
-using Lotto645.Testing;
 
-namespace Lotto645.Desktop.Tests;
+namespace Lotto645.Testing;
 
 /// <summary>
 /// A headless game on a 1080 x 1920 window (one canvas unit = one pixel), with helpers that place nodes by
 /// their window rectangle from the top-left, so tests read in the same numbers the hit test uses.
 /// </summary>
-internal sealed class TestScene : IDisposable
+public sealed class TestScene : IDisposable
 {
     public TestScene(Action<TestScene> build)
     {

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
+using Lotto645.Testing;
 
-namespace Lotto645.Desktop.Tests;
+namespace Lotto645.Engine.Tests;
 
 public sealed class PointerControllerTests : IDisposable
 {
@@ -11,6 +12,7 @@ public sealed class PointerControllerTests : IDisposable
     private ScrollView _scroll = null!;
     private Node _content = null!;
     private Node _popup = null!;
+    private Node _readingContent = null!;
     private InputField _field = null!;
     private readonly List<string> _edits = new();
 
@@ -29,6 +31,12 @@ public sealed class PointerControllerTests : IDisposable
             var field = TestScene.Box(c, "Field", 600, 1000, 300, 100);
             field.Input = new InputField { OnEndEdit = t => _edits.Add(t) };
             _field = field.Input;
+            // A reading: a bare view (no picture) whose content is one long label, which catches no taps.
+            var reading = TestScene.Box(c, "Reading", 600, 1300, 400, 400, image: false);
+            _readingContent = TestScene.Box(reading, "Content", 0, 0, 400, 1600, image: false);
+            reading.Scroll = new ScrollView { Content = _readingContent };
+            TestScene.Box(_readingContent, "Text", 0, 0, 400, 1600, image: false).Label = new Label { Text = "긴 글", Wrap = true };
+            TestScene.Box(_readingContent, "Picture", 0, 0, 400, 300).Image!.RaycastTarget = false;
             _popup = new Node("Popup", c);
             _popup.Rect.Stretch();
             TestScene.Box(_popup, "Dim", 0, 0, 1080, 1920);
@@ -89,6 +97,27 @@ public sealed class PointerControllerTests : IDisposable
         Assert.Equal(PointerController.WheelStep, _content.Rect.AnchoredPosition.Y, 3);
         _pointer.Wheel(new Vector2(200, 1200), 3);
         Assert.Equal(0, _content.Rect.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(800, 1500)] // over the text
+    [InlineData(800, 1350)] // over the picture on it
+    public void A_view_scrolls_by_wheel_and_drag_over_texts_and_pictures_that_catch_no_taps(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        Assert.DoesNotContain(HitTester.ScrollViewsAbove(HitTester.Find(_scene.Game.Roots, x, y).Target), s => s.Content == _readingContent);
+        _pointer.Wheel(at, -1);
+        Assert.Equal(PointerController.WheelStep, _readingContent.Rect.AnchoredPosition.Y, 3);
+        _pointer.Press(at);
+        _pointer.Move(at - new Vector2(0, 20));
+        _pointer.Move(at - new Vector2(0, 100));
+        _pointer.Release(at - new Vector2(0, 100));
+        Assert.Equal(PointerController.WheelStep + 100, _readingContent.Rect.AnchoredPosition.Y, 3);
+
+        _popup.SetActive(true);
+        _scene.Game.Layout();
+        _pointer.Wheel(at, -1);
+        Assert.Equal(PointerController.WheelStep + 100, _readingContent.Rect.AnchoredPosition.Y, 3);
     }
 
     [Fact]

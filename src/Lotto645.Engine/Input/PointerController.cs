@@ -1,13 +1,13 @@
 using System.Numerics;
-using Lotto645.Engine;
 using Lotto645.Engine.Scene;
 
-namespace Lotto645.Desktop.Input;
+namespace Lotto645.Engine.Input;
 
 /// <summary>
 /// Turns pointer presses, moves, releases and wheel turns (window pixels) into the game's input: a tap is a
 /// press and release on the same button; a drag past a few pixels over a scroll view scrolls it and is no tap.
-/// Runs on the main thread between frames, against the layout that was last drawn.
+/// Every host feeds it the same raw events (the window from its mouse, a test from its taps), between frames
+/// on the main thread, against the layout that was last drawn.
 /// </summary>
 public sealed class PointerController
 {
@@ -17,6 +17,7 @@ public sealed class PointerController
     private readonly Game _game;
     private readonly float _dragThreshold;
     private HitResult _pressed;
+    private Node? _pressedScroll;
     private bool _isDown;
     private Vector2 _start, _last;
     private ScrollView? _dragging;
@@ -27,11 +28,13 @@ public sealed class PointerController
         _dragThreshold = dragThresholdPixels;
     }
 
+    public bool IsDown => _isDown;
     public bool IsDragging => _dragging != null;
 
     public void Press(Vector2 p)
     {
         _pressed = HitTester.Find(_game.Roots, p.X, p.Y);
+        _pressedScroll = HitTester.FindScrollTarget(_game.Roots, p.X, p.Y);
         _isDown = true;
         _start = _last = p;
         _dragging = null;
@@ -44,7 +47,7 @@ public sealed class PointerController
         {
             var d = p - _start;
             var axis = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? ScrollAxis.Vertical : ScrollAxis.Horizontal;
-            _dragging = HitTester.ScrollViewsAbove(_pressed.Target).FirstOrDefault(s => s.Axis == axis && IsShown(s));
+            _dragging = HitTester.ScrollViewsAbove(_pressedScroll).FirstOrDefault(s => s.Axis == axis && IsShown(s));
             if (_dragging != null) _last = _start;
         }
         if (_dragging != null)
@@ -64,6 +67,7 @@ public sealed class PointerController
         _isDown = false;
         var pressed = _pressed;
         _pressed = default;
+        _pressedScroll = null;
         if (_dragging != null)
         {
             _dragging = null;
@@ -86,8 +90,8 @@ public sealed class PointerController
     public void Wheel(Vector2 p, float notches)
     {
         if (notches == 0) return;
-        var hit = HitTester.Find(_game.Roots, p.X, p.Y);
-        var scroll = HitTester.ScrollViewsAbove(hit.Target).FirstOrDefault(s => IsShown(s) && s.MaxOffset > 0);
+        var target = HitTester.FindScrollTarget(_game.Roots, p.X, p.Y);
+        var scroll = HitTester.ScrollViewsAbove(target).FirstOrDefault(s => IsShown(s) && s.MaxOffset > 0);
         if (scroll == null) return;
         float canvasUnits = -notches * WheelStep;
         float k = ContentParentScale(scroll);

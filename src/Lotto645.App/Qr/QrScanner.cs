@@ -1,7 +1,8 @@
+using Lotto645.Engine.Platform;
 using ZXing;
 using ZXing.Common;
 
-namespace Lotto645.Engine.Platform;
+namespace Lotto645.App.Qr;
 
 /// <summary>
 /// Reads QR codes in a camera's pictures with ZXing. A picture is decoded off the main thread, one at a time and

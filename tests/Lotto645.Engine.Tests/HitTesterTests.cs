@@ -1,7 +1,8 @@
-using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
+using Lotto645.Testing;
 
-namespace Lotto645.Desktop.Tests;
+namespace Lotto645.Engine.Tests;
 
 public sealed class HitTesterTests : IDisposable
 {
