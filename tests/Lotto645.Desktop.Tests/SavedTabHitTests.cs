@@ -9,6 +9,7 @@ using Lotto645.Testing;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>What a tap or a drag at a point of the saved numbers tab reaches, as the window's pointer finds it.</summary>
+[Collection(Layout.HeadlessApp.Name)]
 public sealed class SavedTabHitTests : IDisposable
 {
     private readonly HeadlessHost _host;

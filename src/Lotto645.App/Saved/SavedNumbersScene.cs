@@ -272,6 +272,8 @@ public sealed class SavedNumbersScene
 
         var close = Ui.Box(card, "Close_Btn", 0, 90, 560, 120, sprite: Theme.Rounded("ticket_close", TicketRed, 36), anchor: Ui.Bottom);
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
+        // A banner or a 3:4 window leaves the card less tall than the grid: the grid shrinks between the header and the button.
+        grid.AddBehaviour(new FitBetween { mAbove = band, mBelow = close });
 
         window.SetActive(false);
         return (window, marks, close);
