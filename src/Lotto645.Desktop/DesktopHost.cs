@@ -44,7 +44,7 @@ public sealed class DesktopHost
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         // The service comes up while the window opens; the data manager's first request waits for both.
-        var settings = AppSettings.Load(folders, log.Error);
+        var settings = AppSettings.Load(folders, log);
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 

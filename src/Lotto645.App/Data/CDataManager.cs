@@ -119,28 +119,21 @@ public partial class CDataManager : Behaviour
     {
         string path = FilePath(fileName);
         if (logPath) Log.Info(path);
-        if (!File.Exists(path))
+        if (!StoredFile.TryRead(path, out var bytes, out string? problem))
         {
-            Log.Info(missingLine);
-            return new T();
-        }
-
-        string problem;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            if (RecordJson.TryFromUtf8<T>(bytes, out var record, out problem))
+            if (problem == null)
             {
-                Log.Info(loadedLine);
-                return record;
+                Log.Info(missingLine);
+                return new T();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (RecordJson.TryFromUtf8<T>(bytes, out var record, out problem) && record is not null)
         {
-            problem = e.Message;
+            Log.Info(loadedLine);
+            return record;
         }
 
-        KeepAside(path, problem);
+        KeepAside(path, problem ?? "null");
         return new T();
     }
 
@@ -157,7 +150,8 @@ public partial class CDataManager : Behaviour
 
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Error($"Unreadable file {path} kept as {aside}\n{problem}");
             return;
         }

@@ -30,7 +30,7 @@ public sealed class DesktopDevice : IDevice
         _vibrate = vibrate;
         _log = log;
         _start = startProcess ?? Process.Start;
-        _uniqueId = new Lazy<string>(() => InstallationId.Get(configDir));
+        _uniqueId = new Lazy<string>(() => InstallationId.Get(configDir, log: log));
     }
 
     public int ScreenWidth => _windowSize().Width;

@@ -148,13 +148,22 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!StoredFile.TryRead(path, out var bytes, out var problem))
+        {
+            if (problem != null) KeepAside(path, problem);
+            return;
+        }
         try
         {
-            var form = JsonSerializer.Deserialize<FileForm>(File.ReadAllText(path));
-            if (form == null) return;
+            var form = JsonSerializer.Deserialize<FileForm>(bytes);
+            // A schedule without its two lists is no schedule, whatever else the file holds.
+            if (form?.Channels == null || form.Pending == null)
+            {
+                KeepAside(path, "not a schedule (no channel or pending list)");
+                return;
+            }
             foreach (var c in form.Channels)
-                if (!string.IsNullOrEmpty(c?.Id)) _channels[c.Id] = c;
+                if (!string.IsNullOrEmpty(c?.Id)) _channels[c.Id] = c with { Name = c.Name ?? c.Id, Description = c.Description ?? "" };
             foreach (var e in form.Pending)
             {
                 if (e == null || !DateTime.TryParseExact(e.FireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
@@ -168,12 +177,18 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
             }
             _nextId = Math.Max(form.NextId, _pending.Count == 0 ? 1 : _pending.Max(p => p.Id) + 1);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or OverflowException)
         {
-            // A broken schedule file costs only the reminders in it; the app schedules them anew at its next start.
-            _channels.Clear();
-            _pending.Clear();
-            _log?.Error($"Notification schedule unreadable, starting empty: {e.Message}");
+            KeepAside(path, e.Message);
         }
+    }
+
+    // A broken schedule costs only the reminders in it; the app schedules them anew at its next start.
+    private void KeepAside(string path, string problem)
+    {
+        _channels.Clear();
+        _pending.Clear();
+        _nextId = 1;
+        StoredFile.KeepAside(path, "Notification schedule", problem, _log);
     }
 }
