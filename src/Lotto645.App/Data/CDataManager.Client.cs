@@ -265,10 +265,13 @@ public partial class CDataManager
         StartRoutine(Update_Server_Number(SaveAddress(tNum_1, tNum_2, tNum_3, tNum_4, tNum_5)));
     }
 
-    /// <summary>Sends a report and waits until it is done, however long that takes; answer and error are not looked at.</summary>
+    /// <summary>
+    /// Sends a report once and waits until it is done, however long that takes; answer and error are not
+    /// looked at, and a report that failed is not sent again (the service may have stored it already).
+    /// </summary>
     public IEnumerator<object?> Update_Server_Number(string tURL)
     {
-        var request = Game.Http.Get(tURL);
+        var request = Game.Http.GetOnce(tURL);
         while (!request.IsDone) yield return null;
     }
 
