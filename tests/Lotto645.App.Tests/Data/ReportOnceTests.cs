@@ -120,12 +120,12 @@ public class ReportOnceTests
         using var http = new HttpClientTransport();
         using var run = new ClientRun(http, baseUrl: server.Base).Start();
         // The start's downloads leave warm connections behind.
-        Assert.True(run.Host.RunUntil(() => run.CycleOver, 30));
+        Assert.True(run.Host.RunUntilReal(() => run.CycleOver, TimeSpan.FromSeconds(60)));
 
         for (int i = 0; i < 3; i++)
         {
             run.Manager.Send_NumberData($"{i + 1},7,12,20,33,41");
-            Assert.True(run.Host.RunUntil(() => server.Count($"num[]={i + 1},7,12") > 0, 30));
+            Assert.True(run.Host.RunUntilReal(() => server.Count($"num[]={i + 1},7,12") > 0, TimeSpan.FromSeconds(60)));
         }
         // Time for any re-send to come in.
         run.Host.Run(2);
