@@ -35,9 +35,11 @@ public sealed class DesktopHost
     public int Run()
     {
         var folders = Options.DataRoot is { } root ? AppFolders.UnderRoot(Path.GetFullPath(root)) : AppFolders.FromEnvironment();
-        folders.EnsureCreated();
         var log = new PlatformLog();
+        folders.Prepare(log);
         using var logFile = new LogFile(folders.StatePath);
+        // What the folders' making said before the log file was open goes into it too.
+        foreach (var early in log.Entries) logFile.Write(early);
         log.AddSink(logFile.Write);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
