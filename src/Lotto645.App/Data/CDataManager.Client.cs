@@ -82,7 +82,7 @@ public partial class CDataManager
             Log.Error(FailLine(x.ErrorText));
             yield break;
         }
-        Log.Info("GetText : " + x.Text);
+        Log.Info("GetText : " + LogText.Escape(x.Text));
         if (!TryReadDraws(x.Text, out var draws, out string problem))
         {
             Log.Error(FailLine(problem));
@@ -166,7 +166,7 @@ public partial class CDataManager
         bool ok = x.Succeeded;
         if (ok)
         {
-            Log.Info("GetText : " + x.Text);
+            Log.Info("GetText : " + LogText.Escape(x.Text));
             if (RecordJson.TryFromJson<T>(x.Text, out var record, out string problem) && record is not null)
                 keep(record);
             else
@@ -249,7 +249,7 @@ public partial class CDataManager
         }
     }
 
-    private static string FailLine(string error) => "Fail Whale!\n" + error;
+    private static string FailLine(string error) => "Fail Whale!\n" + LogText.Escape(error);
 
     // ---- reports ----
 
