@@ -12,7 +12,25 @@ public sealed class BrokenFileWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_schedule_with_null_lists_is_kept_aside_and_the_window_opens_to_its_tabs()
+    public void A_cut_schedule_is_kept_aside_and_the_window_opens_to_its_tabs()
+    {
+        string state = Path.Combine(_root, "state", "lotto645");
+        Directory.CreateDirectory(state);
+        string path = Path.Combine(state, "notifications.json");
+        const string bad = "{\"Channels\":[{\"Id\":\"default_ch";
+        File.WriteAllText(path, bad);
+
+        using var app = new AppProcess("--size", "540x960", "--data-root", _root);
+        Assert.NotNull(app.PassStartScreens().Named("mpTab_2_1"));
+        Assert.Contains(path + " kept as", File.ReadAllText(Path.Combine(state, "lotto645.log")), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(state, "notifications.json.unreadable-*"));
+        Assert.Equal(bad, File.ReadAllText(aside));
+        Assert.Equal(0, app.Terminate());
+        Assert.Contains("\"Channels\":[", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_schedule_with_null_lists_opens_the_window_to_its_tabs_and_is_written_anew()
     {
         string state = Path.Combine(_root, "state", "lotto645");
         Directory.CreateDirectory(state);
@@ -23,11 +41,9 @@ public sealed class BrokenFileWindowTests : IDisposable
         using var app = new AppProcess("--size", "540x960", "--data-root", _root);
         var tabs = app.PassStartScreens();
         Assert.NotNull(tabs.Named("mpTab_2_1"));
-        Assert.Contains(path + " kept as", app.Output, StringComparison.Ordinal);
-        Assert.Contains(path + " kept as", File.ReadAllText(Path.Combine(state, "lotto645.log")), StringComparison.Ordinal);
-
-        string aside = Assert.Single(Directory.GetFiles(state, "notifications.json.unreadable-*"));
-        Assert.Equal(bad, File.ReadAllText(aside));
+        // Null lists read as empty ones: nothing in the file is lost by writing the schedule anew.
+        Assert.DoesNotContain("Notification schedule unreadable", File.ReadAllText(Path.Combine(state, "lotto645.log")), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(state, "notifications.json.unreadable-*"));
         Assert.Equal(0, app.Terminate());
         // The schedule written in its place is a sound one.
         Assert.Contains("\"Channels\":[", File.ReadAllText(path), StringComparison.Ordinal);

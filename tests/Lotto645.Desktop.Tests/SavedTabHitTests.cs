@@ -2,6 +2,7 @@ using Lotto645.App.Data;
 using Lotto645.App.Saved;
 using Lotto645.App.Shell;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 

@@ -1,5 +1,6 @@
 using Lotto645.App.Shell;
 using System.Numerics;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -24,6 +25,8 @@ public sealed class ResultWindowScene
     public required Node mpNoBeforeData_Img { get; init; }
     public required Node OkButton { get; init; }
     public required Node ShareButton { get; init; }
+    /// <summary>Opens the drawn set's statistics card.</summary>
+    public required Node StatsButton { get; init; }
 
     /// <summary>
     /// Builds the window into <paramref name="content"/> (the area under the tab bar, so the tabs stay in reach).
@@ -40,6 +43,7 @@ public sealed class ResultWindowScene
 
         var balls = BallRow(card, "mpSimulResult_Window_BallImg");
         var (view, list, none) = PastWins(card, 205, "mpNoBeforeData_Img");
+        var stats = SetStatsButton(card);
 
         var share = Ui.Box(card, "Share_Btn", -225, 95, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(share, "공유하기", 46, Theme.Text, bold: true);
@@ -52,7 +56,7 @@ public sealed class ResultWindowScene
             mpSimulResult_Window = window, mpSimulResult_Window_BallImg = balls, mResult_Simul_Time_Txt = time,
             mpScrollView_BeforeRank = view, mpScrollView_BeforeRank_Content_Trans = list,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeData_Img = none,
-            OkButton = ok, ShareButton = share,
+            OkButton = ok, ShareButton = share, StatsButton = stats,
         };
     }
 
@@ -68,6 +72,9 @@ public sealed class ResultWindowScene
         }
         return balls;
     }
+
+    /// <summary>The set's statistics button, right of the past-wins heading.</summary>
+    internal static Node SetStatsButton(Node card) => NumberStatsScene.StatsButton(card, "Stats_Btn", -40, -382, new Vector2(1, 1), Ui.Right);
 
     /// <summary>
     /// The past-wins part of a card under its ball row: heading, the scrolling list of rows (content starting

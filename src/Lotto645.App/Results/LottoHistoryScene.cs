@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -24,6 +25,8 @@ public sealed class LottoHistoryScene
     public required Node mpLeft_Arrow_Btn { get; init; }
     public required Node mpRight_Arrow_Btn { get; init; }
     public required Node mpFirstPage_Btn { get; init; }
+    /// <summary>Opens the number statistics screen.</summary>
+    public required Node StatsButton { get; init; }
 
     private static readonly Sprite RowSprite = Theme.Rounded("history_row", Color.White, 24, Theme.Line, 2);
     private static readonly Sprite LatestSprite = Theme.Rounded("history_latest", Color.White, 32, Theme.Primary, 4);
@@ -41,6 +44,7 @@ public sealed class LottoHistoryScene
         // Shown until the first fill covers it with the row.
         Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -60, 900, 120);
         var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
+        var stats = NumberStatsScene.StatsButton(latestCard, "Stats_Btn", -30, -58, new Vector2(1, 1), Ui.Right, "번호 통계", 230);
 
         // One page of the history.
         var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: 24 + LatestCardHeight + 16, bottom: PageBarHeight);
@@ -70,7 +74,7 @@ public sealed class LottoHistoryScene
         {
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
-            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first,
+            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, StatsButton = stats,
         };
     }
 

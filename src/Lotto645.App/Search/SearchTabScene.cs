@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lotto645.App.Draw;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -31,6 +32,8 @@ public sealed class SearchTabScene
     public required Node[] mpSelect_Number_Back_Img { get; init; }
     public required Node mpResetNum_Btn { get; init; }
     public required Node mpSearch_Btn { get; init; }
+    /// <summary>Opens the chosen set's statistics card.</summary>
+    public required Node StatsButton { get; init; }
     public required Node ResultCard { get; init; }
     public required Node mpScrollView_SearchRank { get; init; }
     public required Node mpScrollView_SearchRank_Content_Trans { get; init; }
@@ -94,8 +97,9 @@ public sealed class SearchTabScene
         var card = Ui.Fill(tab, "SearchResult", sprite: Theme.CardSprite, left: 40, right: 40, top: PickerHeight, bottom: 24);
         Ui.Text(card, "Title", "역대 당첨 내역", 40, Theme.Text, 40, -44, 500, 56, anchor: Ui.TopLeft, pivot: new Vector2(0, 0.5f),
             align: TextAlign.MiddleLeft, bold: true);
-        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 28, Theme.SubText, -40, -44, 520, 50, anchor: new Vector2(1, 1),
+        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 26, Theme.SubText, -220, -44, 450, 50, anchor: new Vector2(1, 1),
             pivot: new Vector2(1, 0.5f), align: TextAlign.MiddleRight);
+        var stats = NumberStatsScene.StatsButton(card, "Stats_Btn", -30, -44, new Vector2(1, 1), Ui.Right);
         var list = Ui.Fill(card, "mpScrollView_SearchRank", Color.Hex("#F4F6FA"), left: 20, right: 20, top: 88, bottom: 20);
         var content = new Node("mpScrollView_SearchRank_Content_Trans", list);
         content.Rect.Anchor = Ui.Top;
@@ -121,7 +125,7 @@ public sealed class SearchTabScene
         {
             mpSearchTab_Window = tab, Picker = picker, mSelectView_Ball_Img = balls, NumberButtons = buttons,
             mpSelect_Number_Back_Img = backs, mpResetNum_Btn = reset, mpSearch_Btn = search, ResultCard = card,
-            mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content,
+            mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content, StatsButton = stats,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeRankData_Img = none, mpSearchGuide_Img = guide,
         };
     }

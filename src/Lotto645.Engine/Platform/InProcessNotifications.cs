@@ -21,11 +21,17 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
     private readonly PlatformLog? _log;
     private int _nextId = 1;
 
-    /// <summary>A service that keeps its schedule in <paramref name="path"/>, or in memory only when it is null.</summary>
-    public InProcessNotifications(string? path, PlatformLog? log = null)
+    private readonly bool _keepBadFileAside;
+
+    /// <summary>
+    /// A service that keeps its schedule in <paramref name="path"/>, or in memory only when it is null. The app,
+    /// which owns the file, has an unreadable one kept aside (<paramref name="keepBadFileAside"/>).
+    /// </summary>
+    public InProcessNotifications(string? path, PlatformLog? log = null, bool keepBadFileAside = false)
     {
         _path = path;
         _log = log;
+        _keepBadFileAside = keepBadFileAside;
         if (path != null) Load(path);
     }
 
@@ -33,6 +39,9 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
     public event Action<DueNotification, NotificationChannel>? Delivered;
 
     public IReadOnlyCollection<NotificationChannel> Channels => _channels.Values;
+
+    /// <summary>Why the schedule file could not be read at start, or null when it was read (or was not there).</summary>
+    public string? LoadProblem { get; private set; }
 
     /// <summary>What is scheduled, in the order it was scheduled.</summary>
     public IReadOnlyList<DueNotification> Pending => _pending;
@@ -150,21 +159,21 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
     {
         if (!StoredFile.TryRead(path, out var bytes, out var problem))
         {
-            if (problem != null) KeepAside(path, problem);
+            if (problem != null) Unreadable(path, problem);
             return;
         }
         try
         {
             var form = JsonSerializer.Deserialize<FileForm>(bytes);
-            // A schedule without its two lists is no schedule, whatever else the file holds.
-            if (form?.Channels == null || form.Pending == null)
+            if (form == null)
             {
-                KeepAside(path, "not a schedule (no channel or pending list)");
+                Unreadable(path, "the file holds no schedule");
                 return;
             }
-            foreach (var c in form.Channels)
+            // A hand-edited file may give null for a list: that reads as an empty one, not a crash.
+            foreach (var c in form.Channels ?? new())
                 if (!string.IsNullOrEmpty(c?.Id)) _channels[c.Id] = c with { Name = c.Name ?? c.Id, Description = c.Description ?? "" };
-            foreach (var e in form.Pending)
+            foreach (var e in form.Pending ?? new())
             {
                 if (e == null || !DateTime.TryParseExact(e.FireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
                     continue;
@@ -179,16 +188,20 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or OverflowException)
         {
-            KeepAside(path, e.Message);
+            Unreadable(path, e.Message);
         }
     }
 
-    // A broken schedule costs only the reminders in it; the app schedules them anew at its next start.
-    private void KeepAside(string path, string problem)
+    // A broken schedule file costs only the reminders in it; the app schedules them anew at its next start.
+    // The owner of the schedule keeps the bad file aside, so its next change does not write over those bytes;
+    // a reader that only looks (the reminder agent) leaves it where it is and waits for the owner.
+    private void Unreadable(string path, string problem)
     {
         _channels.Clear();
         _pending.Clear();
         _nextId = 1;
-        StoredFile.KeepAside(path, "Notification schedule", problem, _log);
+        LoadProblem = problem;
+        if (_keepBadFileAside) StoredFile.KeepAside(path, "Notification schedule", problem, _log);
+        else _log?.Error($"Notification schedule unreadable, starting empty: {LogText.Escape(problem)}");
     }
 }

@@ -67,9 +67,6 @@ public class BrokenFilesStartupTests
 
     /// <summary>Values that are null where a list, a text or a flag belongs.</summary>
     [Theory]
-    [InlineData("notifications.json", """{"Channels":null,"Pending":null}""")]
-    [InlineData("notifications.json", """{"Channels":null,"Pending":[]}""")]
-    [InlineData("notifications.json", """{"Channels":[],"Pending":null}""")]
     [InlineData("settings.json", """{"ServiceBaseUrl":null}""")]
     [InlineData("settings.json", """{"AdFill":null,"TermsUrl":null}""")]
     [InlineData("permissions.json", """{"android.permission.CAMERA":null}""")]
@@ -82,12 +79,18 @@ public class BrokenFilesStartupTests
         Run(file.PathOf, Encoding.UTF8.GetBytes(content));
     }
 
-    /// <summary>The records read a null as "not given": the file is read, not kept aside, and the app starts.</summary>
+    /// <summary>
+    /// The records and the reminders' schedule read a null as "not given": the file is read, not kept aside
+    /// (rewriting it loses nothing it held), and the app starts.
+    /// </summary>
     [Theory]
+    [InlineData("notifications.json", """{"Channels":null,"Pending":null}""")]
+    [InlineData("notifications.json", """{"Channels":null,"Pending":[]}""")]
+    [InlineData("notifications.json", """{"Channels":[],"Pending":null}""")]
     [InlineData("History.json", """{"SaveDataList":null,"SaveDataList_Search":[{"Num_Array":null,"mTime":null}]}""")]
     [InlineData("LottoHistory.json", """{"LottoData":[{"drwNo":null,"drwNoDate":null}]}""")]
     [InlineData("prefs.json", """{"VersionCode":null}""")]
-    public void Nulls_inside_a_record_read_as_defaults(string fileName, string content)
+    public void Nulls_inside_a_record_or_schedule_read_as_defaults(string fileName, string content)
     {
         var file = Files.Single(f => f.Name == fileName);
         string root = NewRoot();
@@ -182,7 +185,7 @@ public class BrokenFilesStartupTests
     /// <summary>The app headless on the root, with the file-kept reminders a desktop has, past its logo.</summary>
     private static HeadlessHost Start(string root) =>
         AppHost.Ready(new HeadlessOptions { Root = root }, game =>
-            game.Platform.With<ILocalNotifications>(new InProcessNotifications(Path.Combine(game.Folders.StatePath, PlatformBuilder.NotificationFileName), game.Log)));
+            game.Platform.With<ILocalNotifications>(new InProcessNotifications(Path.Combine(game.Folders.StatePath, PlatformBuilder.NotificationFileName), game.Log, keepBadFileAside: true)));
 
     private static void AssertAtTabs(HeadlessHost host)
     {
