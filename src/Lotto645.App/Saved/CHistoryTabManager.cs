@@ -39,6 +39,8 @@ public sealed class CHistoryTabManager : Behaviour
     public Label? mpDate_Text;
     public Node? mpNoBeforeImg;
     public Node?[] mpText_1 = new Node?[3];
+    /// <summary>A copy of the set the past-ranks pop-up shows, for its statistics card.</summary>
+    public int[]? mBeforeWindow_Set;
     public Node? mpScrollView_Simul_Content_Trans;
     public Node? mpScrollView_Daily_Content_Trans;
     public Node? mpScrollView_Search_Content_Trans;
@@ -269,6 +271,7 @@ public sealed class CHistoryTabManager : Behaviour
         var pool = PoolOf(tType);
         if (tNumber < 0 || tNumber >= pool.Count) return;
         var row = pool[tNumber];
+        mBeforeWindow_Set = row.mBall_Data.ToArray();
         int kind = KindOf(tType);
         for (int i = 0; i < 3; i++) mpText_1[i]?.SetActive(i == kind);
 

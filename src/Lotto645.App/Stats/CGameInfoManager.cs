@@ -83,7 +83,7 @@ public sealed class CGameInfoManager : Behaviour
             mpUpdate_Window?.SetActive(false);
             yield break;
         }
-        Log.Info("GoogleSheet : " + sheet.Text);
+        Log.Info("GoogleSheet : " + LogText.Escape(sheet.Text));
 
         // Each value is applied in turn; the first piece that is missing or no integer ends the step there.
         if (!sheet.TryInt(0, out int newest)) yield break;
@@ -128,7 +128,7 @@ public sealed class CGameInfoManager : Behaviour
         // An answer that names no network sets nothing up, as a failed one does.
         if (!sheet.TryInt(0, out int type))
         {
-            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + sheet.Text));
+            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + LogText.Escape(sheet.Text)));
             yield break;
         }
         AD_Type = type;

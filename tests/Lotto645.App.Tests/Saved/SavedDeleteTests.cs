@@ -1,3 +1,4 @@
+using Lotto645.App.Shell;
 using Lotto645.App.Saved;
 namespace Lotto645.App.Tests.Saved;
 
@@ -177,7 +178,7 @@ public class SavedDeleteTests
         Assert.True(window.ActiveInHierarchy);
         Assert.Equal($"{stored}개를 모두 삭제할까요?", In(window, "mpDeleteAll_Text").Label!.Text);
         Assert.Equal(new[] { "취소", "삭제" }, new[] { "Btn_Cancel", "Btn_Delete" }.Select(b => In(window, b).DescendantsAndSelf().First(n => n.Label != null).Label!.Text));
-        Assert.Equal((true, 12), (app.Main.mIsPopup_Window, app.Main.mPopup_Window_Num));
+        Assert.Equal((true, PopupNum.DeleteAll), (app.Main.mIsPopup_Window, app.Main.mPopup_Window_Num));
         Assert.Equal(stored, app.Data.ListOf(kind).Count);
         Assert.Equal(onDisk, File.ReadAllText(file));
         Assert.Equal(written, File.GetLastWriteTimeUtc(file));
