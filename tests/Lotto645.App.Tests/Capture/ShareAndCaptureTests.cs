@@ -129,7 +129,7 @@ public class ShareAndCaptureTests
         host.Press("Btn_Close_Share()");
 
         // The next day, yesterday's sets are not today's: the daily button says so, the drawn set still goes out.
-        host.Clock.Now = host.Clock.Now.Date.AddDays(1).AddHours(9);
+        host.Calendar.Now = host.Calendar.Now.Date.AddDays(1).AddHours(9);
         host.Step();
         host.Press("Btn_Share(1)");
         run.Frames(3);
@@ -163,7 +163,7 @@ public class ShareAndCaptureTests
     {
         var run = Start();
         using var host = run.Host;
-        CDataManager.instance!.Add_Data(0, Drawn, host.Clock.Now);
+        CDataManager.instance!.Add_Data(0, Drawn, host.Calendar.Now);
 
         run.Shot.Btn_Share(0);
         run.Frames(3);
@@ -177,7 +177,7 @@ public class ShareAndCaptureTests
     {
         var run = Start();
         using var host = run.Host;
-        CDataManager.instance!.Add_Data(0, Drawn, host.Clock.Now);
+        CDataManager.instance!.Add_Data(0, Drawn, host.Calendar.Now);
         run.Shot.Btn_Share(0);
         run.Frames(3);
         Assert.True(run.Panel.IsOpen);

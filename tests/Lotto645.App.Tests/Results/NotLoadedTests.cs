@@ -30,7 +30,7 @@ public class NotLoadedTests
         Assert.True(search.ActiveSelf);
         Assert.Equal(text, NoteText(search));
 
-        app.Data.Add_Data(0, Set, app.Host.Clock.Now);
+        app.Data.Add_Data(0, Set, app.Host.Calendar.Now);
         app.Host.Press("Btn_TopUI(2)");
         app.Host.Press("Btn_BeforeData()");
         var popup = app.Host.Node("mpNoBeforeImg");
