@@ -272,6 +272,7 @@ public sealed class LuckFormScene
         c.mpTransformSelecter_Day = SelecterContents[4];
         (c.mpSelecterDay_29, c.mpSelecterDay_30, c.mpSelecterDay_31) = (DayRows29To31[0], DayRows29To31[1], DayRows29To31[2]);
         c.mpLuckReward_Btn = mpLuckReward_Btn;
+        c.mpLuckInfoLine_Date_2 = LineButtons[1];
 
         NameInput.OnEndEdit = _ => c.CheckEnterName();
         NameInput.Node!.AddBehaviour(new FocusWatch { mpField = NameInput, mOnFocus = c.Btn_InputName });
