@@ -107,6 +107,16 @@ public sealed partial class CDailyTabManager
         Prefs.SetString(LuckNameKey, mLuckInfo_Name);
     }
 
+    /// <summary>
+    /// The name field's text changed while typing: the name is taken as typed, so the fortune button is live
+    /// before the edit ends and the tap that ends it reaches the button. It is stored when the edit ends.
+    /// </summary>
+    public void NameTyped()
+    {
+        mLuckInfo_Name = ShownName;
+        SetFortuneButton();
+    }
+
     private string ShownName => mpLuckInfoText_NameInput?.Text ?? mLuckInfo_Name;
 
     private void SetFortuneButton()

@@ -275,6 +275,7 @@ public sealed class LuckFormScene
         c.mpLuckInfoLine_Date_2 = LineButtons[1];
 
         NameInput.OnEndEdit = _ => c.CheckEnterName();
+        NameInput.OnValueChanged = _ => c.NameTyped();
         NameInput.Node!.AddBehaviour(new FocusWatch { mpField = NameInput, mOnFocus = c.Btn_InputName });
         var opens = new Action[] { c.Btn_Input_Date_1, c.Btn_Input_Date_2, c.Btn_Input_Date_3, c.Btn_Input_Time, c.Btn_Input_Sex };
         for (int i = 0; i < opens.Length; i++) Ui.Bind(LineButtons[i], opens[i]);

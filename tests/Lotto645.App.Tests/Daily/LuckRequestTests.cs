@@ -92,6 +92,32 @@ public class LuckRequestTests
         Assert.Equal("새이름", QueryOf(Assert.Single(app.LuckRequests))[1].Value);
     }
 
+    [Fact]
+    public void A_name_being_typed_makes_the_fortune_button_live_so_one_tap_ends_the_edit_and_asks()
+    {
+        var http = new ScriptedHttp().On("action=luck", GoodAnswer);
+        using var app = new LuckApp(http, profile: LuckApp.Profile(""));
+        var h = app.Host;
+        Assert.False(app.Daily.mpLuckReward_Btn!.Button!.Interactable);
+        h.Tap(app.Scene.Daily.LuckForm.NameInput.Node!);
+        // A letter typed and taken back leaves the button as it was.
+        h.Game.Input.TypeText("김");
+        h.Step();
+        Assert.True(app.Daily.mpLuckReward_Btn.Button.Interactable);
+        h.Game.Input.Backspace();
+        h.Step();
+        Assert.False(app.Daily.mpLuckReward_Btn.Button.Interactable);
+        h.Game.Input.TypeText("김민수");
+        h.Step();
+        Assert.True(app.Daily.mpLuckReward_Btn.Button.Interactable);
+
+        // The one tap on the button ends the edit and asks.
+        app.AskFortune();
+        Assert.Null(h.Game.Input.Focused);
+        Assert.Equal("김민수", h.Game.Prefs.GetString(CDailyTabManager.LuckNameKey));
+        Assert.Equal("김민수", QueryOf(Assert.Single(app.LuckRequests))[1].Value);
+    }
+
     public static TheoryData<string, string?, AdShowResult, bool> AdOutcomes() => new()
     {
         // ad network sheet, mobile SDK event (null: second network), second network outcome → requested
