@@ -368,4 +368,26 @@ public class LuckFormTests
         h.Press("Btn_Input_Date_2()");
         Assert.False(d.mpDateChoice_Window_Type2.ActiveSelf);
     }
+
+    // Each case: the window's opening button, the list opened first and the one tapped next.
+    [Theory]
+    [InlineData("Btn_Input_Date_3()", 2, 3)] [InlineData("Btn_Input_Date_3()", 2, 4)] [InlineData("Btn_Input_Date_3()", 4, 2)]
+    [InlineData("Btn_Input_Date_3()", 3, 4)] [InlineData("Btn_Input_Time()", 0, 1)] [InlineData("Btn_Input_Time()", 1, 0)]
+    public void With_one_list_open_a_tap_on_another_lists_button_opens_that_one(string window, int first, int next)
+    {
+        using var app = new DailyApp(Noon);
+        var h = app.Host;
+        var form = app.Scene.Daily.LuckForm;
+        h.Press(window);
+        h.Press($"Open_Selecter({first})");
+        Assert.True(form.Selecters[first].ActiveSelf);
+
+        h.Tap(form.SelecterButtons[next]);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == next), form.Selecters.Select(s => s.ActiveSelf));
+
+        // A tap beside the lists still closes the open one without a choice.
+        var box = form.SelecterButtons[next].Parent!.Rect.ScreenRect;
+        h.Tap(new System.Numerics.Vector2(box.X + 20, box.Y + box.Height / 2));
+        Assert.All(form.Selecters, s => Assert.False(s.ActiveSelf));
+    }
 }
