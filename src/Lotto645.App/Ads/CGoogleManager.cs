@@ -14,6 +14,8 @@ namespace Lotto645.App.Ads;
 public sealed class CGoogleManager : Behaviour
 {
     public const string LoadFailedToast = "광고 로딩에 실패했습니다. 잠시 후 다시 시도해주세요.";
+    /// <summary>The fortune's ad is asked for and none is there to show yet.</summary>
+    public const string NoAdToast = "지금은 볼 수 있는 광고가 없어요";
     private const float PollSeconds = 0.2f;
 
     public static CGoogleManager? instance;
@@ -145,10 +147,21 @@ public sealed class CGoogleManager : Behaviour
     {
         Log.Info("Show_Reward_Ad");
         if (!mIsAdmob) { ShowRewardedAd(); return; }
-        if (mRewardAd is not { } ad) return;
+        if (mRewardAd is not { } ad)
+        {
+            Toast(NoAdToast);
+            return;
+        }
         if (ad.IsLoaded()) ad.Show();
-        else RequestRewardBasedVideo();
+        else
+        {
+            // Said, so the tap is not taken for a dead button; the next tap finds the ad loaded.
+            Toast(NoAdToast);
+            RequestRewardBasedVideo();
+        }
     }
+
+    private static void Toast(string text) => CAndroidPluginManager.instance?.ToastMessage(text);
 
     // ---- second network, offered directly whatever network is chosen ----
 
@@ -166,7 +179,11 @@ public sealed class CGoogleManager : Behaviour
             CAndroidPluginManager.instance?.ToastMessage(LoadFailedToast);
             return;
         }
-        if (!mPlacementAds!.IsReady(mPlacementID_Reward)) return;
+        if (!mPlacementAds!.IsReady(mPlacementID_Reward))
+        {
+            Toast(NoAdToast);
+            return;
+        }
         content.Show(r => Game.Post(() => HandleShowResult(r)));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lotto645.App.Bridge;
+using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -17,6 +18,8 @@ public sealed class QR_Scanner : Behaviour
     public const string NoAuthorizationError = "This Webcam library can't work without the webcam authorization";
     /// <summary>Texts this long or shorter are not taken for web addresses.</summary>
     public const int MinUrlLength = 20;
+    public const string NoCodeToast = "아직 읽은 코드가 없어요";
+    public const string NotWebToast = "열 수 있는 주소가 아니에요";
 
     // ---- fields in the scene's order ----
     public IBarcodeScanner? BarcodeScanner;
@@ -118,9 +121,20 @@ public sealed class QR_Scanner : Behaviour
 
     public void Btn_OpenURL()
     {
-        if (mURL is not { Length: > MinUrlLength } url) return;
+        // A tap that opens nothing says why, rather than looking like a dead button.
+        if (string.IsNullOrEmpty(mURL))
+        {
+            CAndroidPluginManager.instance?.ToastMessage(NoCodeToast);
+            return;
+        }
         // The text comes from whatever code was in front of the camera: only a web address goes to the browser.
-        WebPages.Open(Game, url);
+        if (mURL.Length <= MinUrlLength || !AppSettings.IsWebAddress(mURL))
+        {
+            Log.Warning($"Not a web address, not opened: {LogText.Escape(mURL)}");
+            CAndroidPluginManager.instance?.ToastMessage(NotWebToast);
+            return;
+        }
+        WebPages.Open(Game, mURL);
     }
 
     public IEnumerator<object?> StopCamera(Action callback)

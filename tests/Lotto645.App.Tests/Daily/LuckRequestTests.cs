@@ -156,6 +156,28 @@ public class LuckRequestTests
         if (requested) Assert.StartsWith("                           ◈ 오늘의 총운 ◈\n\n오늘은", app.Texts[0]);
     }
 
+    // Each case: the ad-network sheet, whether the chosen network has its rewarded ad ready, the toast of the fortune button.
+    [Theory]
+    [InlineData("1", false, CGoogleManager.NoAdToast)]
+    [InlineData("0", false, CGoogleManager.NoAdToast)]
+    [InlineData("1", true, null)]
+    [InlineData("0", true, null)]
+    public void The_fortune_button_with_no_ad_to_show_says_so(string adType, bool ready, string? toast)
+    {
+        var http = new ScriptedHttp().On("action=luck", GoodAnswer);
+        using var app = new LuckApp(http, adType);
+        if (!ready) app.Placement.Ready.Clear();
+        else if (adType == "1")
+        {
+            app.Mobile.Rewarded.FinishLoad();
+            app.Host.Run(0.05f);
+        }
+        app.AskFortune();
+        Assert.Equal(toast, app.Host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text);
+        Assert.Equal(ready, app.Host.VisibleNodes.Any(n => n.Name == "HouseAd_Rewarded") || app.Mobile.Rewardeds.Any(r => r.Shows > 0)
+            || app.Placement.Calls.Any(c => c.StartsWith("Show:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void An_ad_that_cannot_be_shown_asks_for_nothing_and_the_button_is_unusable_without_a_name()
     {

@@ -238,6 +238,23 @@ public class QrScannerTests
         Assert.Equal(opened ? new[] { code } : Array.Empty<string>(), run.Host.Device.OpenedUrls);
     }
 
+    // Each case: the code read (null: none yet) and the toast its open button gives (null: none, the page opens).
+    [Theory]
+    [InlineData(null, QR_Scanner.NoCodeToast)]
+    [InlineData("1215회 로또 6/45 추첨 결과를 확인하세요", QR_Scanner.NotWebToast)]
+    [InlineData("ABC123", QR_Scanner.NotWebToast)]
+    [InlineData("javascript:alert(document.cookie)//", QR_Scanner.NotWebToast)]
+    [InlineData("https://dhlottery.co.kr/qr.do?method=winQr&v=1215", null)]
+    public void An_open_button_that_opens_nothing_says_why_in_a_toast(string? code, string? toast)
+    {
+        using var run = Start(granted: true);
+        if (code == null) run.Host.Press("Btn_OpenQR()");
+        else OpenAndRead(run, code);
+        run.Host.Press("Btn_OpenURL()");
+        Assert.Equal(toast, run.Host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text);
+        Assert.Equal(toast == null ? 1 : 0, run.Host.Device.OpenedUrls.Count);
+    }
+
     [Fact]
     public void The_open_button_before_any_code_opens_nothing()
     {
