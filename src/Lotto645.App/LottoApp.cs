@@ -114,6 +114,7 @@ public static class LottoApp
             mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
                 .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
         });
+        layer.mOpenPromoted = ad => CLottoManager.instance?.Open_PromotedTab(ad.Tab, ad.DailyNumbers);
         house.Attach(layer);
         platform.With(layer);
         house.Placement.Define(google.mPlacementID_Banner, PlacementKind.Banner);
