@@ -52,6 +52,8 @@ public sealed class FakeCamera : ICamera
     public bool IsPlaying { get; private set; }
     public bool IsDisposed { get; private set; }
     public int Updates { get; private set; }
+    /// <summary>What the camera says of an empty picture folder; a test sets it.</summary>
+    public string? EmptyFolder { get; set; }
     private (int W, int H, byte[] Rgba)? _next;
 
     /// <summary>The camera films this picture from its next update on.</summary>

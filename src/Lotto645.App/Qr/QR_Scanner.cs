@@ -36,6 +36,9 @@ public sealed class QR_Scanner : Behaviour
     public Node? mpPermission_Window;
     public Node? mpAsk_Permission_Obj;
     public Node? mpDenied_Permission_Obj;
+    /// <summary>Over the camera picture: where to put a picture while a desktop's camera folder is empty.</summary>
+    public Label? mpCameraHint;
+    public const string EmptyFolderHint = "이 폴더에 QR 코드 사진을 넣어 주세요";
 
     /// <summary>Makes the scanner of each opening (the platform's QR package).</summary>
     public IBarcodeScannerFactory? mScannerFactory;
@@ -148,11 +151,19 @@ public sealed class QR_Scanner : Behaviour
     {
         if (!mIsOpenQR) return;
         BarcodeScanner?.Update();
+        ShowCameraHint(BarcodeScanner?.Camera.EmptyFolder);
         if (RestartTime != 0 && RestartTime < Now)
         {
             StartScanner();
             RestartTime = 0;
         }
+    }
+
+    private void ShowCameraHint(string? folder)
+    {
+        if (mpCameraHint == null) return;
+        mpCameraHint.Enabled = folder != null;
+        if (folder != null) mpCameraHint.Text = EmptyFolderHint + "\n" + folder;
     }
 
     private void StartScanner() => BarcodeScanner?.Scan(OnScanned);

@@ -256,6 +256,26 @@ public class QrScannerTests
     }
 
     [Fact]
+    public void A_camera_with_an_empty_picture_folder_shows_where_to_put_a_picture_until_one_is_there()
+    {
+        using var run = Start(granted: true);
+        run.Host.Press("Btn_OpenQR()");
+        var hint = run.Host.Node("mpCameraHint").Label!;
+        run.Host.Step();
+        Assert.False(hint.Enabled);
+
+        run.Camera.EmptyFolder = "/home/me/Pictures/Lotto645/Camera";
+        run.Host.Step();
+        Assert.True(hint.Enabled);
+        Assert.Equal(QR_Scanner.EmptyFolderHint + "\n/home/me/Pictures/Lotto645/Camera", hint.Text);
+
+        run.Camera.EmptyFolder = null;
+        run.Camera.ShowQr(TicketUrl);
+        Assert.True(run.Host.RunUntil(() => run.Qr.mURL == TicketUrl, 3));
+        Assert.False(hint.Enabled);
+    }
+
+    [Fact]
     public void The_open_button_before_any_code_opens_nothing()
     {
         using var run = Start(granted: true);
