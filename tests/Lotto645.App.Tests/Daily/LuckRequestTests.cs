@@ -218,6 +218,9 @@ public class LuckRequestTests
         // (15 + 8 + 13 + 9 + 8 + 9) / 24 = 2 counted lines, plus 7 full stops.
         Assert.Equal(9 * 38 + 396, app.ContentHeight);
         Assert.Equal(396, CDailyTabManager.LuckContentHeight(new CLuckInfoData()));
+        // The text stays as built; its layout centres the 27-space headings and drops the one space a sentence starts with.
+        int centreFrom = app.Windows.mpLuckResultText_Total.CentreIndentedFrom;
+        Assert.InRange(centreFrom, 2, 27);
     }
 
     [Fact]
