@@ -52,13 +52,15 @@ public static class LottoApp
         Controller(new CDataManager { mToasts = toasts });
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
-        Controller(new CAnalyticsStartup { mAnalytics = platform.Require<IAnalytics>() });
+        var analytics = platform.Require<IAnalytics>();
+        Controller(new CAnalyticsStartup { mAnalytics = analytics });
         Controller(scene.UpdateWindow.Bind(new CGameInfoManager { mpAppVersion_Text = scene.SideMenuVersion, mSettings = settings }));
         var google = Controller(new CGoogleManager
         {
             mMobileAds = platform.Get<IMobileAds>(),
             mPlacementAds = platform.Get<IPlacementAds>(),
             mpExitPoP_Trans = scene.ExitCard.Rect,
+            mAnalytics = analytics,
         });
         if (platform.Get<HouseAds>() is { } house) DrawHouseAds(scene, platform, house, google);
 

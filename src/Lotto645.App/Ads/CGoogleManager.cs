@@ -44,8 +44,35 @@ public sealed class CGoogleManager : Behaviour
 
     public override void Awake()
     {
-        SingleInstance.Claim(ref instance, this);
+        if (!SingleInstance.Claim(ref instance, this)) return;
         Log.Info("Kelp_4");
+        CheckAnalyticsDependencies();
+    }
+
+    /// <summary>The analytics layer, whose dependencies the ad SDKs share; its check is asked for at creation.</summary>
+    public IAnalytics? mAnalytics;
+    public const string AnalyticsDependencyError = "Could not resolve all analytics dependencies: ";
+
+    // Nothing waits for the answer, which may come on another thread; only a failure is worth a line.
+    private void CheckAnalyticsDependencies()
+    {
+        if (mAnalytics is not { } analytics) return;
+        var game = Game;
+        var log = Log;
+        Task<AnalyticsDependencyStatus> check;
+        try { check = analytics.CheckAndFixDependenciesAsync(); }
+        catch (Exception e)
+        {
+            log.Error(AnalyticsDependencyError + e.Message);
+            return;
+        }
+        check.ContinueWith(t =>
+        {
+            string? problem = t.IsFaulted ? t.Exception!.GetBaseException().Message
+                : t.IsCanceled ? "canceled"
+                : t.Result != AnalyticsDependencyStatus.Available ? t.Result.ToString() : null;
+            if (problem != null) game.Post(() => log.Error(AnalyticsDependencyError + problem));
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     public override void OnDestroy() => SingleInstance.Release(ref instance, this);
