@@ -96,6 +96,7 @@ public partial class CDataManager
         }
         mLottoHistoryData = new CLottoHistoryData { LottoData = draws };
         Save_Json_LottoData();
+        LogHistoryReady();
     }
 
     /// <summary>

@@ -5,13 +5,15 @@ using Lotto645.Engine.Platform;
 namespace Lotto645.Desktop.Platform;
 
 /// <summary>
-/// The log sink of the window: each line to standard error and appended to the log file. A file that has
+/// The log sink of the window: each line to standard error (a long one cut) and appended, whole, to the log file. A file that has
 /// grown past a few megabytes is moved aside at start, so the log never fills the disk.
 /// </summary>
 public sealed partial class LogFile : IDisposable
 {
     public const string FileName = "lotto645.log";
     public const long RotateBytes = 4 * 1024 * 1024;
+    /// <summary>Characters of a line shown on standard error; the file keeps the line whole.</summary>
+    public const int StderrLineLimit = 400;
 
     private readonly object _gate = new();
     private readonly StreamWriter? _file;
@@ -53,11 +55,20 @@ public sealed partial class LogFile : IDisposable
         {
             try
             {
-                _stderr.WriteLine($"{level} {message}");
+                _stderr.WriteLine($"{level} {Cut(message)}");
                 _file?.WriteLine($"{stamp} {level} {message}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
+    }
+
+    /// <summary>A line for the terminal: long ones (a whole draw list answer) cut, saying how much was left out.</summary>
+    internal static string Cut(string message)
+    {
+        if (message.Length <= StderrLineLimit) return message;
+        int keep = StderrLineLimit;
+        if (char.IsHighSurrogate(message[keep - 1])) keep--;
+        return string.Create(CultureInfo.InvariantCulture, $"{message[..keep]}… (+{message.Length - keep} characters, whole in the log file)");
     }
 
     /// <summary>
