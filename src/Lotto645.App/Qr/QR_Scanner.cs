@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lotto645.App.Bridge;
+using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -38,12 +39,15 @@ public sealed class QR_Scanner : Behaviour
     public IBarcodeScannerFactory? mScannerFactory;
     /// <summary>Where the camera authorization is asked.</summary>
     public IRuntimePermissions? mPermissions;
+    /// <summary>The card a ticket's code opens over the camera.</summary>
+    public QrTicketCard? mTicketCard;
 
     private float Now => (float)Time.RealtimeSinceStartup;
 
     public void Btn_OpenQR()
     {
         if (TextHeader != null) TextHeader.Text = "";
+        mTicketCard?.Hide();
         if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() != true)
         {
             SetPopup(true, PopupNum.QrPermission);
@@ -112,6 +116,7 @@ public sealed class QR_Scanner : Behaviour
         SetPopup(false, PopupNum.None);
         mIsOpenQR = false;
         mQR_Canvas?.SetActive(false);
+        mTicketCard?.Hide();
         // A closed screen keeps no camera running; the next opening makes a fresh scanner anyway.
         ReleaseScanner();
     }
@@ -151,6 +156,9 @@ public sealed class QR_Scanner : Behaviour
             TextHeader.Text = "";
             mURL = barCodeValue;
             TextHeader.Text = barCodeValue;
+            // A ticket's code is checked here and now against the history held; any other code is only text.
+            if (TicketCode.TryParse(barCodeValue, out var ticket)) mTicketCard?.Show(ticket);
+            else mTicketCard?.Hide();
             Game.Device.Vibrate();
         }
         RestartTime = Now + 1f;
