@@ -89,7 +89,7 @@ public sealed class QrScannerScene
         var close = Ui.Box(closePlace, "Btn_Close", 57.5f, 0, 415, 140, sprite: Theme.Rounded("qr_close", Color.Hex("#2A2F39"), 36));
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
         Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, 200, 1000, 60, anchor: Ui.Bottom);
-        var ticket = BuildTicketCard(qr, bar, openPlace);
+        var ticket = BuildTicketCard(qr, bar, openPlace, [textPlace, qr.Find("Hint")!, qr.Find("Hint_Sub")!]);
         qr.SetActive(false);
 
         var (window, permissionCard) = Ui.Popup(popups, "mpPermission_Window", 920, 980);
@@ -138,11 +138,12 @@ public sealed class QrScannerScene
         public required Node SaveButton { get; init; }
         public required Label SaveText { get; init; }
         public required Node CloseButton { get; init; }
+        public required Node[] Covered { get; init; }
     }
 
     public const float TicketCardWidth = 960, TicketCardHeight = 1110;
 
-    private static TicketCardScene BuildTicketCard(Node qr, Node above, Node below)
+    private static TicketCardScene BuildTicketCard(Node qr, Node above, Node below, Node[] covered)
     {
         // Sits in the middle between the title bar and the buttons, shrunk to fit on short screens.
         var card = Ui.Box(qr, "mpTicket_Card", 0, 120, TicketCardWidth, TicketCardHeight, sprite: Theme.Rounded("qr_ticket_card", Color.White, 32));
@@ -170,7 +171,7 @@ public sealed class QrScannerScene
         return new TicketCardScene
         {
             Card = card, Draw = draw, Date = date, Status = status, Rows = rows, Total = total, TotalText = totalText,
-            SaveButton = save, SaveText = saveText, CloseButton = close,
+            SaveButton = save, SaveText = saveText, CloseButton = close, Covered = covered,
         };
     }
 
@@ -186,6 +187,7 @@ public sealed class QrScannerScene
         c.mpTotal_Obj = t.Total;
         c.mpTotal_Text = t.TotalText;
         c.mpSave_Text = t.SaveText;
+        c.mpHideWhileShown = t.Covered;
         Ui.Bind(t.SaveButton, c.Btn_SaveTicket);
         Ui.Bind(t.CloseButton, c.Btn_CloseTicket);
         return c;

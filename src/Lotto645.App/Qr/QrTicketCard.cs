@@ -27,6 +27,8 @@ public sealed class QrTicketCard : Behaviour
     public Node? mpTotal_Obj;
     public Label? mpTotal_Text;
     public Label? mpSave_Text;
+    /// <summary>What the card stands in for while shown: the text card (the raw code, serial and all) and the hints.</summary>
+    public Node[] mpHideWhileShown = [];
 
     public LottoTicket? Ticket { get; private set; }
     public TicketResult? Result { get; private set; }
@@ -41,12 +43,15 @@ public sealed class QrTicketCard : Behaviour
     {
         Ticket = ticket;
         Refresh();
-        mpCard?.SetActive(true);
+        SetShown(true);
     }
 
-    public void Btn_CloseTicket()
+    public void Btn_CloseTicket() => SetShown(false);
+
+    private void SetShown(bool shown)
     {
-        mpCard?.SetActive(false);
+        mpCard?.SetActive(shown);
+        foreach (var n in mpHideWhileShown) n.SetActive(!shown);
     }
 
     /// <summary>Keeps the ticket among the saved numbers; the same ticket is kept once.</summary>
@@ -61,7 +66,7 @@ public sealed class QrTicketCard : Behaviour
     {
         Ticket = null;
         Result = null;
-        mpCard?.SetActive(false);
+        SetShown(false);
     }
 
     public override void Update()
@@ -117,7 +122,6 @@ public sealed class QrTicketRow
     public Label? Letter;
     public Image[] Balls = new Image[6];
     public Node? BonusObj;
-    public Image? BonusBall;
     public Label? Rank;
     public Label? Prize;
 
@@ -132,9 +136,7 @@ public sealed class QrTicketRow
             // Before the draw every ball shows plainly; after it the numbers drawn stand out.
             Balls[k].Color = result == null || result.Matched[k] || (result.BonusCounts && n == bonus) ? Color.White : Faded;
         }
-        bool showBonus = result?.BonusCounts == true;
-        BonusObj?.SetActive(showBonus);
-        if (showBonus && BonusBall != null) BonusBall.Sprite = Theme.Ball(bonus, big: true);
+        BonusObj?.SetActive(result?.BonusCounts == true);
         if (Rank != null)
         {
             Rank.Text = result == null ? QrTicketCard.PendingText : TicketCheck.RankText(result.Rank);
@@ -159,12 +161,12 @@ public sealed class QrTicketRow
             ball.Image = new Image { RaycastTarget = false };
             r.Balls[k] = ball.Image;
         }
-        var bonus = Ui.Box(node, "Bonus", 122 + 84 * 6 + 10, 0, 110, 80, anchor: Ui.Left);
-        Ui.Text(bonus, "Plus", "+", 40, Theme.SubText, -36, 0, 40, 60, bold: true);
-        var bonusBall = Ui.Box(bonus, "BonusBall", 18, 0, 76, 76);
-        bonusBall.Image = new Image { RaycastTarget = false };
+        // The 2등 row's bonus match: a tag beside its balls (the bonus ball itself is among them, not faded).
+        var bonus = Ui.Box(node, "Bonus", 122 + 84 * 6 + 16, 0, 104, 50, anchor: Ui.Left,
+            sprite: Theme.Rounded("ticket_bonus_tag", Color.Hex("#FDE7E8"), 25));
+        bonus.Image!.RaycastTarget = false;
+        Ui.Caption(bonus, "보너스", 26, Theme.Danger, bold: true);
         r.BonusObj = bonus;
-        r.BonusBall = bonusBall.Image;
         bonus.SetActive(false);
         r.Rank = Ui.Text(node, "Rank", "", 40, Theme.SubText, -28, 16, 170, 56, TextAlign.MiddleRight, Ui.Right, bold: true, pivot: Ui.Right);
         r.Prize = Ui.Text(node, "Prize", "", 26, Theme.Text, -28, -28, 200, 40, TextAlign.MiddleRight, Ui.Right, pivot: Ui.Right);
