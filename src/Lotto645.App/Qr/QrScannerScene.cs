@@ -77,7 +77,7 @@ public sealed class QrScannerScene
         Icon(card, "link", 85, 0, 56, Theme.Primary, Ui.Left);
         Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -32, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -22, 720, 110, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
-        Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        var emptyText = Ui.Text(card, "Empty_Txt", QR_Scanner.NothingReadText, 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
         finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });
 
@@ -115,7 +115,7 @@ public sealed class QrScannerScene
 
         return new QrScannerScene
         {
-            mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
+            EmptyText = emptyText, mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
             BackButton = back, OpenUrlButton = open, CloseButton = close,
             mpPermission_Window = window, mpAsk_Permission_Obj = ask, mpDenied_Permission_Obj = denied,
             PermissionCloseButton = shut, AskCloseButton = askClose, AskGrantButton = askGrant,
@@ -124,6 +124,7 @@ public sealed class QrScannerScene
     }
 
     public required TicketCardScene TicketCard { get; init; }
+    public required Label EmptyText { get; init; }
 
     /// <summary>The ticket card's widgets, over the viewfinder.</summary>
     public sealed class TicketCardScene
@@ -223,6 +224,7 @@ public sealed class QrScannerScene
     public QR_Scanner Bind(QR_Scanner c)
     {
         c.TextHeader = TextHeader;
+        c.mpEmpty_Text = EmptyText;
         c.Image = Image;
         c.mQR_Canvas = mQR_Canvas;
         c.mpPermission_Window = mpPermission_Window;

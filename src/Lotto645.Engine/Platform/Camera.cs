@@ -20,6 +20,8 @@ public interface ICamera : IDisposable
     float RotationAngle { get; }
     /// <summary>Scale the picture is shown with (a front camera mirrors).</summary>
     Vector2 Scale { get; }
+    /// <summary>True when each picture is a photo held still (a file), so a picture without a code is worth saying so.</summary>
+    bool FilmsStills => false;
 }
 
 /// <summary>Where cameras come from: a fresh one for every opening.</summary>
@@ -41,6 +43,15 @@ public interface IBarcodeScanner : IDisposable
     /// <summary>Starts reading; <paramref name="onResult"/> gets the code's type and text of the first code found.</summary>
     void Scan(Action<string, string> onResult);
     void Stop();
+    /// <summary>Raised when a picture looked at while scanning holds no code that can be read.</summary>
+    event Action? OnNoCode { add { } remove { } }
+}
+
+/// <summary>Pictures the user hands the app from outside the camera, such as a file dropped on a desktop window.</summary>
+public interface IPictureDrop
+{
+    /// <summary>Raised on the main thread when a picture was handed over; the camera shows it from its next update.</summary>
+    event Action? Dropped;
 }
 
 /// <summary>Makes a scanner with the package's default settings.</summary>
