@@ -81,7 +81,7 @@ public class TicketStoreTests
         finally { DataManagerRun.DeleteRoot(root); }
     }
 
-    public static TheoryData<string, string?> DamagedRows => new()
+    public static TheoryData<string, string> DamagedRows => new()
     {
         // stored rows, the rows read back ("" for no ticket at all)
         { "[{\"Kind\":\"q\",\"Num_Array\":[1,2,3,4,5,6]},{\"Kind\":\"q\",\"Num_Array\":[1,2,3,4,5,46]}]", "q010203040506" },
