@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Lotto645.App.Qr;
 using Lotto645.Engine.Platform;
 using Lotto645.Testing;
 

@@ -9,10 +9,15 @@ namespace Lotto645.Bench;
 public class RankBenchmarks
 {
     private List<CLottoData> _history = null!;
+    private CLottoHistoryData _record = null!;
     private readonly int[] _set = { 3, 7, 12, 20, 33, 41 };
 
     [GlobalSetup]
-    public void Setup() => _history = DataSamples.Draws(10_000);
+    public void Setup()
+    {
+        _history = DataSamples.Draws(10_000);
+        _record = new CLottoHistoryData { LottoData = _history };
+    }
 
     [Benchmark(Baseline = true)]
     public int PlainComparisons()
@@ -45,6 +50,11 @@ public class RankBenchmarks
         return hits;
     }
 
+    /// <summary>What the screens run: the data manager's history record, whose masks are kept per version.</summary>
     [Benchmark]
-    public int SharedEvaluation() => RankEvaluator.Evaluate(_set, _history).HitCount;
+    public int SharedEvaluation() => RankEvaluator.Evaluate(_set, _record).HitCount;
+
+    /// <summary>A bare list keeps no version, so its masks are not kept.</summary>
+    [Benchmark]
+    public int BareListEvaluation() => RankEvaluator.Evaluate(_set, _history).HitCount;
 }

@@ -3,6 +3,7 @@ using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
 using Lotto645.App.Results;
@@ -67,6 +68,12 @@ public static class LottoApp
         Controller(scene.Saved.Bind(new CHistoryLottoTicket()));
         Controller(scene.SearchTab.Bind(new CSearchTabManager()));
         Controller(scene.LottoHistory.Bind(new CLottoHistoryManager()));
+        var stats = Controller(scene.NumberStats.Bind(scene.SetStats.Bind(new CNumberStatsManager())));
+        Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CNumberStatsManager.Btn_Open_NumberStats))), stats.Btn_Open_NumberStats);
+        Ui.Bind(scene.LottoHistory.StatsButton, stats.Btn_Open_NumberStats);
+        Ui.Bind(scene.ResultWindow.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromResultWindow);
+        Ui.Bind(scene.SearchTab.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSearch);
+        Ui.Bind(scene.Saved.BeforeStatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSaved);
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();

@@ -2,9 +2,12 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
+using Lotto645.App.Qr;
 using Lotto645.App;
+using Lotto645.Desktop.Agent;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Desktop.Platform;
 using Lotto645.Desktop.Rendering;
 using Lotto645.Engine.Platform;
@@ -49,6 +52,7 @@ public sealed class DesktopHost
         using var service = new ServiceLease(startingService);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Not resizable: the command line's shape is the one the screens are checked at.
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -57,13 +61,17 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // While the window runs it shows the reminders itself; the agent sees this lock and shows none.
+        var agentPaths = AgentPaths.For(folders, Options.DataRoot != null);
+        var windowLock = InstanceLock.TryTake(agentPaths.WindowLock, attempts: 20);
+        if (windowLock == null) log.Warning($"Window lock not taken: {agentPaths.WindowLock}");
         Raylib.SetTargetFPS(FramesPerSecond);
 
         using var http = new HttpClientTransport();
         var device = new DesktopDevice(
             () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), MonitorDpi, RequestQuit, _shake.Start,
             folders.ConfigPath, log);
-        var platform = new PlatformServices { Clock = new SystemClock(), Http = http, Device = device }
+        var platform = new PlatformServices { Calendar = new SystemCalendar(), Http = http, Device = device }
             .With(settings)
             .With(service.Get().Endpoints);
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
@@ -88,7 +96,7 @@ public sealed class DesktopHost
 
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
         var input = new WindowInput(game);
-        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log) : null;
+        var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log, Options.UiDumpInterval) : null;
         string? screenshot = Options.ScreenshotPath;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -96,6 +104,8 @@ public sealed class DesktopHost
         bool shaking = false;
 
         game.Start();
+        var scheduled = platform.Require<ILocalNotifications>() as InProcessNotifications;
+        UpdateAutostart(scheduled, agentPaths, log);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -136,11 +146,24 @@ public sealed class DesktopHost
         }
 
         game.Quit();
+        // From here the agent shows the reminders: the window gives up its lock first, then starts it.
+        windowLock?.Dispose();
+        if (UpdateAutostart(scheduled, agentPaths, log) && !Options.NoNotifyAgent)
+            AgentCommand.Start(AgentCommand.For(Options), log);
         service.Dispose();
         dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, Window(), game.FrameIndex, force: true);
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Keeps the login entry of the agent in step with the schedule; true when reminders are scheduled.</summary>
+    private bool UpdateAutostart(InProcessNotifications? scheduled, AgentPaths paths, PlatformLog log)
+    {
+        if (scheduled == null) return false;
+        bool on = scheduled.Pending.Count > 0;
+        ReminderAutostart.Update(paths.AutostartPath, on, AgentCommand.For(Options), log);
+        return on;
     }
 
     /// <summary>The service being started: whoever leaves first (a window that fails, or the quit path) stops it.</summary>

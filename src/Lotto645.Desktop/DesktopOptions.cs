@@ -12,8 +12,11 @@ public sealed class DesktopOptions
     public const string Usage =
         """
         Usage: Lotto645.Desktop [options]
-          --size WxH               window size in pixels (default 540x960)
+          --size WxH               window size in pixels (default 540x960); a portrait shape
+                                   from 3:4 to 9:16 and taller
           --ui-dump FILE           keep FILE current with the visible widget tree as JSON
+          --ui-dump-interval SEC   how often the dump is rewritten at the latest (default 0.5);
+                                   automated tests make it short to see frames pass sooner
           --service-url URL        base address of the lotto web service
           --data-root DIR          keep every folder of the app under DIR
           --camera PATH            picture file or folder of pictures the QR camera films
@@ -23,12 +26,16 @@ public sealed class DesktopOptions
           --exit-after SEC         quit through the normal quit path after SEC seconds
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
+          --notify-agent           run no window, only show the reminders while the window is closed
+          --no-notify-agent        do not start the reminder agent when the window closes
           --help                   show this text
         """;
 
     public int Width { get; private init; } = 540;
     public int Height { get; private init; } = 960;
     public string? UiDumpPath { get; private init; }
+    public double UiDumpInterval { get; private init; } = UiDumpDefaultInterval;
+    public const double UiDumpDefaultInterval = 0.5;
     public string? ServiceUrl { get; private init; }
     public string? DataRoot { get; private init; }
     public string? CameraPath { get; private init; }
@@ -36,6 +43,11 @@ public sealed class DesktopOptions
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
     public bool ShowHelp { get; private init; }
+    public const string NotifyAgentOption = "--notify-agent";
+    /// <summary>Run as the reminder agent, with no window.</summary>
+    public bool NotifyAgent { get; private init; }
+    /// <summary>The window does not start the agent as it closes (test runs, or a user who wants none).</summary>
+    public bool NoNotifyAgent { get; private init; }
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -43,9 +55,9 @@ public sealed class DesktopOptions
     {
         int width = 540, height = 960;
         string? dump = null, service = null, root = null, shot = null, camera = null;
-        double shotAfter = 1.0;
+        double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
-        bool help = false;
+        bool help = false, agent = false, noAgent = false;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -60,6 +72,10 @@ public sealed class DesktopOptions
             {
                 case "--size": (width, height) = ParseSize(Value()); break;
                 case "--ui-dump": dump = Value(); break;
+                case "--ui-dump-interval":
+                    dumpInterval = ParseSeconds(arg, Value());
+                    if (dumpInterval is < 0.005 or > 60) throw new OptionsException($"{arg} wants 0.005 to 60 seconds: {dumpInterval}");
+                    break;
                 case "--service-url":
                     service = Value();
                     if (!Uri.TryCreate(service, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -75,6 +91,8 @@ public sealed class DesktopOptions
                     if (!HouseAds.TryParse(fill, out var parsed)) throw new OptionsException($"--ads wants fill, nofill or fail: {fill}");
                     ads = parsed;
                     break;
+                case NotifyAgentOption: agent = true; break;
+                case "--no-notify-agent": noAgent = true; break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
@@ -82,8 +100,9 @@ public sealed class DesktopOptions
 
         return new DesktopOptions
         {
-            Width = width, Height = height, UiDumpPath = dump, ServiceUrl = service, DataRoot = root, CameraPath = camera,
+            Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
+            NotifyAgent = agent, NoNotifyAgent = noAgent,
         };
     }
 
@@ -94,9 +113,17 @@ public sealed class DesktopOptions
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+        {
+            // A portrait app: its screens are laid out for shapes from a 3:4 tablet to a 9:16 phone and taller.
+            if (!IsPortraitShape(w, h))
+                throw new OptionsException($"--size wants a portrait shape from 3:4 (for example 768x1024) to 9:16 and taller (540x960, 1080x2340): {text}");
             return (w, h);
+        }
         throw new OptionsException($"--size wants WxH with sides from 100 to 16384 pixels, for example 540x960: {text}");
     }
+
+    /// <summary>No wider than 3:4, width over height.</summary>
+    public static bool IsPortraitShape(int width, int height) => (long)width * 4 <= (long)height * 3;
 
     private static double ParseSeconds(string option, string text)
     {

@@ -2,9 +2,6 @@ namespace Lotto645.Desktop;
 
 public static class Program
 {
-    /// <summary>The running host, for parts of the app that need the command line (for example the service address).</summary>
-    public static DesktopHost? Host { get; private set; }
-
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -23,7 +20,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        Host = new DesktopHost(options);
-        return Host.Run();
+        if (options.NotifyAgent) return Agent.AgentMode.Run(options);
+        return new DesktopHost(options).Run();
     }
 }

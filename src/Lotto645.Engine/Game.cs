@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Physics;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -18,8 +19,6 @@ public sealed class Game
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<PhysicsWorld> _physics = new();
-    private readonly Queue<Action> _mainThread = new();
-    private readonly object _mainGate = new();
 
     public Game(PlatformServices platform, AppFolders folders, PlatformLog? log = null)
     {
@@ -28,8 +27,11 @@ public sealed class Game
         Log = log ?? new PlatformLog();
         Clock = new FrameClock();
         Scheduler = new Scheduler(Clock);
+        Input = new InputState(Scheduler);
+        Pointer = new PointerController(this);
+        Keys = new KeyInput(Input);
         Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), Log);
-        Random = platform.Random ?? new ClockRandomSource(platform.Clock);
+        Random = platform.Random ?? new ClockRandomSource(platform.Calendar);
     }
 
     public PlatformServices Platform { get; }
@@ -39,8 +41,12 @@ public sealed class Game
     public Scheduler Scheduler { get; }
     public Prefs Prefs { get; }
     public IRandomSource Random { get; }
-    public InputState Input { get; } = new();
-    public IClock Calendar => Platform.Clock;
+    public InputState Input { get; }
+    /// <summary>Where a host feeds pointer presses, moves, releases and wheel turns; they go through hit-testing.</summary>
+    public PointerController Pointer { get; }
+    /// <summary>Where a host feeds keys and typed text.</summary>
+    public KeyInput Keys { get; }
+    public ICalendar Calendar => Platform.Calendar;
     public IHttp Http => Platform.Http;
     public IDevice Device => Platform.Device;
 
@@ -81,10 +87,7 @@ public sealed class Game
     }
 
     /// <summary>Runs from other threads' callbacks on the main thread, at the start of the next frame.</summary>
-    public void Post(Action action)
-    {
-        lock (_mainGate) _mainThread.Enqueue(action);
-    }
+    public void Post(Action action) => Scheduler.Post(action);
 
     /// <summary>Creates every behaviour of the scene, then runs each one's after-creation step.</summary>
     public void Start()
@@ -105,9 +108,9 @@ public sealed class Game
         if (HasQuit) return;
         Clock.Advance(realDeltaSeconds);
 
-        DrainMainThread();
-        Input.BeginFrame(out var inputActions);
-        foreach (var a in inputActions) a();
+        Scheduler.RunPostedCallbacks();
+        Input.BeginFrame();
+        Scheduler.RunPostedInput();
         RunPendingStarts();
 
         foreach (var world in _physics) world.Advance(Clock.DeltaTime);
@@ -207,16 +210,6 @@ public sealed class Game
                 b.Started = true;
                 b.Start();
             }
-        }
-    }
-
-    private void DrainMainThread()
-    {
-        while (true)
-        {
-            Action? a;
-            lock (_mainGate) { if (!_mainThread.TryDequeue(out a)) return; }
-            a();
         }
     }
 

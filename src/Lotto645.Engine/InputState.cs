@@ -1,33 +1,28 @@
 using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
 
 namespace Lotto645.Engine;
 
 /// <summary>
-/// Input as queued changes: a host (the window or a test) queues taps, the back key and typing; the engine
-/// applies them at the start of the next frame, on the main thread.
+/// Input as queued changes: a host (the window or a test) queues taps, the back key and typing on the main
+/// thread's queue; the engine applies them at the start of the next frame.
 /// </summary>
 public sealed class InputState
 {
-    private readonly object _gate = new();
-    private readonly List<Action> _pending = new();
-    private bool _pendingBack;
+    private readonly Scheduler _queue;
+
+    internal InputState(Scheduler queue) => _queue = queue;
 
     /// <summary>True during the frame in which the back key went down.</summary>
     public bool BackKeyDown { get; private set; }
 
     public InputField? Focused { get; private set; }
 
-    public void QueueBack()
-    {
-        lock (_gate) _pendingBack = true;
-    }
+    public void QueueBack() => Queue(() => BackKeyDown = true);
 
     public void QueueClick(Button button) => Queue(() => button.Click());
 
-    public void Queue(Action action)
-    {
-        lock (_gate) _pending.Add(action);
-    }
+    public void Queue(Action action) => _queue.PostInput(action);
 
     public void Focus(InputField? field)
     {
@@ -54,17 +49,10 @@ public sealed class InputState
 
     public void Submit() => Focus(null);
 
-    internal void BeginFrame(out List<Action> actions)
+    /// <summary>Renews the frame's state before its queued input runs: the back key is down only in the frame it came.</summary>
+    internal void BeginFrame()
     {
-        lock (_gate)
-        {
-            BackKeyDown = _pendingBack;
-            _pendingBack = false;
-            actions = _pending.Count == 0 ? Empty : new List<Action>(_pending);
-            _pending.Clear();
-        }
+        BackKeyDown = false;
         if (Focused is { } f && (!f.Interactable || f.Owner is not { ActiveInHierarchy: true })) Focus(null);
     }
-
-    private static readonly List<Action> Empty = new();
 }

@@ -49,7 +49,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
     /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
     /// <param name="time">The clock that decides draws and the fortune's date; the system clock when null.</param>
     public static Task<LottoServiceHost> StartAsync(string dataDir, string urls = "http://127.0.0.1:0", TimeProvider? time = null, CancellationToken ct = default) =>
-        StartAsync(new ServiceHostOptions(dataDir, urls, time ?? TimeProvider.System, Quiet: true), ct);
+        StartAsync(new ServiceHostOptions(dataDir, urls, time ?? TimeProvider.System, Quiet: true, KeepBadFilesAside: true), ct);
 
     internal static async Task<LottoServiceHost> StartAsync(ServiceHostOptions options, CancellationToken ct = default)
     {
@@ -75,6 +75,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 1024;
         });
         ConfigureLogging(builder.Logging, options.Quiet);
+        if (options.LogSink is not null)
+            builder.Logging.AddProvider(options.LogSink);
+        builder.Services.AddServiceRouting();
         if (options.Quiet)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
@@ -84,16 +87,20 @@ public sealed class LottoServiceHost : IAsyncDisposable
         LottoStore? store = null;
         try
         {
-            store = LottoStore.Open(Path.Combine(dataDir, DatabaseFileName));
+            var dbPath = Path.Combine(dataDir, DatabaseFileName);
+            store = options.KeepBadFilesAside
+                ? LottoStore.OpenOrKeepBadAside(dbPath, options.Time.GetUtcNow(), (aside, reason) =>
+                    log.LogError("{File} could not be used ({Reason}); kept as {Aside}, starting afresh from the built-in results",
+                        DatabaseFileName, BadFile.LogSafe(reason), Path.GetFileName(aside)))
+                : LottoStore.Open(dbPath);
             var seeded = store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
             if (seeded.Added > 0)
                 log.LogInformation("seeded {Count} draws", seeded.Added);
-            var sheets = SheetConfigStore.Open(dataDir, log);
+            var sheets = SheetConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
 
             var cache = new DrawListCache(store);
             var lotto = new LottoEndpoints(store, cache, options.Time, log);
-            var router = new ServiceRouter(lotto, sheets, log);
-            app.Run(router.HandleAsync);
+            app.MapService(lotto, sheets, log);
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);

@@ -28,7 +28,17 @@ public static class Program
 
     static async Task<int> RunAsync(ServiceCommandLine cmd)
     {
-        await using var host = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false));
+        LottoServiceHost started;
+        try
+        {
+            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            await Console.Error.WriteLineAsync($"the service cannot start: {e.Message}");
+            return 1;
+        }
+        await using var host = started;
         Console.WriteLine($"lotto service  {host.BaseAddress}lotte/?action=list");
         Console.WriteLine($"version sheet  {host.VersionSheetAddress}");
         Console.WriteLine($"ad sheet       {host.AdNetworkSheetAddress}");

@@ -53,10 +53,64 @@ public sealed class DesktopOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--ads")]
+    [InlineData("--ui-dump-interval", "0")]
+    [InlineData("--ui-dump-interval", "fast")]
     public void A_wrong_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData("540x960", true)]    // 9:16
+    [InlineData("1080x2340", true)]  // taller than 9:16
+    [InlineData("768x1024", true)]   // 3:4
+    [InlineData("600x800", true)]    // 3:4
+    [InlineData("300x2000", true)]
+    [InlineData("769x1024", false)]  // just wider than 3:4
+    [InlineData("1000x1000", false)]
+    [InlineData("960x540", false)]   // landscape
+    public void The_window_takes_portrait_shapes_from_3_to_4_to_9_to_16_and_taller(string size, bool taken)
+    {
+        if (taken)
+        {
+            var o = DesktopOptions.Parse(new[] { "--size", size });
+            Assert.Equal(size, $"{o.Width}x{o.Height}");
+        }
+        else
+        {
+            var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(new[] { "--size", size }));
+            Assert.Contains("portrait", e.Message);
+            Assert.Contains(size, e.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("1000x1000")]
+    [InlineData("960x540")]
+    public void The_app_says_so_on_stderr_and_exits_2_for_a_shape_it_does_not_take(string size)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
+        var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in new[] { dll, "--size", size }) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the app did not end");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("portrait", stderr.Result);
+        Assert.Contains(size, stderr.Result);
+        Assert.Equal("", stdout.Result);
+    }
+
+    [Fact]
+    public void The_dump_interval_is_kept_and_defaults_to_half_a_second()
+    {
+        Assert.Equal(0.5, DesktopOptions.Parse(Array.Empty<string>()).UiDumpInterval);
+        Assert.Equal(0.02, DesktopOptions.Parse(new[] { "--ui-dump-interval", "0.02" }).UiDumpInterval);
     }
 
     [Theory]

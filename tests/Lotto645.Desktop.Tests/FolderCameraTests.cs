@@ -1,3 +1,4 @@
+using Lotto645.App.Qr;
 using Lotto645.Desktop.Platform;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;

@@ -2,12 +2,14 @@ using Lotto645.App.Data;
 using Lotto645.App.Saved;
 using Lotto645.App.Shell;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>What a tap or a drag at a point of the saved numbers tab reaches, as the window's pointer finds it.</summary>
+[Collection(Layout.HeadlessApp.Name)]
 public sealed class SavedTabHitTests : IDisposable
 {
     private readonly HeadlessHost _host;

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
+using Lotto645.Testing;
 
 namespace Lotto645.Desktop.Tests;
 
@@ -108,9 +110,25 @@ public sealed class UiDumpTests : IDisposable
         Assert.True(writer.Tick(0.35, roots, window, 4));
         Assert.Equal("2등", (string?)NodeNamed(JsonNode.Parse(File.ReadAllText(path))!.AsObject(), "Title")["text"]);
         Assert.False(writer.Tick(0.45, roots, window, 5));
-        Assert.True(writer.Tick(0.36 + UiDumpWriter.Heartbeat, roots, window, 6)); // unchanged, but the frame count moves on
+        Assert.True(writer.Tick(0.36 + UiDumpWriter.DefaultHeartbeat, roots, window, 6)); // unchanged, but the frame count moves on
         Assert.Equal(6, (long)JsonNode.Parse(File.ReadAllText(path))!["frame"]!);
         Assert.Equal(new[] { "ui.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_short_heartbeat_rewrites_the_unchanged_tree_that_often_and_no_more()
+    {
+        string path = Path.Combine(_dir, "ui.json");
+        var writer = new UiDumpWriter(path, new PlatformLog(), heartbeat: 0.02);
+        var window = new WindowBox(0, 0, 1080, 1920);
+        var roots = _scene.Game.Roots;
+        Assert.True(writer.Tick(0.0, roots, window, 1));
+        Assert.False(writer.Tick(0.015, roots, window, 2));
+        Assert.True(writer.Tick(0.021, roots, window, 3));
+        Assert.False(writer.Tick(0.03, roots, window, 4));
+        Assert.True(writer.Tick(0.045, roots, window, 5));
+        Assert.Equal(5, (long)JsonNode.Parse(File.ReadAllText(path))!["frame"]!);
+        Assert.Equal(3, writer.Writes);
     }
 
     [Fact]

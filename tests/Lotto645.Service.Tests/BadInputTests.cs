@@ -58,6 +58,18 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
             "action=result&no=abc",
             "action=result&no=1e3",
             "action=result&no=%201215",
+            // plain decimals only: number parsing would take trailing NULs
+            "action=result&no=1215%00",
+            "action=result&no=1215%00%00",
+            "action=result&no=%001215",
+            "action=result&no=%00",
+            "action=list&page=1%00&limit=10",
+            "action=list&page=1&limit=10%00",
+            "action=save&id=u&num[]=1,2,3,4,5,6%00",
+            "action=save&id=u&num[]=1%00,2,3,4,5,6",
+            LuckWith("y", "1985%00"),
+            LuckWith("d", "07%00"),
+            "action=result&no=%EF%BC%91",                               // a full-width digit
             // action
             "",
             "action=",
@@ -140,6 +152,29 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
         using var res = await _svc.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), address));
         Assert.Equal(expected, res.StatusCode);
         Assert.StartsWith("application/json", res.Content.Headers.ContentType?.ToString());
+        Assert.Equal(before, await _svc.NowAsync());
+    }
+
+    // Methods are case-sensitive: only GET is GET. HttpClient would send these as GET, so they go raw.
+    [Theory]
+    [InlineData("gEt", "/lotte/?action=save&id=u&num[]=1,2,3,4,5,6", 405)]
+    [InlineData("get", "/lotte/?action=now", 405)]
+    [InlineData("Get", "/sheets/version.csv", 405)]
+    [InlineData("get", "/lottery/?action=now", 404)]
+    [InlineData("GET", "/lotte/?action=now", 200)]
+    public async Task Methods_are_case_sensitive(string method, string target, int expected)
+    {
+        var before = await _svc.NowAsync();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(_svc.Host.BaseAddress.Host, _svc.Host.BaseAddress.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"{method} {target} HTTP/1.1\r\nHost: test\r\nConnection: close\r\n\r\n"));
+        var answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.StartsWith($"HTTP/1.1 {expected} ", answer);
+        Assert.Contains("Content-Type: application/json; charset=utf-8", answer);
+        if (expected == 405)
+            Assert.Contains("Allow: GET\r\n", answer);
         Assert.Equal(before, await _svc.NowAsync());
     }
 }

@@ -16,7 +16,7 @@ public class ConcurrencyTests
     public async Task Parallel_reporters_are_counted_exactly()
     {
         await using var svc = await ServiceUnderTest.StartAsync();
-        const int workers = 16, maxRounds = 400, ids = 40;
+        const int workers = 16, maxRounds = 400, idsPerWorker = 3;
         var budget = TimeSpan.FromSeconds(3);
 
         var acceptedByKind = new long[Kinds.Length];
@@ -29,7 +29,9 @@ public class ConcurrencyTests
         {
             for (var round = 0; round < maxRounds && clock.Elapsed < budget; round++)
             {
-                var id = $"device-{(w * 7 + round) % ids}";
+                // Each id reports many times, never the same sets twice in a row: an exact repeat
+                // of a user's last report would be taken for a re-sent request and stored once.
+                var id = $"device-{w}-{round % idsPerWorker}";
                 var count = 1 + (w + round) % 5;
                 var kinds = Enumerable.Range(0, count).Select(i => (w + round + i) % Kinds.Length).ToArray();
                 var bad = round % 9 == 4;

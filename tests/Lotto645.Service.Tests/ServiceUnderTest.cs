@@ -30,6 +30,15 @@ public sealed class ServiceUnderTest : IAsyncDisposable
         return new ServiceUnderTest(dataDir, time, host);
     }
 
+    /// <summary>Starts with the given options (the deployment's or the app's) and a log the test reads.</summary>
+    public static async Task<ServiceUnderTest> StartAsync(bool keepBadFilesAside, LogLines log, string? dataDir = null, DateTimeOffset? now = null)
+    {
+        dataDir ??= NewDataDir();
+        var time = new ManualTime(now ?? Draw1216Week);
+        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dataDir, "http://127.0.0.1:0", time, Quiet: true, keepBadFilesAside, log));
+        return new ServiceUnderTest(dataDir, time, host);
+    }
+
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "lotto645-service-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>Stops and starts the service again over the same data folder.</summary>

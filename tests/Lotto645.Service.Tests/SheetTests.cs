@@ -53,6 +53,11 @@ public class SheetTests
 
         File.WriteAllText(path, """{ "version": { "newestVersionCode": 99, """);
         Assert.Equal("57,2,0,3", await CsvAsync(svc.Http, svc.Host.VersionSheetAddress));
+
+        // A section set to null is a bad edit too, not a sheet that fails on every request.
+        File.WriteAllText(path, """{ "version": null, "adNetwork": { "adType": 1 } }""");
+        Assert.Equal("57,2,0,3", await CsvAsync(svc.Http, svc.Host.VersionSheetAddress));
+        Assert.Equal("0", await CsvAsync(svc.Http, svc.Host.AdNetworkSheetAddress));
     }
 
     // Config texts that must stop the start: not JSON, a misspelt key, a value of the wrong kind.
@@ -72,7 +77,8 @@ public class SheetTests
         File.WriteAllText(Path.Combine(dir, "config.json"), text);
         try
         {
-            await Assert.ThrowsAsync<InvalidDataException>(() => LottoServiceHost.StartAsync(dir));
+            // A deployment's start: the app's own service keeps such a file aside instead (BadStoredFileTests).
+            await Assert.ThrowsAsync<InvalidDataException>(() => ServiceUnderTest.StartAsync(keepBadFilesAside: false, new LogLines(), dir));
         }
         finally
         {

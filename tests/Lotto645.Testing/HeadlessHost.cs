@@ -1,4 +1,7 @@
+using System.Numerics;
 using Lotto645.Engine;
+using Lotto645.Engine.Input;
+using Lotto645.Engine.Scene;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
@@ -23,7 +26,9 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// Runs the real scene and the engine's lifecycle without a window: frames step with a chosen delta on a
-/// virtual clock, and a test presses buttons by their handler, sends the back key and types into fields.
+/// virtual clock. A test drives it as a user does, through the same input path as the window: it taps at a
+/// point or at a widget's centre, drags, turns the wheel, presses the back key and types; whatever lies on top
+/// at that point (a dim, an ad, a pop-up) catches the tap.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -36,12 +41,12 @@ public sealed class HeadlessHost : IDisposable
         _ownsRoot = options.Root == null;
         Folders = AppFolders.UnderRoot(RootPath);
         Folders.EnsureCreated();
-        Clock = new ManualClock(options.Start);
+        Calendar = new ManualCalendar(options.Start);
         Device = new FakeDevice { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Scripted = options.Http as ScriptedHttp ?? (options.Http == null ? new ScriptedHttp() : null);
         var platform = new PlatformServices
         {
-            Clock = Clock,
+            Calendar = Calendar,
             Http = options.Http ?? Scripted!,
             Device = Device,
             Random = options.Random ?? new SeededRandomSource(options.Seed),
@@ -58,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
     public Game Game { get; }
     public string RootPath { get; }
     public AppFolders Folders { get; }
-    public ManualClock Clock { get; }
+    public ManualCalendar Calendar { get; }
     public FakeDevice Device { get; }
     /// <summary>The recording notification service put in by default (another may replace it before the build).</summary>
     public RecordedNotifications Notifications { get; }
@@ -78,7 +83,7 @@ public sealed class HeadlessHost : IDisposable
         if (!Game.IsStarted) Game.Start();
         for (int i = 0; i < frames; i++)
         {
-            Clock.Advance(dt);
+            Calendar.Advance(dt);
             Scripted?.Advance(dt * Math.Max(0, Game.Clock.TimeScale));
             Game.Frame(dt);
         }
@@ -126,29 +131,145 @@ public sealed class HeadlessHost : IDisposable
         AllNodes.Where(n => n.Button?.Handler == handler).Select(n => n.Button!).FirstOrDefault(b => b.Owner_IsShown())
         ?? throw new InvalidOperationException($"No shown button calls {handler}.");
 
-    /// <summary>Taps the shown button bound to <paramref name="handler"/> (for example "Btn_TopUI(3)"), then runs one frame.</summary>
+    /// <summary>
+    /// Taps the centre of the shown button bound to <paramref name="handler"/> (for example "Btn_TopUI(3)"), then
+    /// runs one frame. A button scrolled out of its list's viewport is first brought in with the wheel, as a user
+    /// scrolls to it. Fails when the button cannot be reached: something lies on top of it, or it is outside the window.
+    /// </summary>
     public void Press(string handler)
     {
-        var button = FindButton(handler);
-        Game.Input.QueueClick(button);
+        LayOut();
+        var shown = AllNodes.Where(n => n.Button?.Handler == handler && n.Button.Owner_IsShown()).ToList();
+        if (shown.Count == 0) throw new InvalidOperationException($"No shown button calls {handler}.");
+        if (TryTap(shown)) return;
+        if (shown.Count == 1 && ScrollTo(shown[0]) && TryTap(shown)) return;
+        var at = Centre(shown[0]);
+        var hit = HitTester.Find(Game.Roots, at.X, at.Y);
+        throw new InvalidOperationException(
+            $"A tap at the centre of {shown[0].Path} ({at.X:0}, {at.Y:0}) reaches {hit.Target?.Path ?? "nothing"}, not the button calling {handler}.");
+    }
+
+    private bool TryTap(List<Node> buttons)
+    {
+        LayOut();
+        foreach (var node in buttons)
+        {
+            var c = Centre(node);
+            if (!Reaches(HitTester.Find(Game.Roots, c.X, c.Y), node)) continue;
+            Tap(c);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Turns the wheel over the list that holds <paramref name="node"/> until the node's centre lies inside the
+    /// list's viewport, as a user scrolls to a row. False when it is not in a list or the list would not get there.
+    /// </summary>
+    public bool ScrollTo(Node node)
+    {
+        Node? view = null;
+        for (var n = node.Parent; n != null && view == null; n = n.Parent)
+            if (n.Scroll != null) view = n;
+        if (view == null) return false;
+        var scroll = view.Scroll!;
+        for (int i = 0; i < 1000; i++)
+        {
+            LayOut();
+            var v = view.Rect.ScreenRect;
+            var c = Centre(node);
+            float notches = scroll.Axis == ScrollAxis.Vertical
+                ? (c.Y < v.Y ? 1 : c.Y >= v.YMax ? -1 : 0)
+                : (c.X < v.X ? 1 : c.X >= v.XMax ? -1 : 0);
+            if (notches == 0) return true;
+            var before = scroll.Content.Rect.AnchoredPosition;
+            Wheel(Centre(view), notches);
+            if (scroll.Content.Rect.AnchoredPosition == before) return false;
+        }
+        return false;
+    }
+
+    // A disabled button still catches its tap (and does nothing with it), as in the window.
+    private static bool Reaches(HitResult hit, Node button)
+    {
+        for (var n = hit.Target; n != null; n = n.Parent)
+            if (n.Button != null || n.Input != null) return n == button;
+        return false;
+    }
+
+    /// <summary>The centre of a node's rectangle in window pixels, top-left origin, as last laid out.</summary>
+    public static Vector2 Centre(Node node)
+    {
+        var r = node.Rect.ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>What a tap at a window point would reach now.</summary>
+    public HitResult HitAt(Vector2 point)
+    {
+        LayOut();
+        return HitTester.Find(Game.Roots, point.X, point.Y);
+    }
+
+    /// <summary>A finger's tap at a window point (pixels, top-left origin): press, release, then one frame.</summary>
+    public void Tap(Vector2 point)
+    {
+        LayOut();
+        Game.Pointer.Press(point);
+        Game.Pointer.Release(point);
+        Step();
+    }
+
+    /// <summary>A tap at the centre of a widget; whatever lies on top there catches it.</summary>
+    public void Tap(Node node)
+    {
+        LayOut();
+        Tap(Centre(node));
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="moves"/> steps to <paramref name="to"/> and lets go, then runs one frame.</summary>
+    public void Drag(Vector2 from, Vector2 to, int moves = 8)
+    {
+        LayOut();
+        Game.Pointer.Press(from);
+        for (int i = 1; i <= moves; i++) Game.Pointer.Move(Vector2.Lerp(from, to, i / (float)moves));
+        Game.Pointer.Release(to);
+        Step();
+    }
+
+    /// <summary>Turns the wheel over a window point (positive shows what lies above), then runs one frame.</summary>
+    public void Wheel(Vector2 point, float notches)
+    {
+        LayOut();
+        Game.Pointer.Wheel(point, notches);
         Step();
     }
 
     /// <summary>Sends the back key and runs the frame in which it is seen.</summary>
     public void Back()
     {
-        Game.Input.QueueBack();
+        Game.Keys.Press(InputKey.Back);
         Step();
     }
 
-    /// <summary>Types into a field as a user does: focus, replace the text, end the edit.</summary>
+    /// <summary>Types into a field as a user does: tap it, replace the text, end the edit.</summary>
     public void Type(string nodeName, string text)
     {
-        var field = Node(nodeName).Input ?? throw new InvalidOperationException($"{nodeName} is not an input field.");
-        Game.Input.Focus(field);
+        var node = Node(nodeName);
+        var field = node.Input ?? throw new InvalidOperationException($"{nodeName} is not an input field.");
+        Tap(node);
+        if (Game.Input.Focused != field)
+            throw new InvalidOperationException($"A tap at the centre of {node.Path} reaches {HitAt(Centre(node)).Target?.Path ?? "nothing"}, not the field.");
         field.Text = text;
-        Game.Input.Submit();
+        Game.Keys.Press(InputKey.Enter);
         Step();
+    }
+
+    // The window hit-tests against the frame it drew; a test may have changed the scene since the last frame.
+    private void LayOut()
+    {
+        if (!Game.IsStarted) Game.Start();
+        Game.Layout();
     }
 
     public void Dispose()

@@ -82,7 +82,7 @@ public sealed class CScreenshot : Behaviour
             RgbImage? image = null;
             capture.Request(i => image = i);
             yield return Wait.Until(() => image != null);
-            bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Clock.Now));
+            bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Calendar.Now));
             Log.Info("Permission: " + (saved ? "Granted" : "Denied"));
         }
         else Log.Warning("No screen capture or gallery on this platform.");

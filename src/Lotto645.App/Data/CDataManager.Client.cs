@@ -64,7 +64,10 @@ public partial class CDataManager
             Log.Error(FailLine(problem));
             // Screens showing the latest draw then show the newest stored one.
             if (mLottoHistoryData.LottoData.Count > 0)
+            {
                 mLatestLottoHistoryData.LottoData.Add(mLottoHistoryData.LottoData[0]);
+                mLatestLottoHistoryData.Changed();
+            }
         }
 
         StartRoutine(DoDownLastLogData());

@@ -14,28 +14,32 @@ public static class RankEvaluator
 {
     private static readonly int[] Weights = { 1_000_000, 100_000, 10_000, 1_000, 100, 10 };
 
-    // Per history list: one 64-bit mask of each draw's six main numbers, so a draw that cannot win
-    // costs one AND and one population count. Rebuilt when the list's count or version changes.
-    private static readonly ConditionalWeakTable<List<CLottoData>, DrawMasks> MaskCache = new();
-    private static volatile bool _canReadVersion = true;
+    // Per history record: one 64-bit mask of each draw's six main numbers, so a draw that cannot win
+    // costs one AND and one population count. Rebuilt when the record's version, list or count changes.
+    private static readonly ConditionalWeakTable<CLottoHistoryData, DrawMasks> MaskCache = new();
 
     /// <summary>Evaluates the set against the draw history the data manager holds now (none: no hits).</summary>
     public static RankResult Evaluate(ReadOnlySpan<int> tNum)
     {
         var manager = CDataManager.instance;
-        return manager == null ? new RankResult() : Evaluate(tNum, manager.LottoHistoryData.LottoData);
+        return manager == null ? new RankResult() : Evaluate(tNum, manager.LottoHistoryData);
     }
 
-    public static RankResult Evaluate(ReadOnlySpan<int> tNum, List<CLottoData>? history)
+    /// <summary>Evaluates against a history record, with the masks kept for the record's current version.</summary>
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, CLottoHistoryData? record)
     {
         var result = new RankResult();
+        var history = record?.LottoData;
         if (history == null || history.Count == 0) return result;
         var draws = CollectionsMarshal.AsSpan(history);
         if (!TrySetMask(tNum, out ulong set)) EvaluateByComparison(tNum, draws, result);
-        else if (MasksOf(history) is { } masks) EvaluateByCachedMasks(set, masks.Main, draws, result);
-        else EvaluateByMask(set, draws, result);
+        else EvaluateByCachedMasks(set, MasksOf(record!, history).Main, draws, result);
         return result;
     }
+
+    /// <summary>Evaluates against a bare list; it keeps no version, so nothing is cached for it.</summary>
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, List<CLottoData>? history) =>
+        history == null ? new RankResult() : Evaluate(tNum, CollectionsMarshal.AsSpan(history));
 
     public static RankResult Evaluate(ReadOnlySpan<int> tNum, ReadOnlySpan<CLottoData> history)
     {
@@ -166,29 +170,14 @@ public static class RankEvaluator
         private static ulong Clamped(int number) => 1UL << (int)Math.Min((uint)number, 63u);
     }
 
-    // The list's own change counter: every Add, Remove, Clear, Sort and index assignment moves it, so an
-    // edited history never meets the masks of its former content.
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    private static extern ref int ListVersion(List<CLottoData> list);
-
-    private static DrawMasks? MasksOf(List<CLottoData> history)
+    private static DrawMasks MasksOf(CLottoHistoryData record, List<CLottoData> history)
     {
-        if (!_canReadVersion) return null;
-        int version;
-        try
-        {
-            version = ListVersion(history);
-        }
-        catch (MissingFieldException)
-        {
-            // A runtime whose list keeps no such counter: go without the cache rather than risk stale masks.
-            _canReadVersion = false;
-            return null;
-        }
-        if (MaskCache.TryGetValue(history, out var masks) && masks.Version == version && masks.Main.Length == history.Count)
+        int version = record.Version;
+        // The count guards against an in-place edit that forgot to say so; the version covers the rest.
+        if (MaskCache.TryGetValue(record, out var masks) && masks.Version == version && masks.Main.Length == history.Count)
             return masks;
         masks = new DrawMasks(version, CollectionsMarshal.AsSpan(history));
-        MaskCache.AddOrUpdate(history, masks);
+        MaskCache.AddOrUpdate(record, masks);
         return masks;
     }
 }

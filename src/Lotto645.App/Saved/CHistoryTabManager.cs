@@ -46,6 +46,8 @@ public sealed class CHistoryTabManager : Behaviour
     public Label? mpDate_Text;
     public Node? mpNoBeforeImg;
     public Node?[] mpText_1 = new Node?[4];
+    /// <summary>A copy of the set the past-ranks pop-up shows, for its statistics card.</summary>
+    public int[]? mBeforeWindow_Set;
     public Node? mpScrollView_Simul_Content_Trans;
     public Node? mpScrollView_Daily_Content_Trans;
     public Node? mpScrollView_Search_Content_Trans;
@@ -258,6 +260,7 @@ public sealed class CHistoryTabManager : Behaviour
 
     private void Show_BeforeWindow(int[] numbers, string dateText, int kind)
     {
+        mBeforeWindow_Set = numbers.ToArray();
         for (int i = 0; i < mpText_1.Length; i++) mpText_1[i]?.SetActive(i == kind);
         var sprites = CLottoManager.instance?.mBigBall_Sprite;
         for (int i = 0; i < 6; i++)

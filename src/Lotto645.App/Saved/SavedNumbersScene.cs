@@ -67,6 +67,8 @@ public sealed class SavedNumbersScene
     public required Prefab<CBeforeRankObjectControl> BeforeRankRowTemplate { get; init; }
     public required Node mpNoBeforeImg { get; init; }
     public required Node BeforeCloseButton { get; init; }
+    /// <summary>Opens the pop-up's set's statistics card.</summary>
+    public required Node BeforeStatsButton { get; init; }
 
     // ---- the ticket ----
     public required Node mpLottoTicket_Window { get; init; }
@@ -140,7 +142,7 @@ public sealed class SavedNumbersScene
             mpPop_BeforeWindow = before.Window, mpText_1 = before.Titles, mpHistoryBall_Image = before.Balls, mpDate_Text = before.Date,
             BeforeRankScrollView = before.View, mpScrollView_BeforeRank_Content_Trans = before.Content,
             BeforeRankRowTemplate = BeforeRankRowScene.Template(bigBallSprites),
-            mpNoBeforeImg = before.None, BeforeCloseButton = before.Close,
+            mpNoBeforeImg = before.None, BeforeCloseButton = before.Close, BeforeStatsButton = before.Stats,
             mpLottoTicket_Window = ticketWindow, mpTicketNumber_Check_Obj = marks, TicketCloseButton = ticketClose,
         };
     }
@@ -253,7 +255,7 @@ public sealed class SavedNumbersScene
 
     // ---- the past-ranks pop-up ----
 
-    private static (Node Window, Node[] Titles, Image[] Balls, Label Date, Node View, Node Content, Node None, Node Close)
+    private static (Node Window, Node[] Titles, Image[] Balls, Label Date, Node View, Node Content, Node None, Node Close, Node Stats)
         BuildBeforeWindow(Node popups, Sprite[] bigBallSprites)
     {
         var window = Ui.Fill(popups, "mpPop_BeforeWindow", Theme.Dim);
@@ -270,12 +272,13 @@ public sealed class SavedNumbersScene
 
         var balls = ResultWindowScene.BallRow(card, "mpHistoryBall_Image");
         var (view, list, none) = ResultWindowScene.PastWins(card, CHistoryTabManager.BeforeRankExtraHeight, "mpNoBeforeImg");
+        var stats = ResultWindowScene.SetStatsButton(card);
 
         var close = Ui.Box(card, "Close_Btn", 0, 95, 600, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(close, "확인", 46, Color.White, bold: true);
 
         window.SetActive(false);
-        return (window, titles, balls, date, view, list, none, close);
+        return (window, titles, balls, date, view, list, none, close, stats);
     }
 
     // ---- the ticket ----
@@ -324,6 +327,8 @@ public sealed class SavedNumbersScene
 
         var close = Ui.Box(card, "Close_Btn", 0, 90, 560, 120, sprite: Theme.Rounded("ticket_close", TicketRed, 36), anchor: Ui.Bottom);
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
+        // A banner or a 3:4 window leaves the card less tall than the grid: the grid shrinks between the header and the button.
+        grid.AddBehaviour(new FitBetween { mAbove = band, mBelow = close });
 
         window.SetActive(false);
         return (window, marks, close);

@@ -1,3 +1,4 @@
+using Lotto645.App.NumberStats;
 using Lotto645.App.Ads;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
@@ -161,6 +162,11 @@ public partial class CLottoManager : Behaviour
                 break;
             case PopupNum.TotalResult:
                 Btn_Total_Result_OK();
+                break;
+            case PopupNum.NumberStats:
+            case PopupNum.SetStats:
+                // Neither in front after all: as number 0.
+                if (CNumberStatsManager.instance?.Back() != true && IsSimulResultShown) Btn_Result_Window_OK();
                 break;
             default:
                 // Number 0 (and anything unknown): only the simulation result window may be open.

@@ -19,4 +19,7 @@ public static class PopupNum
     public const int LuckRequest = 9;
     public const int LuckResult = 10;
     public const int TotalResult = 11;
+    public const int NumberStats = 12;
+    /// <summary>One set's statistics card, over the window that opened it.</summary>
+    public const int SetStats = 13;
 }

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.Desktop.Input;

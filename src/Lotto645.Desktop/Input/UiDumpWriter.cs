@@ -1,4 +1,5 @@
 using Lotto645.Engine.Platform;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
 
@@ -6,12 +7,13 @@ namespace Lotto645.Desktop.Input;
 
 /// <summary>
 /// Keeps the dump file current: looks ten times a second and rewrites the file (atomically) when the tree
-/// changed, and twice a second regardless, so a reader sees the frame count move while the app runs.
+/// changed, and every heartbeat (twice a second unless told otherwise) regardless, so a reader sees the frame
+/// count move while the app runs. A short heartbeat (automated tests) also looks that often.
 /// </summary>
 public sealed class UiDumpWriter
 {
-    public const double CheckInterval = 0.1;
-    public const double Heartbeat = 0.5;
+    public const double DefaultCheckInterval = 0.1;
+    public const double DefaultHeartbeat = 0.5;
 
     private readonly string _path;
     private readonly PlatformLog _log;
@@ -20,11 +22,16 @@ public sealed class UiDumpWriter
     private string? _lastContent;
     private bool _failed;
 
-    public UiDumpWriter(string path, PlatformLog log)
+    public UiDumpWriter(string path, PlatformLog log, double heartbeat = DefaultHeartbeat)
     {
         _path = System.IO.Path.GetFullPath(path);
         _log = log;
+        Heartbeat = heartbeat;
+        CheckInterval = Math.Min(DefaultCheckInterval, heartbeat);
     }
+
+    public double CheckInterval { get; }
+    public double Heartbeat { get; }
 
     public string FilePath => _path;
     public int Writes { get; private set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lotto645.Desktop.Input;
+using Lotto645.Engine.Input;
 using Lotto645.Engine;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;

@@ -28,13 +28,13 @@ public sealed class SystemRandom : IRandom
 /// <summary>Clock-seeded sources take the clock's milliseconds, as a phone engine does.</summary>
 public sealed class ClockRandomSource : IRandomSource
 {
-    private readonly IClock _clock;
+    private readonly ICalendar _calendar;
     private int _salt;
-    public ClockRandomSource(IClock clock) => _clock = clock;
+    public ClockRandomSource(ICalendar calendar) => _calendar = calendar;
 
     // Two generators made in the same millisecond must still differ, so a counter is mixed in.
     public IRandom CreateClockSeeded() =>
-        new SystemRandom(HashCode.Combine(_clock.Now.Ticks, Interlocked.Increment(ref _salt)));
+        new SystemRandom(HashCode.Combine(_calendar.Now.Ticks, Interlocked.Increment(ref _salt)));
 
     public IRandom Create(int seed) => new SystemRandom(seed);
 }

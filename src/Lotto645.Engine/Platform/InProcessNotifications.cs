@@ -34,6 +34,9 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
 
     public IReadOnlyCollection<NotificationChannel> Channels => _channels.Values;
 
+    /// <summary>Why the schedule file could not be read at start, or null when it was read (or was not there).</summary>
+    public string? LoadProblem { get; private set; }
+
     /// <summary>What is scheduled, in the order it was scheduled.</summary>
     public IReadOnlyList<DueNotification> Pending => _pending;
 
@@ -152,10 +155,15 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
         try
         {
             var form = JsonSerializer.Deserialize<FileForm>(File.ReadAllText(path));
-            if (form == null) return;
-            foreach (var c in form.Channels)
+            if (form == null)
+            {
+                LoadProblem = "the file holds no schedule";
+                return;
+            }
+            // A hand-edited file may give null for a list: that reads as an empty one, not a crash.
+            foreach (var c in form.Channels ?? new())
                 if (!string.IsNullOrEmpty(c?.Id)) _channels[c.Id] = c;
-            foreach (var e in form.Pending)
+            foreach (var e in form.Pending ?? new())
             {
                 if (e == null || !DateTime.TryParseExact(e.FireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
                     continue;
@@ -173,6 +181,7 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
             // A broken schedule file costs only the reminders in it; the app schedules them anew at its next start.
             _channels.Clear();
             _pending.Clear();
+            LoadProblem = e.Message;
             _log?.Error($"Notification schedule unreadable, starting empty: {e.Message}");
         }
     }

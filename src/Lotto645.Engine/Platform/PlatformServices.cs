@@ -8,7 +8,7 @@ public sealed class PlatformServices
 {
     private readonly Dictionary<Type, object> _extra = new();
 
-    public required IClock Clock { get; init; }
+    public required ICalendar Calendar { get; init; }
     public required IHttp Http { get; init; }
     public required IDevice Device { get; init; }
     public IRandomSource? Random { get; init; }

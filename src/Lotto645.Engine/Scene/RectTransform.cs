@@ -33,7 +33,6 @@ public readonly record struct Affine2(float Sx, float Sy, float Tx, float Ty)
     }
     /// <summary>This map after <paramref name="inner"/>: first inner, then this.</summary>
     public Affine2 Then(Affine2 inner) => new(Sx * inner.Sx, Sy * inner.Sy, Sx * inner.Tx + Tx, Sy * inner.Ty + Ty);
-    public Affine2 Inverse() => new(1 / Sx, 1 / Sy, -Tx / Sx, -Ty / Sy);
 }
 
 /// <summary>

@@ -23,9 +23,11 @@ public sealed class RoutineHandle
 }
 
 /// <summary>
-/// Runs C# iterators a little each frame. A step runs at once up to its first yield, then resumes when its
-/// wait is over: after the next frame's updates, after seconds of game or real time, at the end of the frame,
-/// or once a condition holds. Yielding another iterator or handle waits for it to finish.
+/// The main thread's one queue of work. Timed steps: C# iterators run a little each frame; a step runs at once
+/// up to its first yield, then resumes when its wait is over: after the next frame's updates, after seconds of
+/// game or real time, at the end of the frame, or once a condition holds. Yielding another iterator or handle
+/// waits for it to finish. Posted work: actions handed in from any thread (other threads' callbacks, the host's
+/// input) that run at the start of the next frame, callbacks first, then input, each in the order it came.
 /// </summary>
 public sealed class Scheduler
 {
@@ -33,8 +35,54 @@ public sealed class Scheduler
     private readonly List<RoutineHandle> _routines = new();
     private readonly List<RoutineHandle> _endOfFrame = new();
     private bool _inEndOfFrame;
+    private readonly object _postedGate = new();
+    private readonly List<(PostedKind Kind, Action Action)> _posted = new();
 
     public Scheduler(FrameClock clock) => _clock = clock;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => Enqueue(PostedKind.Callback, action);
+
+    /// <summary>Input the host gathered: it runs after the frame's callbacks, and after the input state is renewed.</summary>
+    internal void PostInput(Action action) => Enqueue(PostedKind.Input, action);
+
+    private void Enqueue(PostedKind kind, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_postedGate) _posted.Add((kind, action));
+    }
+
+    /// <summary>Runs the posted callbacks, including those they post in turn.</summary>
+    internal void RunPostedCallbacks()
+    {
+        while (true)
+        {
+            Action? next = null;
+            lock (_postedGate)
+            {
+                int i = _posted.FindIndex(p => p.Kind == PostedKind.Callback);
+                if (i < 0) return;
+                next = _posted[i].Action;
+                _posted.RemoveAt(i);
+            }
+            next();
+        }
+    }
+
+    /// <summary>Runs the input posted so far; input posted while it runs waits for the next frame.</summary>
+    internal void RunPostedInput()
+    {
+        List<Action> batch;
+        lock (_postedGate)
+        {
+            if (!_posted.Exists(p => p.Kind == PostedKind.Input)) return;
+            batch = _posted.Where(p => p.Kind == PostedKind.Input).Select(p => p.Action).ToList();
+            _posted.RemoveAll(p => p.Kind == PostedKind.Input);
+        }
+        foreach (var a in batch) a();
+    }
+
+    private enum PostedKind { Callback, Input }
 
     public int Count => _routines.Count(r => r.IsRunning);
 

@@ -1,11 +1,13 @@
-using System.Text.Json;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Luck;
 using Lotto645.Service.Storage;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Logging;
 
 namespace Lotto645.Service.Api;
+
+using LottoResult = Results<DrawListAnswer, JsonAnswer<SaveAnswer>, JsonAnswer<CountsAnswer>, JsonAnswer<RankAnswer>, JsonAnswer<LuckAnswer>, ApiError>;
 
 /// <summary>GET /lotte/?action=list|save|now|result|sum|luck.</summary>
 internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, TimeProvider time, ILogger log)
@@ -19,190 +21,168 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
 
     static readonly HashSet<string> HourSlots = ["0", "01", "02", "04", "06", "08", "10", "12", "14", "16", "18", "20", "22", ""];
 
-    public async Task HandleAsync(HttpContext ctx)
+    /// <summary>The one handler of /lotte/: the query's action picks the operation.</summary>
+    public ValueTask<LottoResult> HandleAsync(HttpRequest request, CancellationToken ct)
     {
-        var q = new QueryReader(ctx.Request.Query);
-        try
+        var q = new QueryReader(request.Query);
+        if (!q.Text("action", out var action, out var refusal))
+            return new(Refuse(refusal));
+        return action switch
         {
-            var action = q.Text("action");
-            switch (action)
-            {
-                case "list": await ListAsync(ctx, q); break;
-                case "save": await SaveAsync(ctx, q); break;
-                case "now": await NowAsync(ctx); break;
-                case "result": await ResultAsync(ctx, q); break;
-                case "sum": await SumAsync(ctx); break;
-                case "luck": await LuckAsync(ctx, q); break;
-                default: throw new BadRequestException(action is null ? "action is missing" : "unknown action");
-            }
-        }
-        catch (BadRequestException e)
-        {
-            // Only our own message goes to the log: it names the fault, never the client's values.
-            log.LogInformation("refused a request: {Reason}", e.Message);
-            await ApiJson.ErrorAsync(ctx.Response, StatusCodes.Status400BadRequest, e.Message);
-        }
-    }
-
-    async Task ListAsync(HttpContext ctx, QueryReader q)
-    {
-        var page = q.Number("page", 1, int.MaxValue) ?? 1;
-        var limit = Math.Min(q.Number("limit", 1, int.MaxValue) ?? MaxListLimit, MaxListLimit);
-        var newestFirst = q.Text("order") switch
-        {
-            null or "desc" => true,
-            "asc" => false,
-            _ => throw new BadRequestException("order must be desc or asc"),
+            "list" => new(List(q)),
+            "save" => SaveAsync(q, ct),
+            "now" => new(Now()),
+            "result" => new(Result(q)),
+            "sum" => new(Sum()),
+            "luck" => new(Luck(q)),
+            _ => new(Refuse(action is null ? "action is missing" : "unknown action")),
         };
-
-        var skip = (long)(page - 1) * limit;
-        var snap = listCache.Current();
-        var slice = skip >= snap.Count ? ReadOnlyMemory<byte>.Empty : snap.Slice(newestFirst, (int)skip, limit);
-
-        var res = ctx.Response;
-        res.StatusCode = StatusCodes.Status200OK;
-        res.ContentType = ApiJson.ContentType;
-        res.ContentLength = slice.Length + 2;
-        await res.Body.WriteAsync("["u8.ToArray());
-        await res.Body.WriteAsync(slice);
-        await res.Body.WriteAsync("]"u8.ToArray());
     }
 
-    async Task SaveAsync(HttpContext ctx, QueryReader q)
+    // Only our own text goes to the log: it names the fault, never the client's values.
+    ApiError Refuse(string reason)
     {
-        var id = q.Text("id");
+        log.LogInformation("refused a request: {Reason}", reason);
+        return ApiError.BadRequest(reason);
+    }
+
+    LottoResult List(QueryReader q)
+    {
+        if (!q.Number("page", 1, int.MaxValue, out var page, out var refusal)
+            || !q.Number("limit", 1, int.MaxValue, out var limitAsked, out refusal)
+            || !q.Text("order", out var order, out refusal))
+            return Refuse(refusal);
+        bool newestFirst;
+        switch (order)
+        {
+            case null or "desc": newestFirst = true; break;
+            case "asc": newestFirst = false; break;
+            default: return Refuse("order must be desc or asc");
+        }
+
+        var limit = Math.Min(limitAsked ?? MaxListLimit, MaxListLimit);
+        var skip = (long)((page ?? 1) - 1) * limit;
+        var snap = listCache.Current();
+        return new DrawListAnswer(skip >= snap.Count ? ReadOnlyMemory<byte>.Empty : snap.Slice(newestFirst, (int)skip, limit));
+    }
+
+    async ValueTask<LottoResult> SaveAsync(QueryReader q, CancellationToken ct)
+    {
+        if (!q.Text("id", out var id, out var refusal))
+            return Refuse(refusal);
         if (string.IsNullOrEmpty(id))
-            throw new BadRequestException("id is missing");
+            return Refuse("id is missing");
         if (id.Length > MaxIdLength)
-            throw new BadRequestException($"id is longer than {MaxIdLength} characters");
+            return Refuse($"id is longer than {MaxIdLength} characters");
 
         var texts = q.All("num[]");
         if (texts.Count == 0)
-            throw new BadRequestException("num[] is missing");
+            return Refuse("num[] is missing");
         if (texts.Count > MaxSetsPerReport)
-            throw new BadRequestException($"at most {MaxSetsPerReport} num[] per report");
+            return Refuse($"at most {MaxSetsPerReport} num[] per report");
 
         // Every set is checked before anything is stored, so one bad set stores none.
         var sets = new NumberSet[texts.Count];
         for (var i = 0; i < texts.Count; i++)
             if (!NumberSetParser.TryParse(texts[i], out sets[i]))
-                throw new BadRequestException($"num[] {i + 1} is not six different numbers from 1 to 45");
+                return Refuse($"num[] {i + 1} is not six different numbers from 1 to 45");
 
         var now = time.GetUtcNow();
         var drawNo = DrawCalendar.OpenDraw(now);
-        await store.SaveReportsAsync(id, drawNo, sets, now, ctx.RequestAborted);
-
-        await ApiJson.WriteAsync(ctx.Response, StatusCodes.Status200OK, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("result", "success");
-            w.WriteString("message", $"{drawNo}회 {sets.Length}개 번호가 저장되었습니다");
-            w.WriteNumber("drwNo", drawNo);
-            w.WriteNumber("count", sets.Length);
-            w.WriteEndObject();
-        });
+        // A re-sent request (the client's connection closed before our answer) is answered as the first was.
+        if (!await store.SaveReportsAsync(id, drawNo, sets, now, ct))
+            log.LogInformation("dropped a repeated report");
+        return JsonAnswer.Of(new SaveAnswer("success", $"{drawNo}회 {sets.Length}개 번호가 저장되었습니다", drawNo, sets.Length));
     }
 
-    async Task NowAsync(HttpContext ctx)
+    LottoResult Now()
     {
         var open = DrawCalendar.OpenDraw(time.GetUtcNow());
         var c = store.ReadUserSetCounts(open - 1, open);
-        await ApiJson.WriteAsync(ctx.Response, StatusCodes.Status200OK, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("last_user", c.LastUsers);
-            w.WriteNumber("last_log", c.LastSets);
-            w.WriteNumber("now_user", c.NowUsers);
-            w.WriteNumber("now_log", c.NowSets);
-            w.WriteNumber("total_user", c.TotalUsers);
-            w.WriteNumber("total_log", c.TotalSets);
-            w.WriteEndObject();
-        });
+        return JsonAnswer.Of(new CountsAnswer(c.LastUsers, c.LastSets, c.NowUsers, c.NowSets, c.TotalUsers, c.TotalSets));
     }
 
-    async Task ResultAsync(HttpContext ctx, QueryReader q)
+    LottoResult Result(QueryReader q)
     {
-        var no = q.RequiredNumber("no", 0, int.MaxValue);
+        if (!q.RequiredNumber("no", 0, int.MaxValue, out var no, out var refusal))
+            return Refuse(refusal);
         var r = store.ReadDrawRanks(no);
-        await ApiJson.WriteAsync(ctx.Response, StatusCodes.Status200OK, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("result", r.ResultKnown ? "success" : "waiting");
-            w.WriteString("message", r.ResultKnown ? $"{no}회 당첨 통계입니다" : $"{no}회 당첨 결과가 아직 없습니다");
-            WriteRanks(w, r.Ranks);
-            w.WriteEndObject();
-        });
+        return JsonAnswer.Of(Ranks(
+            r.ResultKnown ? "success" : "waiting",
+            r.ResultKnown ? $"{no}회 당첨 통계입니다" : $"{no}회 당첨 결과가 아직 없습니다",
+            r.Ranks));
     }
 
-    async Task SumAsync(HttpContext ctx)
-    {
-        var r = store.ReadRankTotals();
-        await ApiJson.WriteAsync(ctx.Response, StatusCodes.Status200OK, w =>
-        {
-            w.WriteStartObject();
-            WriteRanks(w, r);
-            w.WriteEndObject();
-        });
-    }
+    LottoResult Sum() => JsonAnswer.Of(Ranks(null, null, store.ReadRankTotals()));
 
-    static void WriteRanks(Utf8JsonWriter w, RankCounts r)
-    {
-        w.WriteNumber("rank1", r.Rank1);
-        w.WriteNumber("rank2", r.Rank2);
-        w.WriteNumber("rank3", r.Rank3);
-        w.WriteNumber("rank4", r.Rank4);
-        w.WriteNumber("rank5", r.Rank5);
-    }
+    static RankAnswer Ranks(string? result, string? message, RankCounts r) =>
+        new(result, message, r.Rank1, r.Rank2, r.Rank3, r.Rank4, r.Rank5);
 
-    async Task LuckAsync(HttpContext ctx, QueryReader q)
+    LottoResult Luck(QueryReader q)
     {
-        var profile = ReadProfile(q);
+        if (!TryReadProfile(q, out var profile, out var refusal))
+            return Refuse(refusal);
         var reading = LuckTeller.Tell(profile, DrawCalendar.KoreaDate(time.GetUtcNow()));
-        await ApiJson.WriteAsync(ctx.Response, StatusCodes.Status200OK, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("result", "success");
-            w.WriteString("message", "오늘의 운세입니다");
-            w.WriteString("total", reading.Total);
-            w.WriteString("love", reading.Love);
-            w.WriteString("business", reading.Business);
-            w.WriteString("hope", reading.Hope);
-            w.WriteString("place", reading.Place);
-            w.WriteString("rich", reading.Rich);
-            w.WriteEndObject();
-        });
+        return JsonAnswer.Of(new LuckAnswer("success", "오늘의 운세입니다",
+            reading.Total, reading.Love, reading.Business, reading.Hope, reading.Place, reading.Rich));
     }
 
-    static LuckProfile ReadProfile(QueryReader q)
+    static bool TryReadProfile(QueryReader q, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LuckProfile? profile,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? refusal)
     {
-        var name = q.RequiredText("name");
+        profile = null;
+        if (!q.RequiredText("name", out var name, out refusal))
+            return false;
         if (name.Length is 0 or > MaxNameLength)
-            throw new BadRequestException($"name must be 1 to {MaxNameLength} characters");
-        var female = q.RequiredText("gender") switch
+            return Fail($"name must be 1 to {MaxNameLength} characters", out refusal);
+
+        if (!q.RequiredText("gender", out var gender, out refusal))
+            return false;
+        bool female;
+        switch (gender)
         {
-            "남" => false,
-            "여" => true,
-            _ => throw new BadRequestException("gender must be 남 or 여"),
-        };
-        var year = q.RequiredNumber("y", MinBirthYear, MaxBirthYear);
-        var month = q.RequiredNumber("m", 1, 12);
-        var lunar = q.RequiredText("sol") switch
+            case "남": female = false; break;
+            case "여": female = true; break;
+            default: return Fail("gender must be 남 or 여", out refusal);
+        }
+
+        if (!q.RequiredNumber("y", MinBirthYear, MaxBirthYear, out var year, out refusal)
+            || !q.RequiredNumber("m", 1, 12, out var month, out refusal)
+            || !q.RequiredText("sol", out var sol, out refusal))
+            return false;
+        bool lunar;
+        switch (sol)
         {
-            "solar" => false,
-            "lunar" => true,
-            _ => throw new BadRequestException("sol must be solar or lunar"),
-        };
-        var day = q.RequiredNumber("d", 1, lunar ? 30 : SolarDays(year, month));
-        var leap = q.RequiredText("yun") switch
+            case "solar": lunar = false; break;
+            case "lunar": lunar = true; break;
+            default: return Fail("sol must be solar or lunar", out refusal);
+        }
+
+        if (!q.RequiredNumber("d", 1, lunar ? 30 : SolarDays(year, month), out var day, out refusal)
+            || !q.RequiredText("yun", out var yun, out refusal))
+            return false;
+        bool leap;
+        switch (yun)
         {
-            "0" => false,
-            "1" => true,
-            _ => throw new BadRequestException("yun must be 0 or 1"),
-        };
-        var slot = q.Text("h") ?? "";
+            case "0": leap = false; break;
+            case "1": leap = true; break;
+            default: return Fail("yun must be 0 or 1", out refusal);
+        }
+
+        if (!q.Text("h", out var h, out refusal))
+            return false;
+        var slot = h ?? "";
         if (!HourSlots.Contains(slot))
-            throw new BadRequestException("h is not a birth-time slot");
-        return new LuckProfile(name, female, year, month, day, lunar, leap, slot);
+            return Fail("h is not a birth-time slot", out refusal);
+
+        profile = new LuckProfile(name, female, year, month, day, lunar, leap, slot);
+        return true;
+    }
+
+    static bool Fail(string reason, out string refusal)
+    {
+        refusal = reason;
+        return false;
     }
 
     // The app's birth-date form counts February by "year divisible by 4", so 1900-02-29 can be

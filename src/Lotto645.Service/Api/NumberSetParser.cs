@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lotto645.Service.Storage;
 
 namespace Lotto645.Service.Api;
@@ -16,7 +15,7 @@ internal static class NumberSetParser
         {
             if (count == 6)
                 return false;
-            if (!int.TryParse(text.AsSpan()[range], NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v is < 1 or > 45)
+            if (!PlainDecimal.TryParse(text.AsSpan()[range], out var v) || v is < 1 or > 45)
                 return false;
             if ((seen & (1UL << v)) != 0)
                 return false;

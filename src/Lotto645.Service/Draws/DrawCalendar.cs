@@ -14,8 +14,6 @@ internal static class DrawCalendar
 
     public static DateOnly DrawDay(int drawNo) => FirstDrawDay.AddDays(7 * (drawNo - 1));
 
-    public static DateTimeOffset SalesClose(int drawNo) => FirstClose + Week * (drawNo - 1);
-
     /// <summary>The draw that a set produced at <paramref name="now"/> is played in: the first one whose sales are still open.</summary>
     public static int OpenDraw(DateTimeOffset now)
     {
@@ -24,9 +22,6 @@ internal static class DrawCalendar
             return 1;
         return (int)(sinceFirstClose.Ticks / Week.Ticks) + 2;
     }
-
-    /// <summary>The newest draw whose sales have closed, 0 before the first one.</summary>
-    public static int LastClosedDraw(DateTimeOffset now) => OpenDraw(now) - 1;
 
     public static DateOnly KoreaDate(DateTimeOffset now) => DateOnly.FromDateTime(now.ToOffset(KoreaOffset).DateTime);
 }

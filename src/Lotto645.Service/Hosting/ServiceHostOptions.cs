@@ -1,4 +1,9 @@
+using Microsoft.Extensions.Logging;
+
 namespace Lotto645.Service.Hosting;
 
 /// <param name="Quiet">In-process hosting: only warnings and errors are logged, and the host leaves Ctrl+C to its owner.</param>
-internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet);
+/// <param name="KeepBadFilesAside">A config.json or database that cannot be read is moved aside and the service starts afresh
+/// (the app's own service, whose data is rebuildable); otherwise the start fails with the reason (a deployment).</param>
+/// <param name="LogSink">Takes the service's log besides the console; tests read it.</param>
+internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet, bool KeepBadFilesAside = false, ILoggerProvider? LogSink = null);

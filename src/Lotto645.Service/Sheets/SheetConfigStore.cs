@@ -1,12 +1,15 @@
 using System.Text.Json;
+using Lotto645.Service.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace Lotto645.Service.Sheets;
 
 /// <summary>
 /// config.json of the data folder: written with defaults on first run, read again whenever the
-/// file changes so an operator can flip a switch without a restart. A file that cannot be read
-/// stops the start; a bad edit while running keeps the last good values and says so in the log.
+/// file changes so an operator can flip a switch without a restart. A bad edit while running keeps
+/// the last good values and says so in the log. A file that cannot be read at start stops a
+/// deployment's start; the service hosted inside the app, whose data is rebuildable, keeps the bad
+/// file aside instead and starts with the defaults.
 /// </summary>
 internal sealed class SheetConfigStore
 {
@@ -36,18 +39,38 @@ internal sealed class SheetConfigStore
 
     public string Path => _path;
 
-    public static SheetConfigStore Open(string dataDir, ILogger log)
+    /// <param name="keepBadAside">Move a config.json that cannot be read aside and start with the defaults, instead of failing.</param>
+    public static SheetConfigStore Open(string dataDir, ILogger log, bool keepBadAside, DateTimeOffset now)
     {
         var path = System.IO.Path.Combine(dataDir, FileName);
-        if (!File.Exists(path))
+        WriteDefaultsIfMissing(path);
+        try
         {
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new SheetConfig(), Json) + "\n");
-            File.Move(tmp, path, overwrite: false);
+            return OpenExisting(path, log);
         }
+        catch (Exception e) when (keepBadAside && e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            var aside = BadFile.KeepAside(path, now);
+            log.LogError("{File} could not be read ({Reason}); kept as {Aside}, the sheets start with the defaults",
+                FileName, BadFile.LogSafe(e.Message), System.IO.Path.GetFileName(aside));
+            WriteDefaultsIfMissing(path);
+            return OpenExisting(path, log);
+        }
+    }
+
+    static SheetConfigStore OpenExisting(string path, ILogger log)
+    {
         var stamp = Stamp(path);
         var config = Read(path);
         return new SheetConfigStore(path, log, config, stamp);
+    }
+
+    static void WriteDefaultsIfMissing(string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path))
+            return;
+        // Two starts at once: whichever renames first wins, the other reads that file.
+        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new SheetConfig(), Json) + "\n", overwrite: false);
     }
 
     public SheetConfig Current
@@ -66,7 +89,7 @@ internal sealed class SheetConfigStore
                     }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
-                        _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, e.Message);
+                        _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, BadFile.LogSafe(e.Message));
                     }
                 }
                 return _config;
@@ -82,14 +105,22 @@ internal sealed class SheetConfigStore
 
     static SheetConfig Read(string path)
     {
+        if (Directory.Exists(path))
+            throw new InvalidDataException($"{FileName} is a folder");
+        SheetConfig? config;
         try
         {
-            return JsonSerializer.Deserialize<SheetConfig>(File.ReadAllText(path), Json)
-                ?? throw new InvalidDataException($"{FileName} holds null");
+            config = JsonSerializer.Deserialize<SheetConfig>(File.ReadAllText(path), Json);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{FileName} is not valid: {e.Message}");
         }
+        if (config is null)
+            throw new InvalidDataException($"{FileName} holds null");
+        // A section given as null would fail every sheet request later; it is refused like any bad value.
+        if (config.Version is null || config.AdNetwork is null || config.Statistics is null)
+            throw new InvalidDataException($"{FileName} has a section that is null");
+        return config;
     }
 }

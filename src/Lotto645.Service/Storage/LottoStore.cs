@@ -11,7 +11,10 @@ namespace Lotto645.Service.Storage;
 /// </summary>
 internal sealed class LottoStore : IDisposable
 {
-    const int SchemaVersion = 1;
+    const int SchemaVersion = 2;
+
+    /// <summary>An exact repeat of a user's last report within this time is a re-sent request, not a new report.</summary>
+    public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(10);
 
     readonly string _connectionString;
     readonly SqliteConnection _writer;
@@ -29,9 +32,18 @@ internal sealed class LottoStore : IDisposable
             DefaultTimeout = 30,
         }.ToString();
         _writer = new SqliteConnection(_connectionString);
-        _writer.Open();
-        Execute(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
-        CreateSchema();
+        try
+        {
+            _writer.Open();
+            Execute(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+            CreateSchema();
+        }
+        catch
+        {
+            _writer.Dispose();
+            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+            throw;
+        }
     }
 
     public string DatabasePath { get; }
@@ -40,6 +52,50 @@ internal sealed class LottoStore : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
         return new LottoStore(databasePath);
+    }
+
+    /// <summary>
+    /// Opens the database; one that is cut, garbled or unreadable is moved aside (with its WAL) and
+    /// a fresh one made in its place. A database of a newer service is not touched.
+    /// </summary>
+    public static LottoStore OpenOrKeepBadAside(string databasePath, DateTimeOffset now, Action<string, string> keptAside)
+    {
+        LottoStore? store = null;
+        try
+        {
+            store = Open(databasePath);
+            store.CheckIntegrity();
+            return store;
+        }
+        catch (Exception e) when (IsBadDatabase(e))
+        {
+            store?.Dispose();
+            string aside;
+            try
+            {
+                aside = BadFile.KeepAside(databasePath, now, "-wal", "-shm", "-journal");
+            }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{e.Message}; the database could not be moved aside: {moving.Message}", e);
+            }
+            keptAside(aside, e.Message);
+            return Open(databasePath);
+        }
+    }
+
+    static bool IsBadDatabase(Exception e) => e is InvalidDataException
+        || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_FORMAT };
+
+    /// <summary>Reads every page once: a cut or overwritten file shows here, not in the middle of a request.</summary>
+    void CheckIntegrity()
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, "PRAGMA quick_check;");
+        using var r = cmd.ExecuteReader();
+        var first = r.Read() ? r.GetString(0) : "no answer";
+        if (first != "ok")
+            throw new InvalidDataException($"the integrity check says: {first}");
     }
 
     void CreateSchema()
@@ -82,6 +138,9 @@ internal sealed class LottoStore : IDisposable
             INSERT OR IGNORE INTO totals(id) VALUES(1);
             CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
             INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
+            CREATE TABLE IF NOT EXISTS recent_reports(
+                user_id TEXT PRIMARY KEY,
+                draw_no INTEGER NOT NULL, sets TEXT NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;
             """);
         Execute(_writer, tx, $"PRAGMA user_version={SchemaVersion};");
         tx.Commit();
@@ -89,14 +148,17 @@ internal sealed class LottoStore : IDisposable
 
     // ---- reports ----
 
-    /// <summary>Stores the sets as reports of <paramref name="userId"/> for draw <paramref name="drawNo"/> and counts them.</summary>
-    public async Task SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
+    /// <summary>
+    /// Stores the sets as reports of <paramref name="userId"/> for draw <paramref name="drawNo"/> and counts them.
+    /// </summary>
+    /// <returns>False when the report repeats the user's last one exactly within <see cref="RepeatWindow"/>; nothing is stored then.</returns>
+    public async Task<bool> SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
     {
         await _writeGate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            SaveReportsLocked(userId, drawNo, sets, at);
+            return SaveReportsLocked(userId, drawNo, sets, at);
         }
         finally
         {
@@ -110,13 +172,16 @@ internal sealed class LottoStore : IDisposable
 
     sealed class ReportCommands
     {
-        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
+        public required SqliteCommand Recent, DrawUser, User, Draw, Report, Counts;
         public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
-        public required SqliteParameter[] ReportNumbers, CountValues;
+        public required SqliteParameter[] RecentValues, ReportNumbers, CountValues;
+
+        public SqliteCommand[] All => [Recent, DrawUser, User, Draw, Report, Counts];
 
         public void Enlist(SqliteTransaction tx)
         {
-            DrawUser.Transaction = User.Transaction = Draw.Transaction = Report.Transaction = Counts.Transaction = tx;
+            foreach (var c in All)
+                c.Transaction = tx;
         }
     }
 
@@ -125,6 +190,13 @@ internal sealed class LottoStore : IDisposable
         SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
         SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
 
+        // Inserts or replaces the user's last report unless it is the same one again, just now: no row changes then.
+        var recent = Make("""
+            INSERT INTO recent_reports(user_id, draw_no, sets, at) VALUES($u, $d, $s, $t)
+            ON CONFLICT(user_id) DO UPDATE SET draw_no = excluded.draw_no, sets = excluded.sets, at = excluded.at
+            WHERE NOT (recent_reports.draw_no = excluded.draw_no AND recent_reports.sets = excluded.sets
+                AND ABS(excluded.at - recent_reports.at) < $w);
+            """);
         var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
         var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
         var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
@@ -143,7 +215,10 @@ internal sealed class LottoStore : IDisposable
             """);
         return new ReportCommands
         {
-            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
+            Recent = recent, DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
+            // $u, $d, $s, $t, $w
+            RecentValues = [Param(recent, "$u", SqliteType.Text), Param(recent, "$d", SqliteType.Integer), Param(recent, "$s", SqliteType.Text),
+                Param(recent, "$t", SqliteType.Integer), Param(recent, "$w", SqliteType.Integer)],
             DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
             DrawUserId = Param(drawUser, "$u", SqliteType.Text),
             UserId = Param(user, "$u", SqliteType.Text),
@@ -157,13 +232,19 @@ internal sealed class LottoStore : IDisposable
         };
     }
 
-    void SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
+    bool SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
     {
         var c = _reportCommands ??= PrepareReportCommands();
         using var tx = _writer.BeginTransaction();
         c.Enlist(tx);
         try
         {
+            var rv = c.RecentValues;
+            rv[0].Value = userId; rv[1].Value = drawNo; rv[2].Value = NumberSet.Key(sets);
+            rv[3].Value = at.UtcTicks; rv[4].Value = RepeatWindow.Ticks;
+            if (c.Recent.ExecuteNonQuery() == 0)
+                return false;
+
             c.DrawUserDraw.Value = drawNo;
             c.DrawUserId.Value = userId;
             var newDrawUser = c.DrawUser.ExecuteNonQuery();
@@ -194,6 +275,7 @@ internal sealed class LottoStore : IDisposable
                 v[3 + k].Value = ranks[k];
             c.Counts.ExecuteNonQuery();
             tx.Commit();
+            return true;
         }
         finally
         {
@@ -428,7 +510,7 @@ internal sealed class LottoStore : IDisposable
                 return;
             _disposed = true;
             if (_reportCommands is { } c)
-                foreach (var cmd in new[] { c.DrawUser, c.User, c.Draw, c.Report, c.Counts })
+                foreach (var cmd in c.All)
                     cmd.Dispose();
             _writer.Dispose();
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));

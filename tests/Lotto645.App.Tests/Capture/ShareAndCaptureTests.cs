@@ -135,7 +135,7 @@ public class ShareAndCaptureTests
         using var host = run.Host;
         var at = new DateTime(2020, 3, 7, 21, 5, 33);
 
-        host.Clock.Now = at;
+        host.Calendar.Now = at;
         host.Press("Capture_Button()");
         host.Press("Capture_Button()");
         run.Frames(3);
@@ -162,7 +162,7 @@ public class ShareAndCaptureTests
         Assert.False(run.Shot.IsPreviewOpen);
         Assert.False(CLottoManager.instance!.mIsPopup_Window);
 
-        host.Clock.Now = at;
+        host.Calendar.Now = at;
         host.Press("Capture_Button()");
         run.Frames(3);
         run.Host.Run(0.4f);

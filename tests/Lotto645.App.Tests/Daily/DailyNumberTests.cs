@@ -141,7 +141,7 @@ public class DailyNumberTests
             Assert.Empty(app.DailyList);
         }
         // Either way the visit is the new time of the last showing.
-        Assert.Equal(KoreanTime.Format(app.Host.Clock.Now).Split(' ')[..3], app.Host.Game.Prefs.GetString("Used_Daily_Time").Split(' ')[..3]);
+        Assert.Equal(KoreanTime.Format(app.Host.Calendar.Now).Split(' ')[..3], app.Host.Game.Prefs.GetString("Used_Daily_Time").Split(' ')[..3]);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class DailyNumberTests
         var evening = app.Daily.DailyNumbers;
         app.Host.Press("Btn_DailyLuck_Tab()");
         app.Host.Run(5);
-        Assert.Equal(new DateTime(2026, 12, 24), app.Host.Clock.Now.Date);
+        Assert.Equal(new DateTime(2026, 12, 24), app.Host.Calendar.Now.Date);
 
         app.Host.Press("Btn_DailyNumber_Tab()");
         Assert.True(app.Daily.mIsNewDay);
@@ -253,7 +253,7 @@ public class DailyNumberTests
         int[][] At(int ms)
         {
             using var app = new DailyApp(Noon.AddMilliseconds(ms), openTab: false);
-            app.Host.Clock.Now = Noon.AddMilliseconds(ms);
+            app.Host.Calendar.Now = Noon.AddMilliseconds(ms);
             return Enumerable.Range(0, 5).Select(_ => app.Daily.GetRandomInt(6, 1, 46)).ToArray();
         }
 

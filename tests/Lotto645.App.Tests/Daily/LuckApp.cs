@@ -30,6 +30,8 @@ internal sealed class LuckApp : IDisposable
         });
         Scene = scene;
         Host.Run(0.5f);
+        // A live service's statistics sheet pops its window up over the tabs; a user closes it first.
+        if (Host.Node("mpTotal_Result_Window").ActiveInHierarchy) Host.Press("Btn_Total_Result_OK()");
         Host.Press("Btn_TopUI(0)");
         // The second network's rewarded placement is there and its ads are watched to the end, unless a test says otherwise.
         Placement.Ready.Add(Ads.mPlacementID_Reward);

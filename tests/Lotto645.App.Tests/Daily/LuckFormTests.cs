@@ -223,7 +223,9 @@ public class LuckFormTests
         Assert.False(d.mpTimeChoice_Window!.ActiveSelf);
         Assert.Equal(5, d.mLuckInfo_Time_Min);
 
-        h.Press("Btn_Input_Time()");
+        // The sex window's dim lies over the form, so the time window is opened by the controller's call.
+        d.Btn_Input_Time();
+        h.Step();
         h.Press("Open_Selecter(0)"); h.Press("Selecter_Select_TimeHour(7)");
         Assert.Equal("07시 05분", d.mpLuckInfoText_Time.Text);
         Assert.Equal(d.mLuckInfo_Time, d.mpLuckInfoText_Time.Text);
@@ -268,7 +270,9 @@ public class LuckFormTests
         Assert.False(d.mpDayChoice_Window!.ActiveSelf);
         Assert.False(d.mpDay_Year_Selecter!.ActiveSelf);
 
-        h.Press("Btn_Input_Time()");
+        // The sex window's dim lies over the form, so the time window is opened by the controller's call.
+        d.Btn_Input_Time();
+        h.Step();
         h.Press("Open_Selecter(0)");
         h.Press("Selecter_CancleSelect()");
         Assert.False(d.mpTime_Hour_Selecter!.ActiveSelf);

@@ -337,8 +337,12 @@ public class LuckRequestTests
         var http = new ScriptedHttp().On("action=luck", GoodAnswer);
         using var app = new LuckApp(http);
         app.AskFortune();
-        app.Host.Press("Btn_TopUI(1)");
-        app.Host.Press("Btn_TopUI(0)");
+        // The waiting window lies over the tabs, so no tap reaches them: the tab change is the controller's own call.
+        Assert.Null(app.Host.HitAt(HeadlessHost.Centre(app.Main.mpTopUI_Btn[1]!)).Button);
+        app.Main.Btn_TopUI(1);
+        app.Host.Step();
+        app.Main.Btn_TopUI(0);
+        app.Host.Step();
         Assert.Equal((false, false, (false, 0)), (app.WaitShown, app.ResultShown, app.Popup));
     }
 
@@ -351,6 +355,9 @@ public class LuckRequestTests
             ? new ScriptedHttp.Answer(null, LuckApp.Answer(" 느린 답.", "a", "b", "c", "d", "e"), 4)
             : new ScriptedHttp.Answer(null, LuckApp.Answer(" 빠른 답.", "a", "b", "c", "d", "e"), 1));
         app.AskFortune();
+        // The waiting window covers the fortune button: the user leaves it (on to the result, then closed) and asks again.
+        app.Host.Back();
+        app.Host.Back();
         app.AskFortune();
         app.Host.Run(2f);
         Assert.Contains("빠른 답.", app.Texts[0]);

@@ -37,7 +37,7 @@ public class BallMachineDrawTests
         int savedBefore = app.Data.mGameData.SaveDataList.Count;
 
         Assert.NotNull(app.RunDraw());
-        var now = app.Host.Clock.Now;
+        var now = app.Host.Calendar.Now;
 
         // Six different numbers, the bottom row in the order they came out.
         var order = app.CatchOrder;

@@ -157,6 +157,36 @@ public class RankEvaluatorTests
     }
 
     [Fact]
+    public void A_history_record_is_evaluated_as_it_stands_after_each_change_it_is_told_of()
+    {
+        int[] set = { 3, 7, 12, 20, 33, 41 };
+        var record = new CLottoHistoryData { LottoData = Draws.Real() };
+        int before = RankEvaluator.Evaluate(set, record).Hits(1).Count;
+        Assert.Equal(before, RankEvaluator.Evaluate(set, record).Hits(1).Count); // from the kept masks
+
+        // Same count, other content: the version says so.
+        int version = record.Version;
+        record.LottoData[500] = Drawn;
+        record.Changed();
+        Assert.True(record.Version > version);
+        Assert.Equal(before + 1, RankEvaluator.Evaluate(set, record).Hits(1).Count);
+
+        // A new list of the same length moves the version by itself.
+        var replaced = Draws.Real();
+        replaced[0] = Drawn;
+        replaced[1] = Drawn;
+        record.LottoData = replaced;
+        Assert.Equal(before + 2, RankEvaluator.Evaluate(set, record).Hits(1).Count);
+
+        // An edit nobody was told of that changes the length is still noticed.
+        record.LottoData.Add(Drawn);
+        Assert.Equal(before + 3, RankEvaluator.Evaluate(set, record).Hits(1).Count);
+        var plain = PlainRule(set, record.LottoData);
+        var cached = RankEvaluator.Evaluate(set, record);
+        for (int r = 0; r < 5; r++) Assert.Equal(plain[r], cached.HitLists[r]);
+    }
+
+    [Fact]
     public void The_set_is_evaluated_against_the_history_the_data_manager_holds_at_the_call()
     {
         int[] set = { 3, 7, 12, 20, 33, 41 };

@@ -1,4 +1,5 @@
 using Lotto645.App.Data;
+using Lotto645.App.Qr;
 using Lotto645.Engine.Platform;
 using Lotto645.Testing;
 

@@ -67,7 +67,7 @@ public class NotiScheduleTests
     {
         using var host = AppHost.Ready();
         var (result, buy, luck, days, times) = Parse(settings);
-        host.Clock.Now = DateTime.Parse(now, CultureInfo.InvariantCulture);
+        host.Calendar.Now = DateTime.Parse(now, CultureInfo.InvariantCulture);
         int cancels = host.Notifications.CancelCount;
 
         CNotiManager.instance!.SetNoti(result, buy, luck, days, times);

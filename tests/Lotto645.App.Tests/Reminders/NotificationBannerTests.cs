@@ -30,11 +30,11 @@ public class NotificationBannerTests
         Assert.Equal(12, service.Pending.Count);
         Assert.Single(service.Channels, c => c.Id == "default_channel");
 
-        host.Clock.Now = new DateTime(2026, 12, 23, 17, 59, 59);
+        host.Calendar.Now = new DateTime(2026, 12, 23, 17, 59, 59);
         host.Step();
         Assert.Empty(Banners(host));
 
-        host.Clock.Now = new DateTime(2026, 12, 23, 18, 0, 0);
+        host.Calendar.Now = new DateTime(2026, 12, 23, 18, 0, 0);
         host.Step();
         var banner = Assert.Single(Banners(host));
         Assert.Equal("System_Canvas", banner.Root.Name);
@@ -56,7 +56,7 @@ public class NotificationBannerTests
     {
         using var host = Run(out var service);
         // Saturday night: the buying reminders of Wednesday, Friday and Saturday and the draw result are all due.
-        host.Clock.Now = new DateTime(2026, 12, 26, 21, 0, 0);
+        host.Calendar.Now = new DateTime(2026, 12, 26, 21, 0, 0);
         host.Step();
         var titles = new List<string>();
         Lotto645.Engine.Scene.Node? lastShown = null;

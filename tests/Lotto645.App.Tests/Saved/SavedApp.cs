@@ -67,8 +67,9 @@ internal sealed class SavedApp : IDisposable
     {
         var b = row.Node.Find(button)?.Button ?? throw new InvalidOperationException($"Row has no {button}.");
         Assert.True(b.IsShown, $"{button} of row {row.mIndex} is not shown");
-        Host.Game.Input.QueueClick(b);
-        Host.Step();
+        Host.ScrollTo(b.Node!);
+        Assert.Same(b, Host.HitAt(HeadlessHost.Centre(b.Node!)).Button);
+        Host.Tap(b.Node!);
     }
 
     public Node Content(int kind) => Tab.ContentOf(kind)!;

@@ -59,7 +59,7 @@ public class SearchTests
         Assert.Equal(saved + 1, app.SearchList.Count);
         Assert.Equal(sorted, app.SearchList[0].Num_Array);
         var stamp = app.SearchList[0].mTime;
-        Assert.Equal(KoreanTime.Format(app.Host.Clock.Now), stamp);
+        Assert.Equal(KoreanTime.Format(app.Host.Calendar.Now), stamp);
         Assert.True(KoreanTime.TryParse(stamp, out var parsed));
         Assert.Equal(now.Date, parsed.Date);
         Assert.Equal(machineSaved, app.Data.mGameData.SaveDataList.Count);

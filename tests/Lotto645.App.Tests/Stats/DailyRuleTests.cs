@@ -42,7 +42,8 @@ public class DailyRuleTests
         var rearmed = KoreanTime.ParseOr(app.Host.Game.Prefs.GetString(CLottoManager.TotalResultTimeKey), DateTime.MinValue);
         Assert.Equal(popsUp ? next : closedAt, rearmed, TimeSpan.FromSeconds(5));
 
-        // The record button still opens it.
+        // The record button still opens it (once the window that popped up is closed: it covers the header).
+        if (popsUp) app.Host.Press("Btn_Total_Result_OK()");
         app.Host.Press("Btn_Open_SideMenu()");
         app.Host.Press("Btn_Open_Record()");
         Assert.True(app.WindowShown);

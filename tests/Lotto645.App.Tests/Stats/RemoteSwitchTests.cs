@@ -78,6 +78,8 @@ public class RemoteSwitchTests
         using var host = Start("57,1,10,7", "1");
         host.Run(0.5f);
         Assert.True(host.Node("mpUpdate_Window").ActiveInHierarchy);
+        host.Run(AppHost.LogoSeconds); // the start-up logo lies over everything until then
+        Assert.True(host.Node("mpUpdate_Window").ActiveInHierarchy);
         host.Press("Btn_GoUpdate()");
         Assert.Equal(new[] { new AppSettings().GooglePlayUrl }, host.Device.OpenedUrls);
         Assert.True(host.Node("mpUpdate_Window").ActiveInHierarchy);

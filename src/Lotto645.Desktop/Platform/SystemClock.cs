@@ -1,9 +1,0 @@
-using Lotto645.Engine.Platform;
-
-namespace Lotto645.Desktop.Platform;
-
-/// <summary>The computer's local clock; the one place the app's calendar comes from on a desktop.</summary>
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}
