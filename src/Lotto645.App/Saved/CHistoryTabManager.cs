@@ -298,6 +298,11 @@ public sealed class CHistoryTabManager : Behaviour
             Bridge.CAndroidPluginManager.instance?.ToastMessage(NothingToDeleteToast);
             return;
         }
+        AskDeleteAll(kind, count);
+    }
+
+    private void AskDeleteAll(int kind, int count)
+    {
         mDeleteAll_Type = kind;
         if (mpDeleteAll_Text != null) mpDeleteAll_Text.Text = DeleteAllQuestion(count);
         mpDeleteAll_Window?.SetActive(true);
@@ -324,7 +329,20 @@ public sealed class CHistoryTabManager : Behaviour
     {
         int kind = mDeleteAll_Type;
         Btn_Cancel_DeleteAll();
-        if (kind >= 0) Delete_All_History(kind);
+        if (kind == TicketKind) Delete_All_Tickets();
+        else if (kind >= 0) Delete_All_History(kind);
+    }
+
+    /// <summary>The 티켓 list's delete-all button asks first too, with the number of tickets kept.</summary>
+    public void Btn_DeleteAll_Tickets()
+    {
+        int count = CDataManager.instance?.Tickets.Count ?? 0;
+        if (count == 0)
+        {
+            Bridge.CAndroidPluginManager.instance?.ToastMessage(NothingToDeleteToast);
+            return;
+        }
+        AskDeleteAll(TicketKind, count);
     }
 
     public void Delete_All_History(int tType)

@@ -408,7 +408,7 @@ public sealed class SavedNumbersScene
         }
         // The 티켓 list is no kind of saved set: its own handlers, so a set's kind never reaches the tickets.
         Ui.Bind(KindButtons[CHistoryTabManager.TicketKind], c.Btn_Show_TicketList);
-        Ui.Bind(DeleteAllButtons[CHistoryTabManager.TicketKind], c.Delete_All_Tickets);
+        Ui.Bind(DeleteAllButtons[CHistoryTabManager.TicketKind], c.Btn_DeleteAll_Tickets);
         Ui.Bind(BeforeCloseButton, c.Btn_Close_BeforeWindow);
         c.mpDeleteAll_Window = mpDeleteAll_Window;
         c.mpDeleteAll_Text = mpDeleteAll_Text;

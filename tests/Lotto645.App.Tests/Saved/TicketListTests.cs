@@ -128,7 +128,13 @@ public class TicketListTests
         app.Tab.Delete_All_History(2);
         Assert.Single(app.Data.Tickets);
         app.Data.Add_Data(2, new[] { 1, 2, 3, 4, 5, 6 }, Scanned);
-        app.Host.Press("Delete_All_Tickets()");
+        // The 티켓 list asks first, as the other lists do: nothing goes before the answer.
+        app.Host.Press("Btn_DeleteAll_Tickets()");
+        Assert.Equal("1개를 모두 삭제할까요?", app.Tab.mpDeleteAll_Text!.Text);
+        app.Host.Press("Btn_Cancel_DeleteAll()");
+        Assert.Single(app.Data.Tickets);
+        app.Host.Press("Btn_DeleteAll_Tickets()");
+        app.Host.Press("Btn_Confirm_DeleteAll()");
         Assert.Empty(app.Data.Tickets);
         Assert.Empty(app.Tab.mpTicketRow_List);
         Assert.Single(app.Data.ListOf(2));
