@@ -49,7 +49,7 @@ public static class LottoApp
             activity.PermissionDialog = scene.PermissionDialog.Window.AddBehaviour(scene.PermissionDialog.Bind(dialog));
 
         // The records come first: every screen reads them from its own start.
-        Controller(new CDataManager());
+        Controller(new CDataManager { mToasts = toasts });
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
         Controller(new CAnalyticsStartup { mAnalytics = platform.Require<IAnalytics>() });

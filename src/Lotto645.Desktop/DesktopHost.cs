@@ -24,6 +24,8 @@ namespace Lotto645.Desktop;
 public sealed class DesktopHost
 {
     public const int FramesPerSecond = 60;
+    /// <summary>The exit code of a launch that found the app already running on the same data.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
     private volatile bool _quitRequested;
     private readonly WindowShake _shake = new();
@@ -38,16 +40,26 @@ public sealed class DesktopHost
     public int Run()
     {
         var folders = Options.DataRoot is { } root ? AppFolders.UnderRoot(Path.GetFullPath(root)) : AppFolders.FromEnvironment();
-        folders.EnsureCreated();
+        // Before anything is read or written: a second window on the same data would overwrite the first one's sets.
+        if (!DataFolderLock.TryTake(folders.StatePath, out var instance, out bool held, out string? lockProblem) && held)
+        {
+            Console.Error.WriteLine($"ERROR The app is already running on this data ({Path.Combine(folders.StatePath, DataFolderLock.FileName)}); this launch ends without touching it.");
+            return AlreadyRunningExitCode;
+        }
+        using var instanceLock = instance;
         var log = new PlatformLog();
+        if (lockProblem != null) log.Warning($"No single-window lock, a second window is not kept out: {lockProblem}");
+        folders.Prepare(log);
         using var logFile = new LogFile(folders.StatePath);
+        // What the folders' making said before the log file was open goes into it too.
+        foreach (var early in log.Entries) logFile.Write(early);
         log.AddSink(logFile.Write);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         // The service comes up while the window opens; the data manager's first request waits for both.
-        var settings = AppSettings.Load(folders, log.Error);
+        var settings = AppSettings.Load(folders, log);
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 

@@ -33,6 +33,9 @@ public partial class CDataManager
         StartRoutine(TotalLogDataCompleteCheck());
     }
 
+    /// <summary>The past draws screen's retry: learns the newest draw again, which downloads a missing history.</summary>
+    public void RetryHistory() => StartRoutine(Latest_Lotto_NumDown());
+
     /// <summary>Starts a full download of the draw history.</summary>
     public void DownLoadLottoData()
     {
@@ -85,7 +88,7 @@ public partial class CDataManager
             Log.Error(FailLine(x.ErrorText));
             yield break;
         }
-        Log.Info("GetText : " + x.Text);
+        Log.Info("GetText : " + LogText.Escape(x.Text));
         if (!TryReadDraws(x.Text, out var draws, out string problem))
         {
             Log.Error(FailLine(problem));
@@ -169,7 +172,7 @@ public partial class CDataManager
         bool ok = x.Succeeded;
         if (ok)
         {
-            Log.Info("GetText : " + x.Text);
+            Log.Info("GetText : " + LogText.Escape(x.Text));
             if (RecordJson.TryFromJson<T>(x.Text, out var record, out string problem) && record is not null)
                 keep(record);
             else
@@ -252,7 +255,7 @@ public partial class CDataManager
         }
     }
 
-    private static string FailLine(string error) => "Fail Whale!\n" + error;
+    private static string FailLine(string error) => "Fail Whale!\n" + LogText.Escape(error);
 
     // ---- reports ----
 
@@ -268,10 +271,13 @@ public partial class CDataManager
         StartRoutine(Update_Server_Number(SaveAddress(tNum_1, tNum_2, tNum_3, tNum_4, tNum_5)));
     }
 
-    /// <summary>Sends a report and waits until it is done, however long that takes; answer and error are not looked at.</summary>
+    /// <summary>
+    /// Sends a report once and waits until it is done, however long that takes; answer and error are not
+    /// looked at, and a report that failed is not sent again (the service may have stored it already).
+    /// </summary>
     public IEnumerator<object?> Update_Server_Number(string tURL)
     {
-        var request = Game.Http.Get(tURL);
+        var request = Game.Http.GetOnce(tURL);
         while (!request.IsDone) yield return null;
     }
 

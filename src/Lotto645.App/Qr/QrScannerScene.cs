@@ -76,6 +76,8 @@ public sealed class QrScannerScene
         Icon(card, "link", 85, 0, 56, Theme.Primary, Ui.Left);
         Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -32, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -22, 720, 110, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
+        // Whatever the code holds stays on its card; the open button takes the whole text.
+        text.MaxLines = 2;
         Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
         finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });

@@ -53,6 +53,29 @@ public sealed class CLottoHistoryManager : Behaviour
 
     public void Close_LottoHistoryTab() { }
 
+    /// <summary>Offered while no history has come: asks the service again.</summary>
+    public Node? mpRetry_Btn;
+    private bool _waitingForHistory;
+
+    public void Btn_Retry_History()
+    {
+        _waitingForHistory = true;
+        CDataManager.instance?.RetryHistory();
+    }
+
+    public override void Update()
+    {
+        bool empty = History.Count == 0;
+        if (mpRetry_Btn != null && mpRetry_Btn.ActiveSelf != empty) mpRetry_Btn.SetActive(empty);
+        // The history came while the screen showed none: show it at once.
+        if (_waitingForHistory && !empty)
+        {
+            _waitingForHistory = false;
+            Open_LottoHistoryTab();
+        }
+        else if (empty) _waitingForHistory = true;
+    }
+
     public void GetLatestLottoHistory()
     {
         var latest = CDataManager.instance?.mLatestLottoHistoryData?.LottoData;

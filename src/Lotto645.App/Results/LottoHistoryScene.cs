@@ -26,6 +26,7 @@ public sealed class LottoHistoryScene
     public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
     public required List<CLottoHistoryObjectControl> mpLottoHistoryObject_List { get; init; }
     public required Node mpScrollView_LottoHistory { get; init; }
+    public required Node mpRetry_Btn { get; init; }
     public required Node mpScrollView_LottoHistory_Content_Trans { get; init; }
     public required Node mpLeft_Arrow_Btn { get; init; }
     public required Node mpRight_Arrow_Btn { get; init; }
@@ -63,6 +64,10 @@ public sealed class LottoHistoryScene
 
         // Under the first row, so it shows only while the history is empty.
         Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader - RowHeight / 2, 900, 120, anchor: Ui.Top);
+        // Shown by the controller only while there is no history, so it never waits behind the rows.
+        var retry = Ui.Box(content, "mpRetry_Btn", 0, -ListHeader - RowHeight / 2 - 130, 420, 120, sprite: Theme.PrimaryButton, anchor: Ui.Top);
+        Ui.Caption(retry, "다시 받기", 42, Color.White, bold: true);
+        retry.SetActive(false);
 
         var rows = new List<CLottoHistoryObjectControl>();
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
@@ -81,7 +86,7 @@ public sealed class LottoHistoryScene
         {
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
-            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, StatsButton = stats,
+            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, StatsButton = stats, mpRetry_Btn = retry,
         };
     }
 
@@ -179,6 +184,8 @@ public sealed class LottoHistoryScene
         Ui.Bind(mpLeft_Arrow_Btn, c.Btn_LeftArrow);
         Ui.Bind(mpRight_Arrow_Btn, c.Btn_RightArrow);
         Ui.Bind(mpFirstPage_Btn, c.Btn_FirstPage);
+        c.mpRetry_Btn = mpRetry_Btn;
+        Ui.Bind(mpRetry_Btn, c.Btn_Retry_History);
         return c;
     }
 }

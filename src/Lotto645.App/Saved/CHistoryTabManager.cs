@@ -3,6 +3,7 @@ using Lotto645.App.Data;
 using Lotto645.App.Draw;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
 
 namespace Lotto645.App.Saved;
 
@@ -52,6 +53,21 @@ public sealed class CHistoryTabManager : Behaviour
     /// <summary>The saved-set row template, cloned once per row of the pools.</summary>
     public Prefab<CHistoryObjectControl>? mpHistoryObject;
 
+    public const string NothingToDeleteToast = "삭제할 번호가 없어요";
+    /// <summary>Seconds of real time the undo bar stays after one set was deleted.</summary>
+    public const float UndoSeconds = 4f;
+
+    public Node? mpDeleteAll_Window;
+    public Label? mpDeleteAll_Text;
+    public Node? mpUndo_Bar;
+    /// <summary>The kind the delete-all question is about; -1 while none is asked.</summary>
+    public int mDeleteAll_Type = -1;
+
+    private (int Kind, int Index, CSimulData Set)? _undo;
+    private RoutineHandle? _undoTimer;
+
+    public static string DeleteAllQuestion(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개를 모두 삭제할까요?";
+
     public override void Awake() => SingleInstance.Claim(ref instance, this);
     public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
@@ -85,29 +101,35 @@ public sealed class CHistoryTabManager : Behaviour
         mHistory_Simul_Obj_Count = 0;
         mHistory_Daily_Obj_Count = 0;
         mHistory_Search_Obj_Count = 0;
-        var data = CDataManager.instance;
-        for (int kind = 0; kind < 3; kind++)
-        {
-            var pool = PoolOf(kind);
-            var stored = data?.ListOf(kind);
-            int count = 0;
-            if (stored != null)
-            {
-                for (int a = 0; a < stored.Count && a < pool.Count; a++)
-                {
-                    var set = stored[a];
-                    pool[a].SetHistoryData(a, set?.Num_Array ?? new int[6], set?.mTime ?? "", kind);
-                    count++;
-                }
-            }
-            SetCount(kind, count);
-            SetContentHeight(kind);
-        }
+        for (int kind = 0; kind < 3; kind++) FillKind(kind);
         ShowKind(0);
     }
 
-    /// <summary>Leaving the tab closes only the ticket window; lists, kind and pop-up stay as they are.</summary>
-    public void Close_HistoryTab() => CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+    /// <summary>Fills the rows of a kind from its stored list, newest first, as far as the pool reaches.</summary>
+    private void FillKind(int kind)
+    {
+        var pool = PoolOf(kind);
+        var stored = CDataManager.instance?.ListOf(kind);
+        int count = 0;
+        if (stored != null)
+        {
+            for (int a = 0; a < stored.Count && a < pool.Count; a++)
+            {
+                var set = stored[a];
+                pool[a].SetHistoryData(a, set?.Num_Array ?? new int[6], set?.mTime ?? "", kind);
+                count++;
+            }
+        }
+        SetCount(kind, count);
+        SetContentHeight(kind);
+    }
+
+    /// <summary>Leaving the tab closes the ticket window and lets a deletion stand; lists, kind and pop-up stay as they are.</summary>
+    public void Close_HistoryTab()
+    {
+        CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+        HideUndo();
+    }
 
     public void Btn_Chage_HistoryType(int tType)
     {
@@ -135,7 +157,9 @@ public sealed class CHistoryTabManager : Behaviour
         // and leave the list out of step with the stored one.
         if (tIndex < 0 || tIndex >= CountOf(kind) || tIndex >= pool.Count) return;
 
+        var removed = CDataManager.instance?.ListOf(tType) is { } list && tIndex < list.Count ? list[tIndex] : null;
         CDataManager.instance?.Delete_HistoryData(tType, tIndex);
+        if (removed != null) OfferUndo(kind, tIndex, removed);
 
         int last = pool.Count - 1;
         var deleted = pool[tIndex];
@@ -156,8 +180,85 @@ public sealed class CHistoryTabManager : Behaviour
         SetContentHeight(kind);
     }
 
+    // ---- undoing one deletion ----
+
+    private void OfferUndo(int kind, int index, CSimulData set)
+    {
+        _undo = (kind, index, set);
+        mpUndo_Bar?.SetActive(true);
+        StopRoutine(_undoTimer);
+        _undoTimer = StartRoutine(UndoTimeout());
+    }
+
+    private IEnumerator<object?> UndoTimeout()
+    {
+        yield return Wait.Realtime(UndoSeconds);
+        HideUndo();
+    }
+
+    private void HideUndo()
+    {
+        StopRoutine(_undoTimer);
+        _undoTimer = null;
+        _undo = null;
+        mpUndo_Bar?.SetActive(false);
+    }
+
+    public bool IsUndoOffered => _undo != null;
+
+    /// <summary>The undo bar's button: the deleted set goes back into its place in the list.</summary>
+    public void Btn_Undo_Delete()
+    {
+        if (_undo is not { } undo) return;
+        HideUndo();
+        CDataManager.instance?.Insert_HistoryData(undo.Kind, undo.Index, undo.Set);
+        FillKind(undo.Kind);
+    }
+
+    // ---- deleting a whole list, after asking ----
+
+    /// <summary>The delete-all button: asks first, with the number of sets the list holds.</summary>
+    public void Btn_DeleteAll(int tType)
+    {
+        int kind = KindOf(tType);
+        int count = CDataManager.instance?.ListOf(kind).Count ?? 0;
+        if (count == 0)
+        {
+            Bridge.CAndroidPluginManager.instance?.ToastMessage(NothingToDeleteToast);
+            return;
+        }
+        mDeleteAll_Type = kind;
+        if (mpDeleteAll_Text != null) mpDeleteAll_Text.Text = DeleteAllQuestion(count);
+        mpDeleteAll_Window?.SetActive(true);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = true;
+            main.mPopup_Window_Num = PopupNum.DeleteAll;
+        }
+    }
+
+    /// <summary>The question's cancel button and the back key: nothing is deleted.</summary>
+    public void Btn_Cancel_DeleteAll()
+    {
+        mDeleteAll_Type = -1;
+        mpDeleteAll_Window?.SetActive(false);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = false;
+            main.mPopup_Window_Num = PopupNum.None;
+        }
+    }
+
+    public void Btn_Confirm_DeleteAll()
+    {
+        int kind = mDeleteAll_Type;
+        Btn_Cancel_DeleteAll();
+        if (kind >= 0) Delete_All_History(kind);
+    }
+
     public void Delete_All_History(int tType)
     {
+        HideUndo();
         CDataManager.instance?.Delete_HistoryData_All(tType);
         foreach (var row in PoolOf(tType)) row.Node.SetActive(false);
         SetCount(KindOf(tType), 0);
@@ -201,7 +302,7 @@ public sealed class CHistoryTabManager : Behaviour
 
         int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
             mpBeforeRankObject_List, BeforeRankExtraHeight);
-        mpNoBeforeImg?.SetActive(made == 0);
+        CBeforeRankObjectControl.ShowNoRows(mpNoBeforeImg, made);
     }
 
     public void Btn_Close_BeforeWindow()

@@ -25,6 +25,8 @@ public sealed class SavedNumbersScene
 
     public const float RowWidth = 990;
     public const float RowHeight = 141;
+    /// <summary>The delete button's tap area, in the row's top right corner.</summary>
+    public const float DeleteTapWidth = 130, DeleteTapHeight = 54;
     public const float SelectorWidth = 1000;
     public const float SelectorHeight = 112;
     /// <summary>Room above the lists for the selector and the caption line.</summary>
@@ -52,6 +54,14 @@ public sealed class SavedNumbersScene
     public required Node[] KindButtons { get; init; }
     public required Node[] DeleteAllButtons { get; init; }
     public required Prefab<CHistoryObjectControl> RowTemplate { get; init; }
+
+    // ---- asking before a whole list goes, and the way back after one set went ----
+    public required Node mpDeleteAll_Window { get; init; }
+    public required Label mpDeleteAll_Text { get; init; }
+    public required Node DeleteAllCancelButton { get; init; }
+    public required Node DeleteAllConfirmButton { get; init; }
+    public required Node mpUndo_Bar { get; init; }
+    public required Node UndoButton { get; init; }
 
     // ---- the past-ranks pop-up ----
     public required Node mpPop_BeforeWindow { get; init; }
@@ -128,6 +138,8 @@ public sealed class SavedNumbersScene
 
         var (ticketWindow, marks, ticketClose) = BuildTicket(tab);
         var before = BuildBeforeWindow(popups, bigBallSprites);
+        var undo = BuildUndoBar(tab);
+        var ask = BuildDeleteAllWindow(popups);
 
         return new SavedNumbersScene
         {
@@ -138,7 +150,38 @@ public sealed class SavedNumbersScene
             BeforeRankRowTemplate = BeforeRankRowScene.Template(bigBallSprites),
             mpNoBeforeImg = before.None, BeforeCloseButton = before.Close, BeforeStatsButton = before.Stats,
             mpLottoTicket_Window = ticketWindow, mpTicketNumber_Check_Obj = marks, TicketCloseButton = ticketClose,
+            mpDeleteAll_Window = ask.Window, mpDeleteAll_Text = ask.Text, DeleteAllCancelButton = ask.Cancel, DeleteAllConfirmButton = ask.Confirm,
+            mpUndo_Bar = undo.Bar, UndoButton = undo.Button,
         };
+    }
+
+    private static readonly Sprite DangerButton = Theme.Rounded("btn_danger", Theme.Danger, 36);
+    private static readonly Sprite UndoBarSprite = Theme.Rounded("undo_bar", Color.Hex("#20242E"), 40);
+
+    /// <summary>The question before a whole list is deleted: how many sets, cancel or delete.</summary>
+    private static (Node Window, Label Text, Node Cancel, Node Confirm) BuildDeleteAllWindow(Node popups)
+    {
+        var window = Ui.Fill(popups, "mpDeleteAll_Window", Theme.Dim);
+        var card = Ui.Box(window, "Card", 0, 0, 860, 440, sprite: Theme.CardSprite);
+        var text = Ui.Text(card, "mpDeleteAll_Text", "", 50, Theme.Text, 0, 80, 780, 120, bold: true, wrap: true);
+        Ui.Text(card, "Note", "삭제한 번호는 되돌릴 수 없어요", 34, Theme.SubText, 0, -10, 780, 60);
+        var cancel = Ui.Box(card, "Btn_Cancel", -205, 90, 370, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        Ui.Caption(cancel, "취소", 46, Theme.Text, bold: true);
+        var confirm = Ui.Box(card, "Btn_Delete", 205, 90, 370, 130, sprite: DangerButton, anchor: Ui.Bottom);
+        Ui.Caption(confirm, "삭제", 46, Color.White, bold: true);
+        window.SetActive(false);
+        return (window, text, cancel, confirm);
+    }
+
+    /// <summary>The bar near the bottom of the tab that offers the deleted set back for a moment.</summary>
+    private static (Node Bar, Node Button) BuildUndoBar(Node tab)
+    {
+        var bar = Ui.Box(tab, "mpUndo_Bar", 0, 60, 940, 130, sprite: UndoBarSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        Ui.Text(bar, "Text", "번호를 삭제했어요", 40, Color.White, 50, 0, 560, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        var button = Ui.Box(bar, "Btn_Undo", -20, 0, 260, 110, anchor: Ui.Right, pivot: Ui.Right);
+        Ui.Caption(button, "되돌리기", 42, Color.Hex("#8FB4FF"), bold: true);
+        bar.SetActive(false);
+        return (bar, button);
     }
 
     public static string KindPanelName(int k) => k switch
@@ -184,13 +227,15 @@ public sealed class SavedNumbersScene
             c.mpBall_Img[i] = ball.Image;
         }
 
-        var ticket = Ui.Box(row, "Ticket_Btn", -316, -28, 146, 72, sprite: SmallGrey, anchor: Ui.Right);
+        // The two buttons sit low in the row and the delete button's tap area fills the top corner above
+        // them, with a gap between, so a tap meant for one never lands on the other.
+        var ticket = Ui.Box(row, "Ticket_Btn", -316, -36, 146, 64, sprite: SmallGrey, anchor: Ui.Right);
         Ui.Caption(ticket, "티켓", 32, Theme.Text, bold: true);
         Ui.Bind(ticket, c.Btn_OpenTicket);
-        var before = Ui.Box(row, "BeforeRank_Btn", -126, -28, 206, 72, sprite: SmallPrimary, anchor: Ui.Right);
+        var before = Ui.Box(row, "BeforeRank_Btn", -126, -36, 206, 64, sprite: SmallPrimary, anchor: Ui.Right);
         Ui.Caption(before, "당첨 조회", 32, Color.White, bold: true);
         Ui.Bind(before, c.Btn_BeforeData);
-        var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        var delete = Ui.Box(row, "Delete_Btn", 0, 0, DeleteTapWidth, DeleteTapHeight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
         Ui.Bind(delete, c.Btn_DeleteData);
 
@@ -301,9 +346,15 @@ public sealed class SavedNumbersScene
         for (int kind = 0; kind < KindButtons.Length; kind++)
         {
             Ui.Bind(KindButtons[kind], c.Btn_Chage_HistoryType, kind);
-            Ui.Bind(DeleteAllButtons[kind], c.Delete_All_History, kind);
+            Ui.Bind(DeleteAllButtons[kind], c.Btn_DeleteAll, kind);
         }
         Ui.Bind(BeforeCloseButton, c.Btn_Close_BeforeWindow);
+        c.mpDeleteAll_Window = mpDeleteAll_Window;
+        c.mpDeleteAll_Text = mpDeleteAll_Text;
+        c.mpUndo_Bar = mpUndo_Bar;
+        Ui.Bind(DeleteAllCancelButton, c.Btn_Cancel_DeleteAll);
+        Ui.Bind(DeleteAllConfirmButton, c.Btn_Confirm_DeleteAll);
+        Ui.Bind(UndoButton, c.Btn_Undo_Delete);
         return c;
     }
 

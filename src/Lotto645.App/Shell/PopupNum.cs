@@ -22,4 +22,6 @@ public static class PopupNum
     public const int NumberStats = 12;
     /// <summary>One set's statistics card, over the window that opened it.</summary>
     public const int SetStats = 13;
+    /// <summary>The question before a whole list of saved sets is deleted.</summary>
+    public const int DeleteAll = 14;
 }

@@ -133,7 +133,7 @@ internal sealed class FolderCamera : ICamera
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var frame = Decode(bytes, System.IO.Path.GetExtension(file).ToLowerInvariant());
-        if (frame == null && _unreadable.Add(file)) _log.Warning($"Camera picture not readable: {file}");
+        if (frame == null && _unreadable.Add(file)) _log.Warning($"Camera picture not readable: {LogText.Escape(file)}");
         return frame;
     }
 

@@ -8,7 +8,7 @@ namespace Lotto645.Desktop.Platform;
 /// The log sink of the window: each line to standard error and appended to the log file. A file that has
 /// grown past a few megabytes is moved aside at start, so the log never fills the disk.
 /// </summary>
-public sealed class LogFile : IDisposable
+public sealed partial class LogFile : IDisposable
 {
     public const string FileName = "lotto645.log";
     public const long RotateBytes = 4 * 1024 * 1024;
@@ -26,7 +26,12 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(stateDir);
             var info = new FileInfo(Path);
             if (info.Exists && info.Length > RotateBytes) File.Move(Path, Path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            var stream = new FileStream(Path, options);
+            // A log written by an older version was readable by everyone.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
@@ -43,16 +48,27 @@ public sealed class LogFile : IDisposable
     {
         string level = entry.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        string message = Masked(entry.Message);
         lock (_gate)
         {
             try
             {
-                _stderr.WriteLine($"{level} {entry.Message}");
-                _file?.WriteLine($"{stamp} {level} {entry.Message}");
+                _stderr.WriteLine($"{level} {message}");
+                _file?.WriteLine($"{stamp} {level} {message}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
+
+    /// <summary>
+    /// The fortune request carries the user's name and birth date: the line keeps its place, with those
+    /// values masked, so what stays on disk says that a request went and not for whom.
+    /// </summary>
+    internal static string Masked(string message) =>
+        message.Contains("action=luck", StringComparison.Ordinal) ? PersonalValues().Replace(message, "${key}***") : message;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<key>[?&](?:name|y|m|d|h)=)[^&\s]*")]
+    private static partial System.Text.RegularExpressions.Regex PersonalValues();
 
     public void Dispose()
     {
