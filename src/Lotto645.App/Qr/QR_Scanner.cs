@@ -146,11 +146,11 @@ public sealed class QR_Scanner : Behaviour
     private void OnScanned(string barCodeType, string barCodeValue)
     {
         BarcodeScanner?.Stop();
-        if (TextHeader != null && TextHeader.Text != QrScannerScene.Shown(barCodeValue))
+        if (TextHeader != null && TextHeader.Text != barCodeValue)
         {
             TextHeader.Text = "";
             mURL = barCodeValue;
-            TextHeader.Text = QrScannerScene.Shown(barCodeValue);
+            TextHeader.Text = barCodeValue;
             Game.Device.Vibrate();
         }
         RestartTime = Now + 1f;

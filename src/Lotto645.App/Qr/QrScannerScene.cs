@@ -149,25 +149,6 @@ public sealed class QrScannerScene
         }
     }
 
-    /// <summary>Widths of the read text's two lines, in letters of its size (a Latin letter about half one).</summary>
-    private const float ShownLetters = 40;
-
-    /// <summary>
-    /// The read text as its card shows it: on one line, cut with "…" where two lines of the card end, so a
-    /// long code keeps the card's label and the buttons clear (the whole text still goes to the link button).
-    /// </summary>
-    public static string Shown(string text)
-    {
-        text = text.Replace('\r', ' ').Replace('\n', ' ');
-        float used = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            used += text[i] < 0x1100 ? 0.6f : 1f;
-            if (used > ShownLetters) return text[..i] + "…";
-        }
-        return text;
-    }
-
     /// <summary>Hands the scanner screen and its permission window to the scanner and binds their buttons.</summary>
     public QR_Scanner Bind(QR_Scanner c)
     {

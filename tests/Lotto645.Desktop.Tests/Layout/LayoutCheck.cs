@@ -175,6 +175,8 @@ internal static class LayoutCheck
         float px = label.FontSize * k * n.Rect.ToCanvas.Sy;
         var font = label.Bold ? Bold : Regular;
         var lines = TextLayout.Layout(label.Text, cp => font.Advance(cp, px), n.Rect.ScreenRect.Width, label.Wrap);
+        // As the renderer draws it: a text held to a number of lines ends with an ellipsis there.
+        if (label.MaxLines > 0) lines = TextLayout.Clip(lines, label.MaxLines, n.Rect.ScreenRect.Width, cp => font.Advance(cp, px));
         float w = lines.Count == 0 ? 0 : lines.Max(l => l.Width);
         float h = lines.Count <= 1 ? px : px * MathF.Max(0.5f, label.LineSpacing) * (lines.Count - 1) + px;
         return (w, h);

@@ -67,7 +67,7 @@ public sealed class LayoutCheckTests
     /// <summary>Findings that are meant, each with why.</summary>
     private static readonly Dictionary<string, string> Intended = new()
     {
-        ["under UI_Canvas/Popups/mpSideMenuObject/"] = "the side menu is a pop-up: its drawer lies over the header, the tabs and its own dim on purpose",
+        ["under UI_Canvas/Popups/mpSideMenuObject/"] = "the side menu's drawer lies over its own dim (a tap beside the drawer closes the menu, one on it reaches the drawer)",
     };
 
     public static TheoryData<string, int, int> Cases()
