@@ -10,6 +10,8 @@ public sealed class ScreenshotScene
 {
     public required Node Layer { get; init; }
     public required Node CaptureButton { get; init; }
+    /// <summary>The same camera in the title bars of full screens that cover the header (the QR scanner).</summary>
+    public required Node[] MoreCaptureButtons { get; init; }
     public required Prefab Blink { get; init; }
     public required Node Panel { get; init; }
     public required Node ShareButtons { get; init; }
@@ -24,13 +26,20 @@ public sealed class ScreenshotScene
 
     /// <param name="header">The title bar: the capture button is part of it, so the pop-ups, their dims and the
     /// start-up logo lie over it as over the rest of the screen.</param>
-    public static ScreenshotScene Build(Node systemCanvas, Node header)
+    /// <param name="screenBars">Title bars of full screens over the header, which carry the camera too.</param>
+    public static ScreenshotScene Build(Node systemCanvas, Node header, params Node[] screenBars)
     {
         var layer = Ui.Fill(systemCanvas, "Screenshot");
 
         // A camera on the right of the title bar, across from the menu button.
-        var capture = Ui.Box(header, "Capture_Btn", -90, 0, 120, 120, anchor: Ui.Right);
-        Ui.Box(capture, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+        static Node Camera(Node bar)
+        {
+            var button = Ui.Box(bar, "Capture_Btn", -90, 0, 120, 120, anchor: Ui.Right);
+            Ui.Box(button, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+            return button;
+        }
+        var capture = Camera(header);
+        var more = screenBars.Select(Camera).ToArray();
 
         var blink = new Prefab(() =>
         {
@@ -75,7 +84,7 @@ public sealed class ScreenshotScene
 
         return new ScreenshotScene
         {
-            Layer = layer, CaptureButton = capture, Blink = blink, Panel = panel, ShareButtons = buttons,
+            Layer = layer, CaptureButton = capture, MoreCaptureButtons = more, Blink = blink, Panel = panel, ShareButtons = buttons,
             ShareSimulButton = simul, ShareDailyButton = dailyBtn, CloseButton = close,
             ShareWindow = share, ShareSubject = subject, ShareBody = body, ShareCopyButton = copy, ShareCloseButton = shareClose,
         };
@@ -101,6 +110,7 @@ public sealed class ScreenshotScene
         Ui.Bind(ShareSimulButton, c.Btn_Share, CScreenshot.ShareSimul);
         Ui.Bind(ShareDailyButton, c.Btn_Share, CScreenshot.ShareDaily);
         Ui.Bind(CaptureButton, c.Capture_Button);
+        foreach (var button in MoreCaptureButtons) Ui.Bind(button, c.Capture_Button);
         Ui.Bind(CloseButton, c.Btn_Close_Preview);
         return c;
     }

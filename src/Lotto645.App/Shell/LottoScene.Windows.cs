@@ -208,7 +208,7 @@ public sealed partial class LottoScene
 
     private void BuildSystemLayer()
     {
-        Screenshot = ScreenshotScene.Build(SystemCanvas, Header);
+        Screenshot = ScreenshotScene.Build(SystemCanvas, Header, Qr.mQR_Canvas.Find("TitleBar")!);
         AdLayer = Ui.Fill(SystemCanvas, "AdLayer");
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 
