@@ -110,9 +110,9 @@ public static class LottoApp
             mpLargeBannerPlace = scene.ExitBannerPlace,
             // The ball machine keeps its controls clear of the banner by its own layout (on tablets too), and
             // moving its centre would push the machine under the tab bar; the side menu's rows fill its height
-            // on a tablet and would run into its footer; the exit window is moved by the ad controller itself.
-            // Every other screen and window gives way.
-            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
+            // on a tablet, so only its footer room gives way (its rows shrink to stay above it); the exit window
+            // is moved by the ad controller itself. Every other screen and window gives way.
+            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window, scene.SideMenuFooterRoom }
                 .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
         });
         house.Attach(layer);
