@@ -85,6 +85,7 @@ public static class LottoApp
         var qr = Controller(scene.Qr.Bind(new QR_Scanner
         {
             mScannerFactory = platform.Get<IBarcodeScannerFactory>(), mPermissions = runtimePermissions,
+            mTicketCard = Controller(scene.Qr.Bind(new QrTicketCard())), mPictureDrop = platform.Get<IPictureDrop>(),
         }));
         Controller(scene.Qr.Bind(new CAndroidPermissionManager { mpQr_Scanner = qr, mPermissions = runtimePermissions }));
         Ui.Bind(scene.QRButton, qr.Btn_OpenQR);
