@@ -50,6 +50,7 @@ public static class LottoApp
 
         // The records come first: every screen reads them from its own start.
         Controller(new CDataManager { mToasts = toasts });
+        Controller(new ResultsWatch());
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
         Controller(new CAnalyticsStartup { mAnalytics = platform.Require<IAnalytics>() });
