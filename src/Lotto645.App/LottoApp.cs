@@ -50,6 +50,7 @@ public static class LottoApp
 
         // The records come first: every screen reads them from its own start.
         Controller(new CDataManager { mToasts = toasts });
+        Controller(new ResultsWatch());
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
         var analytics = platform.Require<IAnalytics>();
@@ -86,6 +87,7 @@ public static class LottoApp
         var qr = Controller(scene.Qr.Bind(new QR_Scanner
         {
             mScannerFactory = platform.Get<IBarcodeScannerFactory>(), mPermissions = runtimePermissions,
+            mTicketCard = Controller(scene.Qr.Bind(new QrTicketCard())), mPictureDrop = platform.Get<IPictureDrop>(),
         }));
         Controller(scene.Qr.Bind(new CAndroidPermissionManager { mpQr_Scanner = qr, mPermissions = runtimePermissions }));
         Ui.Bind(scene.QRButton, qr.Btn_OpenQR);
@@ -111,9 +113,9 @@ public static class LottoApp
             mpLargeBannerPlace = scene.ExitBannerPlace,
             // The ball machine keeps its controls clear of the banner by its own layout (on tablets too), and
             // moving its centre would push the machine under the tab bar; the side menu's rows fill its height
-            // on a tablet and would run into its footer; the exit window is moved by the ad controller itself.
-            // Every other screen and window gives way.
-            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
+            // on a tablet, so only its footer room gives way (its rows shrink to stay above it); the exit window
+            // is moved by the ad controller itself. Every other screen and window gives way.
+            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window, scene.SideMenuFooterRoom }
                 .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
         });
         layer.mOpenPromoted = ad => CLottoManager.instance?.Open_PromotedTab(ad.Tab, ad.DailyNumbers);

@@ -24,6 +24,8 @@ public static class PlatformBuilder
     public static PlatformServices Complete(PlatformServices platform, AppFolders folders, PlatformLog log, AdFill? houseAds = null)
     {
         Add(platform, () => AppSettings.Load(folders, log));
+        // The calendar is the local wall clock; draw times are Korea's, so the zone turns one into the other.
+        Add(platform, () => TimeZoneInfo.Local);
         var permissions = Add(platform, () => AppPermissions.Load(folders, log));
         Add<IAnalytics>(platform, () => new DesktopAnalytics(log));
         Add<ILocalNotifications>(platform, () => new InProcessNotifications(Path.Combine(folders.StatePath, NotificationFileName), log, keepBadFileAside: true));

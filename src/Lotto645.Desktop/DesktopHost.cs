@@ -95,7 +95,9 @@ public sealed class DesktopHost
         string cameraPath = Options.CameraPath is { } cam ? Path.GetFullPath(cam) : FolderCameraSource.DefaultFolder(folders);
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
         log.Info($"Camera pictures from: {cameraPath}");
-        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(new FolderCameraSource(cameraPath, log)));
+        // A photo is read and cut down off the main thread; a picture file dropped on the window is filmed too.
+        var cameraSource = new FolderCameraSource(cameraPath, log, loadOnThread: true);
+        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(cameraSource)).With<IPictureDrop>(cameraSource);
         PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
         // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
         if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
@@ -123,6 +125,8 @@ public sealed class DesktopHost
             last = now;
 
             input.Poll();
+            if (Raylib.IsFileDropped() && !cameraSource.Drop(Raylib.GetDroppedFiles()))
+                log.Info("Dropped files hold no picture.");
             game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RunFrame(game, dt, log);
 

@@ -298,6 +298,38 @@ public partial class CDataManager : Behaviour
         SaveGameData();
     }
 
+    // ---- the kept tickets ----
+
+    public List<CTicketData> Tickets => GameData.SaveDataList_Ticket ??= new List<CTicketData>();
+
+    /// <summary>Keeps a ticket at the head of the list and saves; false (nothing changed) when the same ticket is kept already.</summary>
+    public bool Add_Ticket(LottoTicket ticket, DateTime tScanned)
+    {
+        if (Tickets.Exists(t => t.SameAs(ticket))) return false;
+        Tickets.Insert(0, CTicketData.From(ticket, tScanned));
+        SaveGameData();
+        return true;
+    }
+
+    public bool HasTicket(LottoTicket ticket) => Tickets.Exists(t => t.SameAs(ticket));
+
+    public void Delete_Ticket(int tIndex)
+    {
+        if ((uint)tIndex >= (uint)Tickets.Count)
+        {
+            Log.Error($"Delete_Ticket Index Error : index {tIndex}, count {Tickets.Count}");
+            return;
+        }
+        Tickets.RemoveAt(tIndex);
+        SaveGameData();
+    }
+
+    public void Delete_Tickets_All()
+    {
+        Tickets.Clear();
+        SaveGameData();
+    }
+
     /// <summary>Kind 0 the ball machine's list, 1 the daily list, anything else the search list.</summary>
     public List<CSimulData> ListOf(int tType)
     {

@@ -50,6 +50,10 @@ public static class DrawResultSummary
                 if (at >= from && at < to) kept.Add(nums);
             }
         }
+        // A kept ticket names its draw: its played rows count for that draw, whenever it was scanned.
+        foreach (var kept1 in data.SaveDataList_Ticket ?? [])
+            if (kept1?.drwNo == drawNo && kept1.ToTicket() is { } ticket)
+                foreach (var (_, game) in ticket.PlayedGames()) kept.Add(game.Numbers);
         return kept;
     }
 

@@ -34,11 +34,14 @@ public sealed class LottoHistoryScene
     public required Label mpPage_Text { get; init; }
     /// <summary>Opens the number statistics screen.</summary>
     public required Node StatsButton { get; init; }
+    public required Node mpStale_Notice { get; init; }
+    public required Label mpStale_Notice_Text { get; init; }
 
     private static readonly Sprite RowSprite = Theme.Rounded("history_row", Color.White, 24, Theme.Line, 2);
     private static readonly Sprite LatestSprite = Theme.Rounded("history_latest", Color.White, 32, Theme.Primary, 4);
     private static readonly Sprite BadgeSprite = Theme.Rounded("history_badge", Theme.Primary, 26);
     private static readonly Sprite PrizeSprite = Theme.Rounded("history_prize", Color.Hex("#F3F6FB"), 18);
+    private static readonly Sprite NoticeSprite = Theme.Rounded("history_stale", Color.Hex("#FFF6DD"), 20, Color.Hex("#F1DFA8"), 2);
     private static readonly Sprite PageButtonSprite = Theme.Rounded("history_page_btn", Color.White, 36, Theme.Primary, 3);
 
     public static LottoHistoryScene Build(Node tab)
@@ -74,6 +77,12 @@ public sealed class LottoHistoryScene
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
             rows.Add(Row(content, $"mpLottoHistoryObject_List[{i}]", 0, -ListHeader - CLottoHistoryManager.RowPitch * i, RowSprite));
 
+        // Over the foot of the list, not scrolled with it; drags and taps pass through to the rows.
+        var notice = Ui.Box(view, "mpStale_Notice", 0, 12, 1000, 72, sprite: NoticeSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        notice.Image!.RaycastTarget = false;
+        var noticeText = Ui.Text(notice, "Text", "", 30, Color.Hex("#8A6A12"), 0, 0, 960, 72);
+        notice.SetActive(false);
+
         // The page buttons: previous on the left, first page in the middle, next on the right.
         var bar = Ui.Box(tab, "PageBar", 0, 0, 1080, PageBarHeight, anchor: Ui.Bottom, pivot: Ui.Bottom);
         var left = PageButton(bar, "mpLeft_Arrow_Btn", -345, "이전", "left", iconFirst: true);
@@ -96,6 +105,7 @@ public sealed class LottoHistoryScene
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
             mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, mpPage_Text = page, StatsButton = stats, mpRetry_Btn = retry,
+            mpStale_Notice = notice, mpStale_Notice_Text = noticeText,
         };
     }
 
@@ -195,6 +205,8 @@ public sealed class LottoHistoryScene
         Ui.Bind(mpRight_Arrow_Btn, c.Btn_RightArrow);
         Ui.Bind(mpFirstPage_Btn, c.Btn_FirstPage);
         c.mpRetry_Btn = mpRetry_Btn;
+        c.mpStale_Notice = mpStale_Notice;
+        c.mpStale_Notice_Text = mpStale_Notice_Text;
         Ui.Bind(mpRetry_Btn, c.Btn_Retry_History);
         return c;
     }

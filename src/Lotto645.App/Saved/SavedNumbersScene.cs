@@ -13,15 +13,18 @@ namespace Lotto645.App.Saved;
 /// </summary>
 public sealed class SavedNumbersScene
 {
-    public static readonly string[] KindTitles = { "추첨기 번호", "오늘의 번호", "검색 번호" };
-    private static readonly string[] KindCaptions = { "추첨기에서 뽑은 번호", "매일 받은 추천 번호", "직접 검색한 번호" };
+    public static readonly string[] KindTitles = { "추첨기 번호", "오늘의 번호", "검색 번호", "티켓" };
+    private static readonly string[] KindCaptions = { "추첨기에서 뽑은 번호", "매일 받은 추천 번호", "직접 검색한 번호", "QR로 읽은 복권" };
     private static readonly string[] KindHints =
     {
         "추첨기 탭에서 번호를 뽑으면 여기에 저장돼요",
         "오늘의 번호 탭에서 받은 번호가 여기에 저장돼요",
         "번호 검색 탭에서 검색한 번호가 여기에 저장돼요",
+        "QR 스캔에서 복권을 저장하면 여기에 보여요",
     };
-    private static readonly string[] PopupTitles = { "추첨기 번호 당첨 조회", "오늘의 번호 당첨 조회", "검색 번호 당첨 조회" };
+    private static readonly string[] PopupTitles = { "추첨기 번호 당첨 조회", "오늘의 번호 당첨 조회", "검색 번호 당첨 조회", "티켓 번호 당첨 조회" };
+    /// <summary>The three kinds of saved sets and the 티켓 list.</summary>
+    public const int Kinds = 4;
 
     public const float RowWidth = 990;
     public const float RowHeight = 141;
@@ -54,6 +57,7 @@ public sealed class SavedNumbersScene
     public required Node[] KindButtons { get; init; }
     public required Node[] DeleteAllButtons { get; init; }
     public required Prefab<CHistoryObjectControl> RowTemplate { get; init; }
+    public required Prefab<CTicketRowControl> TicketRowTemplate { get; init; }
 
     // ---- asking before a whole list goes, and the way back after one set went ----
     public required Node mpDeleteAll_Window { get; init; }
@@ -86,20 +90,21 @@ public sealed class SavedNumbersScene
     {
         // The selector's track; each kind's panel draws its own white pill on it, under the captions.
         var track = Ui.Box(tab, "mpTopBtn_Img", 0, -40, SelectorWidth, SelectorHeight, anchor: Ui.Top, pivot: Ui.Top);
-        var sprites = new Sprite[3];
-        for (int k = 0; k < 3; k++) sprites[k] = Theme.Rounded("kind_track_" + k, Color.Hex("#E4E8F0"), 56);
+        var sprites = new Sprite[Kinds];
+        for (int k = 0; k < Kinds; k++) sprites[k] = Theme.Rounded("kind_track_" + k, Color.Hex("#E4E8F0"), 56);
         track.Image = new Image { Sprite = sprites[0], RaycastTarget = false };
 
-        var panels = new Node[3];
-        var views = new Node[3];
-        var contents = new Node[3];
-        var deleteAll = new Node[3];
-        float segment = SelectorWidth / 3;
-        for (int k = 0; k < 3; k++)
+        var panels = new Node[Kinds];
+        var views = new Node[Kinds];
+        var contents = new Node[Kinds];
+        var deleteAll = new Node[Kinds];
+        float segment = SelectorWidth / Kinds;
+        float firstSegment = -segment * (Kinds - 1) / 2;
+        for (int k = 0; k < Kinds; k++)
         {
             var panel = Ui.Fill(tab, KindPanelName(k));
             panels[k] = panel;
-            Ui.Box(panel, "Pill", -segment + segment * k, -48, segment - 16, SelectorHeight - 16, sprite: SelectorPill, anchor: Ui.Top, pivot: Ui.Top)
+            Ui.Box(panel, "Pill", firstSegment + segment * k, -48, segment - 16, SelectorHeight - 16, sprite: SelectorPill, anchor: Ui.Top, pivot: Ui.Top)
                 .Image!.RaycastTarget = false;
 
             Ui.Text(panel, "Caption", KindCaptions[k], 40, Theme.Text, 60, -200, 620, 70, TextAlign.MiddleLeft,
@@ -121,18 +126,18 @@ public sealed class SavedNumbersScene
             // Lies where the first row goes, so any row covers it: it shows exactly while the list is empty.
             var empty = Ui.Box(content, "Empty", 0, CHistoryTabManager.FirstRowY, RowWidth, RowHeight, sprite: EmptySprite, anchor: Ui.Top, pivot: Ui.Top);
             empty.Image!.RaycastTarget = false;
-            Ui.Text(empty, "Text", "저장된 번호가 없습니다", 38, Theme.SubText, 0, 24, 900, 56, bold: true);
+            Ui.Text(empty, "Text", k == CHistoryTabManager.TicketKind ? "저장된 티켓이 없습니다" : "저장된 번호가 없습니다", 38, Theme.SubText, 0, 24, 900, 56, bold: true);
             Ui.Text(empty, "Hint", KindHints[k], 30, Theme.TabOff, 0, -30, 900, 46);
 
             panel.SetActive(k == 0);
         }
 
         // Captions and buttons of the selector over the panels' pills.
-        var kindButtons = new Node[3];
-        for (int k = 0; k < 3; k++)
+        var kindButtons = new Node[Kinds];
+        for (int k = 0; k < Kinds; k++)
         {
-            var b = Ui.Box(tab, $"HistoryType_Btn[{k}]", -segment + segment * k, -40, segment, SelectorHeight, anchor: Ui.Top, pivot: Ui.Top);
-            Ui.Caption(b, KindTitles[k], 40, Theme.Text, bold: true);
+            var b = Ui.Box(tab, $"HistoryType_Btn[{k}]", firstSegment + segment * k, -40, segment, SelectorHeight, anchor: Ui.Top, pivot: Ui.Top);
+            Ui.Caption(b, KindTitles[k], 36, Theme.Text, bold: true);
             kindButtons[k] = b;
         }
 
@@ -145,6 +150,7 @@ public sealed class SavedNumbersScene
         {
             mpTopBtn_Img = track.Image, mpTopBtn_Spr = sprites, KindPanels = panels, ScrollViews = views, Contents = contents,
             KindButtons = kindButtons, DeleteAllButtons = deleteAll, RowTemplate = new Prefab<CHistoryObjectControl>(BuildRow),
+            TicketRowTemplate = new Prefab<CTicketRowControl>(BuildTicketRow),
             mpPop_BeforeWindow = before.Window, mpText_1 = before.Titles, mpHistoryBall_Image = before.Balls, mpDate_Text = before.Date,
             BeforeRankScrollView = before.View, mpScrollView_BeforeRank_Content_Trans = before.Content,
             BeforeRankRowTemplate = BeforeRankRowScene.Template(bigBallSprites),
@@ -188,21 +194,24 @@ public sealed class SavedNumbersScene
     {
         0 => "mpHistoryTab_Simul_Object",
         1 => "mpHistoryTab_Daily_Object",
-        _ => "mpHistoryTab_Search_Object",
+        2 => "mpHistoryTab_Search_Object",
+        _ => "mpHistoryTab_Ticket_Object",
     };
 
     private static string ScrollViewName(int k) => k switch
     {
         0 => "mpScrollView_Simul",
         1 => "mpScrollView_Daily",
-        _ => "mpScrollView_Search",
+        2 => "mpScrollView_Search",
+        _ => "mpScrollView_Ticket",
     };
 
     private static string ContentName(int k) => k switch
     {
         0 => "mpScrollView_Simul_Content_Trans",
         1 => "mpScrollView_Daily_Content_Trans",
-        _ => "mpScrollView_Search_Content_Trans",
+        2 => "mpScrollView_Search_Content_Trans",
+        _ => "mpScrollView_Ticket_Content_Trans",
     };
 
     // ---- the row template ----
@@ -243,6 +252,52 @@ public sealed class SavedNumbersScene
         return c;
     }
 
+    /// <summary>A kept ticket's row: draw and day, when it was scanned, and a line per played row with its rank and buttons.</summary>
+    public static CTicketRowControl BuildTicketRow()
+    {
+        var row = new Node("TicketObject");
+        row.Rect.Anchor = Ui.Top;
+        row.Rect.Pivot = Ui.Top;
+        row.Rect.SizeDelta = new Vector2(RowWidth, CTicketRowControl.HeightOf(1));
+        row.Image = new Image { Sprite = RowSprite };
+
+        var c = new CTicketRowControl();
+        c.mpDraw_Text = Ui.Text(row, "mpDraw_Text", "", 36, Theme.Text, 34, -14, 600, 50, TextAlign.MiddleLeft,
+            anchor: Ui.TopLeft, pivot: Ui.TopLeft, bold: true);
+        c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 26, Theme.SubText, 34, -62, 700, 36, TextAlign.MiddleLeft,
+            anchor: Ui.TopLeft, pivot: Ui.TopLeft);
+        var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
+        Ui.Bind(delete, c.Btn_DeleteTicket);
+
+        c.mpLines = new TicketLine[Data.TicketCode.MaxGames];
+        for (int i = 0; i < c.mpLines.Length; i++)
+        {
+            var line = new TicketLine();
+            var n = Ui.Box(row, $"TicketLine[{i}]", 0, -CTicketRowControl.HeaderHeight - CTicketRowControl.LinePitch * i, RowWidth, CTicketRowControl.LinePitch,
+                anchor: Ui.Top, pivot: Ui.Top);
+            line.Node = n;
+            line.Letter = Ui.Text(n, "Letter", "", 32, Theme.Primary, 40, 0, 50, 60, anchor: Ui.Left, bold: true);
+            for (int k = 0; k < 6; k++)
+            {
+                var ball = Ui.Box(n, $"mpBall_Img[{k}]", 100 + 78 * k, 0, 70, 70, anchor: Ui.Left);
+                ball.Image = new Image { RaycastTarget = false };
+                line.Balls[k] = ball.Image;
+            }
+            line.Rank = Ui.Text(n, "Rank", "", 30, Theme.SubText, 630, 0, 110, 56, anchor: Ui.Left, bold: true);
+            var ticket = Ui.Box(n, "Ticket_Btn", -206, 0, 100, 64, sprite: SmallGrey, anchor: Ui.Right);
+            Ui.Caption(ticket, "용지", 28, Theme.Text, bold: true);
+            Ui.Bind(ticket, c.Btn_OpenTicket, i);
+            var before = Ui.Box(n, "BeforeRank_Btn", -80, 0, 136, 64, sprite: SmallPrimary, anchor: Ui.Right);
+            Ui.Caption(before, "당첨 조회", 28, Color.White, bold: true);
+            Ui.Bind(before, c.Btn_BeforeData, i);
+            n.SetActive(false);
+            c.mpLines[i] = line;
+        }
+        row.AddBehaviour(c);
+        return c;
+    }
+
     // ---- the past-ranks pop-up ----
 
     private static (Node Window, Node[] Titles, Image[] Balls, Label Date, Node View, Node Content, Node None, Node Close, Node Stats)
@@ -251,8 +306,8 @@ public sealed class SavedNumbersScene
         var window = Ui.Fill(popups, "mpPop_BeforeWindow", Theme.Dim);
         var card = Ui.Fill(window, "Card", sprite: Theme.CardSprite, left: 50, right: 50, top: 170, bottom: 110);
 
-        var titles = new Node[3];
-        for (int k = 0; k < 3; k++)
+        var titles = new Node[Kinds];
+        for (int k = 0; k < Kinds; k++)
         {
             titles[k] = Ui.Box(card, $"mpText_1[{k}]", 0, -70, 860, 90, anchor: Ui.Top);
             Ui.Caption(titles[k], PopupTitles[k], 54, Theme.Text, bold: true);
@@ -342,12 +397,18 @@ public sealed class SavedNumbersScene
         c.mpScrollView_Simul_Content_Trans = Contents[0];
         c.mpScrollView_Daily_Content_Trans = Contents[1];
         c.mpScrollView_Search_Content_Trans = Contents[2];
+        c.mpHistoryTab_Ticket_Object = KindPanels[CHistoryTabManager.TicketKind];
+        c.mpScrollView_Ticket_Content_Trans = Contents[CHistoryTabManager.TicketKind];
         c.mpHistoryObject = RowTemplate;
-        for (int kind = 0; kind < KindButtons.Length; kind++)
+        c.mpTicketRow = TicketRowTemplate;
+        for (int kind = 0; kind < 3; kind++)
         {
             Ui.Bind(KindButtons[kind], c.Btn_Chage_HistoryType, kind);
             Ui.Bind(DeleteAllButtons[kind], c.Btn_DeleteAll, kind);
         }
+        // The 티켓 list is no kind of saved set: its own handlers, so a set's kind never reaches the tickets.
+        Ui.Bind(KindButtons[CHistoryTabManager.TicketKind], c.Btn_Show_TicketList);
+        Ui.Bind(DeleteAllButtons[CHistoryTabManager.TicketKind], c.Btn_DeleteAll_Tickets);
         Ui.Bind(BeforeCloseButton, c.Btn_Close_BeforeWindow);
         c.mpDeleteAll_Window = mpDeleteAll_Window;
         c.mpDeleteAll_Text = mpDeleteAll_Text;

@@ -25,4 +25,6 @@ public interface ICamera : IDisposable
     /// so the screen can say where to put one; null for a real camera and once there is a picture.
     /// </summary>
     string? EmptyFolder => null;
+    /// <summary>True when each picture is a photo held still (a file), so a picture without a code is worth saying so.</summary>
+    bool FilmsStills => false;
 }

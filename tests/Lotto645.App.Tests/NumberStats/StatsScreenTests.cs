@@ -128,7 +128,7 @@ public class StatsScreenTests
         host.Press("Btn_Open_SideMenu()");
         var rows = host.VisibleNodes.Where(n => n.Name.StartsWith("SideMenu_Entry[", StringComparison.Ordinal)).ToList();
         Assert.Equal(LottoScene.SideMenuEntries.Length, rows.Count);
-        var footer = host.Node("mpSideMenuObject").Find("Drawer/Footer")!.Rect.ScreenRect;
+        var footer = host.Node("mpSideMenuObject").Find("Drawer/Entries/Footer")!.Rect.ScreenRect;
         foreach (var row in rows)
         {
             var r = row.Rect.ScreenRect;

@@ -75,4 +75,20 @@ public class DrawResultSummaryTests
     {
         Assert.Equal(drawNo, DrawResultSummary.LastClosedDraw(DateTimeOffset.Parse(instant, CultureInfo.InvariantCulture)));
     }
+
+    [Fact]
+    public void A_kept_tickets_played_rows_count_for_its_own_draw_whenever_it_was_scanned()
+    {
+        var data = new CHistoryData();
+        data.SaveDataList.Add(new CSimulData { Num_Array = new[] { 1, 2, 3, 4, 5, 6 }, mTime = "2026. 3. 9. 오후 12:00:00" });
+        Assert.True(TicketCode.TryParse("https://m.dhlottery.co.kr/?v=1215q131519214445n000000000000q010203131519" + "5", out var ticket));
+        Assert.True(TicketCode.TryParse("https://m.dhlottery.co.kr/?v=1214q131519214445" + "5", out var other));
+        // Scanned weeks after its draw, and a ticket of another draw scanned in this draw's week.
+        data.SaveDataList_Ticket.Add(CTicketData.From(ticket, new DateTime(2026, 4, 1, 9, 0, 0)));
+        data.SaveDataList_Ticket.Add(CTicketData.From(other, new DateTime(2026, 3, 10, 9, 0, 0)));
+
+        var sets = DrawResultSummary.KeptFor(data, 1215, TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
+        Assert.Equal(3, sets.Count);
+        Assert.Equal("내 번호 3개 중 5등 1개, 1등 1개", DrawResultSummary.Text(sets, Draw1215));
+    }
 }
