@@ -71,7 +71,7 @@ public sealed class QrScannerScene
         // The scan line across the middle of the frame.
         Ui.Box(finder, "ScanLine", 0, 0, 680, 4, Finder.WithAlpha(170)).Image!.RaycastTarget = false;
         // A desktop camera that films a folder says where its pictures go while the folder is empty.
-        var cameraHint = Ui.Text(finder, "mpCameraHint", "", 34, Color.White, 0, 0, 680, 320, wrap: true);
+        var cameraHint = Ui.Text(finder, "mpCameraHint", "", 32, Color.Hex("#E6ECF7"), 0, -210, 680, 200, wrap: true);
         cameraHint.Enabled = false;
 
         // The text read, on a card with a label and an empty-state line.

@@ -40,8 +40,8 @@ public sealed class CAlarmManager : Behaviour
     /// <summary>The weekday and hour buttons themselves, greyed and idle while the buying reminder is off.</summary>
     public Node?[] mpLottoBuy_Btn_Day = new Node?[6];
     public Node?[] mpLottoBuy_Btn_Time = new Node?[5];
-    /// <summary>How much of its colour a day or hour button keeps while its reminder is off.</summary>
-    public const byte OffAlpha = 90;
+    /// <summary>How much of its colour a day or hour button keeps while its reminder is off; its caption keeps more, to stay readable.</summary>
+    public const byte OffAlpha = 110, OffTextAlpha = 200;
     public Node? mpAlarmWindow;
 
     public override void Awake() => SingleInstance.Claim(ref instance, this);
@@ -87,7 +87,7 @@ public sealed class CAlarmManager : Behaviour
     private void SetBuyTimeLook()
     {
         bool on = mIsOnLootoBuyTime_Push;
-        byte alpha = on ? (byte)255 : OffAlpha;
+        byte alpha = on ? (byte)255 : OffAlpha, textAlpha = on ? (byte)255 : OffTextAlpha;
         foreach (var button in mpLottoBuy_Btn_Day.Concat(mpLottoBuy_Btn_Time))
         {
             if (button == null) continue;
@@ -95,7 +95,7 @@ public sealed class CAlarmManager : Behaviour
             foreach (var n in button.DescendantsAndSelf())
             {
                 if (n.Image != null) n.Image.Color = n.Image.Color.WithAlpha(alpha);
-                if (n.Label != null) n.Label.Color = n.Label.Color.WithAlpha(alpha);
+                if (n.Label != null) n.Label.Color = n.Label.Color.WithAlpha(textAlpha);
             }
         }
     }

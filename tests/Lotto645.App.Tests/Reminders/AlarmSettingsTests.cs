@@ -150,9 +150,9 @@ public class AlarmSettingsTests
         using var host = Open(g => g.Prefs.SetInt("BuyTimePush_OP", 0));
         var alarm = CAlarmManager.instance!;
         var buttons = alarm.mpLottoBuy_Btn_Day.Concat(alarm.mpLottoBuy_Btn_Time).Select(b => b!).ToArray();
-        bool AllLook(byte alpha) => buttons.SelectMany(b => b.DescendantsAndSelf())
-            .All(n => (n.Image == null || n.Image.Color.A == alpha) && (n.Label == null || n.Label.Color.A == alpha));
-        Assert.True(AllLook(CAlarmManager.OffAlpha));
+        bool AllLook(byte alpha, byte text) => buttons.SelectMany(b => b.DescendantsAndSelf())
+            .All(n => (n.Image == null || n.Image.Color.A == alpha) && (n.Label == null || n.Label.Color.A == text));
+        Assert.True(AllLook(CAlarmManager.OffAlpha, CAlarmManager.OffTextAlpha));
         Assert.All(buttons, b => Assert.False(b.Button!.Interactable));
 
         host.Press("Btn_Push_Day(1)");
@@ -161,7 +161,7 @@ public class AlarmSettingsTests
         Assert.False(host.Game.Prefs.HasKey("BuyTimePush_Day_1") || host.Game.Prefs.HasKey("BuyTimePush_Time_0"));
 
         host.Press("Btn_LottoBuy_Push()");
-        Assert.True(AllLook(255));
+        Assert.True(AllLook(255, 255));
         host.Press("Btn_Push_Day(1)");
         host.Press("Btn_Push_Time(0)");
         Assert.Equal(("111011", "10000"), (Shown(host).Days, Shown(host).Times));
