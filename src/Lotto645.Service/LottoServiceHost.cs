@@ -1,8 +1,10 @@
+using Lotto645.Service.Config;
 using Lotto645.Service.Api;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
 using Lotto645.Service.Sheets;
 using Lotto645.Service.Storage;
+using Lotto645.Service.Sync;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -23,13 +25,16 @@ public sealed class LottoServiceHost : IAsyncDisposable
     public const string DatabaseFileName = "lotto645.db";
 
     readonly WebApplication _app;
+    readonly HttpClient _syncHttp;
     bool _stopped;
 
-    LottoServiceHost(WebApplication app, LottoStore store, DrawListCache cache, Uri baseAddress)
+    LottoServiceHost(WebApplication app, LottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress)
     {
         _app = app;
         Store = store;
         ListCache = cache;
+        Sync = sync;
+        _syncHttp = syncHttp;
         BaseAddress = baseAddress;
         VersionSheetAddress = new Uri(baseAddress, SheetPaths.Version.TrimStart('/'));
         AdNetworkSheetAddress = new Uri(baseAddress, SheetPaths.AdNetwork.TrimStart('/'));
@@ -44,6 +49,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
     internal LottoStore Store { get; }
     internal DrawListCache ListCache { get; }
+    internal SyncLoop Sync { get; }
 
     /// <param name="dataDir">Holds the database and config.json; made when missing.</param>
     /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
@@ -76,7 +82,16 @@ public sealed class LottoServiceHost : IAsyncDisposable
         });
         ConfigureLogging(builder.Logging, options.Quiet);
         if (options.LogSink is not null)
+        {
+            // The sink takes the service's own lines at every level, and the framework's as the console does.
             builder.Logging.AddProvider(options.LogSink);
+            var sink = options.LogSink.GetType().FullName;
+            builder.Logging.Services.Configure<LoggerFilterOptions>(o =>
+            {
+                o.Rules.Add(new LoggerFilterRule(sink, null, LogLevel.Trace, null));
+                o.Rules.Add(new LoggerFilterRule(sink, "Microsoft", LogLevel.Warning, null));
+            });
+        }
         builder.Services.AddServiceRouting();
         if (options.Quiet)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -85,6 +100,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
 
         LottoStore? store = null;
+        HttpClient? syncHttp = null;
         try
         {
             var dbPath = Path.Combine(dataDir, DatabaseFileName);
@@ -96,7 +112,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
             var seeded = store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
             if (seeded.Added > 0)
                 log.LogInformation("seeded {Count} draws", seeded.Added);
-            var sheets = SheetConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
+            var sheets = ServiceConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
 
             var cache = new DrawListCache(store);
             var lotto = new LottoEndpoints(store, cache, options.Time, log);
@@ -105,11 +121,17 @@ public sealed class LottoServiceHost : IAsyncDisposable
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);
             log.LogInformation("listening on {Address}, data in {DataDir}", address, dataDir);
-            return new LottoServiceHost(app, store, cache, address);
+
+            syncHttp = DrawSync.CreateClient();
+            var sync = new SyncLoop(new DrawSync(store, syncHttp, options.Time, options.Sync ?? SyncOptions.Default),
+                store, () => sheets.Current.Upstream.DrawUrl, options.Time, log);
+            sync.Start();
+            return new LottoServiceHost(app, store, cache, sync, syncHttp, address);
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            syncHttp?.Dispose();
             store?.Dispose();
             throw;
         }
@@ -148,9 +170,15 @@ public sealed class LottoServiceHost : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
     }
 
+    int _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         await StopAsync().ConfigureAwait(false);
+        await Sync.DisposeAsync().ConfigureAwait(false);
+        _syncHttp.Dispose();
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
     }

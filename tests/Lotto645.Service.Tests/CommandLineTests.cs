@@ -34,6 +34,10 @@ public class CommandLineTests
 
         var import = ServiceCommandLine.Parse(["import", "draws.json", "--data", "/tmp/svc"], env);
         Assert.Equal(("draws.json", "/tmp/svc"), (import.ImportFile, import.DataDir));
+
+        var sync = ServiceCommandLine.Parse(["sync", "--data", "/tmp/svc", "--upstream", "http://127.0.0.1:1/{drwNo}"], env);
+        Assert.Equal((true, "/tmp/svc", "http://127.0.0.1:1/{drwNo}", (string?)null), (sync.Sync, sync.DataDir, sync.Upstream, sync.ImportFile));
+        Assert.Null(ServiceCommandLine.Parse(["sync"], env).Upstream);
     }
 
     public static TheoryData<string[]> BadArgs => new()
@@ -44,6 +48,10 @@ public class CommandLineTests
         new[] { "--data", "/tmp/x", "import", "f.json" },
         new[] { "import", "f.json", "--urls", "http://127.0.0.1:1" },
         new[] { "import" },
+        new[] { "sync", "--urls", "http://127.0.0.1:1" },
+        new[] { "--upstream", "http://127.0.0.1:1/{drwNo}" },
+        new[] { "sync", "--upstream" },
+        new[] { "--data", "/tmp/x", "sync" },
     };
 
     [Theory]

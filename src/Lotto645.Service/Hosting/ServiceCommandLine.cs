@@ -2,9 +2,10 @@ namespace Lotto645.Service.Hosting;
 
 /// <summary>
 /// The command line: <c>[--urls URLS] [--data DIR]</c> runs the service,
-/// <c>import FILE [--data DIR]</c> takes new or corrected draws into the database.
+/// <c>import FILE [--data DIR]</c> takes new or corrected draws into the database,
+/// <c>sync [--data DIR] [--upstream TEMPLATE]</c> asks the results source once.
 /// </summary>
-internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help)
+internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help, bool Sync = false, string? Upstream = null)
 {
     public const string DefaultUrls = "http://127.0.0.1:5645";
 
@@ -13,19 +14,29 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
             runs the lotto web service (default --urls http://127.0.0.1:5645)
         Lotto645.Service import FILE [--data DIR]
             adds or corrects draws from FILE, a JSON array of draws in the service's keys
+        Lotto645.Service sync [--data DIR] [--upstream TEMPLATE]
+            asks the results source once for the newest draw and every later one; TEMPLATE is
+            its address with {drwNo} (default: upstream.drawUrl in config.json)
         --data DIR  database and config.json (default $XDG_DATA_HOME/lotto645/service)
         """;
 
     public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        string? import = null, urls = null, data = null;
+        string? import = null, urls = null, data = null, upstream = null;
         var help = false;
+        var sync = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
                 case "import" when i == 0:
                     import = Value(args, ref i, "import");
+                    break;
+                case "sync" when i == 0:
+                    sync = true;
+                    break;
+                case "--upstream":
+                    upstream = Value(args, ref i, "--upstream");
                     break;
                 case "--urls":
                     urls = Value(args, ref i, "--urls");
@@ -42,7 +53,11 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         }
         if (import is not null && urls is not null)
             throw new ArgumentException("import takes no --urls");
-        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help);
+        if (sync && urls is not null)
+            throw new ArgumentException("sync takes no --urls");
+        if (!sync && upstream is not null)
+            throw new ArgumentException("--upstream goes with sync");
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream);
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

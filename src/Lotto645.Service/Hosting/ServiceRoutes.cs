@@ -1,3 +1,4 @@
+using Lotto645.Service.Config;
 using Lotto645.Service.Api;
 using Lotto645.Service.Sheets;
 using Microsoft.AspNetCore.Builder;
@@ -23,7 +24,7 @@ internal static class ServiceRoutes
         services.TryAddEnumerable(ServiceDescriptor.Singleton<MatcherPolicy, ExactRequestPolicy>());
     }
 
-    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetConfigStore sheets, ILogger log)
+    public static void MapService(this WebApplication app, LottoEndpoints lotto, ServiceConfigStore sheets, ILogger log)
     {
         app.Use(async (ctx, next) =>
         {

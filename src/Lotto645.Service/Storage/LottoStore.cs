@@ -11,8 +11,6 @@ namespace Lotto645.Service.Storage;
 /// </summary>
 internal sealed class LottoStore : IDisposable
 {
-    const int SchemaVersion = 2;
-
     /// <summary>An exact repeat of a user's last report within this time is a re-sent request, not a new report.</summary>
     public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(10);
 
@@ -98,50 +96,72 @@ internal sealed class LottoStore : IDisposable
             throw new InvalidDataException($"the integrity check says: {first}");
     }
 
+    /// <summary>
+    /// The schema's steps in order; the database records how many it has (user_version) and a
+    /// newer service only adds steps. They run in one write transaction, so two processes opening
+    /// the same new file at once apply each step once.
+    /// </summary>
+    static readonly string[] Migrations =
+    [
+        // 1: draws, reports and their counters
+        """
+        CREATE TABLE IF NOT EXISTS draws(
+            no INTEGER PRIMARY KEY,
+            n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+            n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+            bonus INTEGER NOT NULL,
+            draw_date TEXT NOT NULL,
+            first_amount REAL NOT NULL,
+            first_winners INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS reports(
+            id INTEGER PRIMARY KEY,
+            draw_no INTEGER NOT NULL,
+            user_id TEXT NOT NULL,
+            n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+            n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+            reported_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS reports_by_draw ON reports(draw_no);
+        CREATE TABLE IF NOT EXISTS draw_users(
+            draw_no INTEGER NOT NULL, user_id TEXT NOT NULL,
+            PRIMARY KEY(draw_no, user_id)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS users(user_id TEXT PRIMARY KEY) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS draw_counts(
+            draw_no INTEGER PRIMARY KEY,
+            users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+            rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+            rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS totals(
+            id INTEGER PRIMARY KEY CHECK(id = 1),
+            users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+            rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+            rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+        INSERT OR IGNORE INTO totals(id) VALUES(1);
+        CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
+        """,
+        // 2: each user's last report, to know a re-sent one
+        """
+        CREATE TABLE IF NOT EXISTS recent_reports(
+            user_id TEXT PRIMARY KEY,
+            draw_no INTEGER NOT NULL, sets TEXT NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;
+        """,
+        // 3: amounts the results source gives beyond the served keys
+        """
+        ALTER TABLE draws ADD COLUMN total_sales REAL;
+        ALTER TABLE draws ADD COLUMN first_prize_total REAL;
+        """,
+    ];
+
+    static int SchemaVersion => Migrations.Length;
+
     void CreateSchema()
     {
-        using var tx = _writer.BeginTransaction();
+        using var tx = _writer.BeginTransaction(deferred: false);
         var version = Convert.ToInt32(Scalar(_writer, tx, "PRAGMA user_version;"));
         if (version > SchemaVersion)
             throw new InvalidOperationException($"the database {DatabasePath} was made by a newer service (schema {version})");
-        Execute(_writer, tx, """
-            CREATE TABLE IF NOT EXISTS draws(
-                no INTEGER PRIMARY KEY,
-                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
-                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
-                bonus INTEGER NOT NULL,
-                draw_date TEXT NOT NULL,
-                first_amount REAL NOT NULL,
-                first_winners INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS reports(
-                id INTEGER PRIMARY KEY,
-                draw_no INTEGER NOT NULL,
-                user_id TEXT NOT NULL,
-                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
-                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
-                reported_at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS reports_by_draw ON reports(draw_no);
-            CREATE TABLE IF NOT EXISTS draw_users(
-                draw_no INTEGER NOT NULL, user_id TEXT NOT NULL,
-                PRIMARY KEY(draw_no, user_id)) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS users(user_id TEXT PRIMARY KEY) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS draw_counts(
-                draw_no INTEGER PRIMARY KEY,
-                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
-                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
-                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS totals(
-                id INTEGER PRIMARY KEY CHECK(id = 1),
-                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
-                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
-                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
-            INSERT OR IGNORE INTO totals(id) VALUES(1);
-            CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
-            INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
-            CREATE TABLE IF NOT EXISTS recent_reports(
-                user_id TEXT PRIMARY KEY,
-                draw_no INTEGER NOT NULL, sets TEXT NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;
-            """);
+        for (var step = version; step < SchemaVersion; step++)
+            Execute(_writer, tx, Migrations[step]);
         Execute(_writer, tx, $"PRAGMA user_version={SchemaVersion};");
         tx.Commit();
     }
@@ -319,15 +339,18 @@ internal sealed class LottoStore : IDisposable
             }
 
             Execute(_writer, tx, """
-                INSERT INTO draws(no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners)
-                VALUES($no, $n1, $n2, $n3, $n4, $n5, $n6, $b, $date, $amount, $winners)
+                INSERT INTO draws(no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total)
+                VALUES($no, $n1, $n2, $n3, $n4, $n5, $n6, $b, $date, $amount, $winners, $sales, $total)
                 ON CONFLICT(no) DO UPDATE SET n1 = excluded.n1, n2 = excluded.n2, n3 = excluded.n3, n4 = excluded.n4,
                     n5 = excluded.n5, n6 = excluded.n6, bonus = excluded.bonus, draw_date = excluded.draw_date,
-                    first_amount = excluded.first_amount, first_winners = excluded.first_winners;
+                    first_amount = excluded.first_amount, first_winners = excluded.first_winners,
+                    total_sales = COALESCE(excluded.total_sales, draws.total_sales),
+                    first_prize_total = COALESCE(excluded.first_prize_total, draws.first_prize_total);
                 """,
                 ("$no", d.DrawNo), ("$n1", d.Numbers[0]), ("$n2", d.Numbers[1]), ("$n3", d.Numbers[2]),
                 ("$n4", d.Numbers[3]), ("$n5", d.Numbers[4]), ("$n6", d.Numbers[5]), ("$b", d.Bonus),
-                ("$date", d.DrawDate), ("$amount", d.FirstPrizeAmount), ("$winners", d.FirstPrizeWinners));
+                ("$date", d.DrawDate), ("$amount", d.FirstPrizeAmount), ("$winners", d.FirstPrizeWinners),
+                ("$sales", (object?)d.TotalSales ?? DBNull.Value), ("$total", (object?)d.FirstPrizeTotal ?? DBNull.Value));
 
             if (stored is null) added++; else corrected++;
             if (stored is null || !stored.SameResultAs(d))
@@ -382,7 +405,7 @@ internal sealed class LottoStore : IDisposable
         return r.Read() ? ReadDrawRow(r) : null;
     }
 
-    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners";
+    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total";
 
     static DrawRecord ReadDrawRow(SqliteDataReader r) => new(
         r.GetInt32(0),
@@ -390,9 +413,30 @@ internal sealed class LottoStore : IDisposable
         r.GetString(8),
         r.GetDouble(9),
         r.GetInt32(10),
-        r.GetInt32(7));
+        r.GetInt32(7))
+    {
+        TotalSales = r.IsDBNull(11) ? null : r.GetDouble(11),
+        FirstPrizeTotal = r.IsDBNull(12) ? null : r.GetDouble(12),
+    };
 
     // ---- reads ----
+
+    /// <summary>One stored draw with everything kept of it; for checks.</summary>
+    public DrawRecord? ReadDraw(int drawNo)
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, $"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        cmd.Parameters.AddWithValue("$no", drawNo);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadDrawRow(r) : null;
+    }
+
+    /// <summary>The newest stored draw, 0 when there is none.</summary>
+    public int NewestDrawNo()
+    {
+        using var c = OpenReader();
+        return Convert.ToInt32(Scalar(c, null, "SELECT COALESCE(MAX(no), 0) FROM draws;"));
+    }
 
     /// <summary>Counts up whenever an import changes a draw, in this process or another one.</summary>
     public long DrawsVersion()
@@ -487,7 +531,7 @@ internal sealed class LottoStore : IDisposable
         return cmd;
     }
 
-    static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         using var cmd = Command(c, tx, sql);
         foreach (var (name, value) in args)
