@@ -26,9 +26,9 @@ public static class Program
             return 0;
         }
         if (cmd.ImportFile is { } file)
-            return Import(file, cmd.DataDir, Console.Out, Console.Error);
+            return Import(file, cmd.DataDir, Console.Out, Console.Error, cmd.Database);
         if (cmd.Sync)
-            return await SyncAsync(cmd.DataDir, cmd.Upstream, Console.Out, Console.Error, TimeProvider.System, SyncOptions.Default);
+            return await SyncAsync(cmd.DataDir, cmd.Upstream, Console.Out, Console.Error, TimeProvider.System, SyncOptions.Default, cmd.Database);
         return await RunAsync(cmd);
     }
 
@@ -37,9 +37,10 @@ public static class Program
         LottoServiceHost started;
         try
         {
-            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false));
+            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false,
+                Database: cmd.Database, JsonLog: cmd.JsonLog));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (IsStartFault(e))
         {
             await Console.Error.WriteLineAsync($"the service cannot start: {e.Message}");
             return 1;
@@ -58,7 +59,21 @@ public static class Program
     /// later one the calendar says is out. 0 when every answer was good (or the newest draw is not
     /// published yet), 1 with the reason otherwise; what was added before a fault stays added.
     /// </summary>
-    internal static async Task<int> SyncAsync(string dataDir, string? upstream, TextWriter output, TextWriter error, TimeProvider time, SyncOptions options)
+    /// <summary>Faults of the setting or of what is on disk or at the database: told in one line, no stack trace.</summary>
+    static bool IsStartFault(Exception e) => e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException
+        or ArgumentException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException or System.Net.Sockets.SocketException;
+
+    /// <summary>The store the commands work on: --db, else config.json's "database", else SQLite in the data folder.</summary>
+    static ILottoStore OpenStore(string dataDir, string? database)
+    {
+        var connection = !string.IsNullOrWhiteSpace(database) ? database : ReadConfig(dataDir).Database;
+        if (!string.IsNullOrWhiteSpace(connection))
+            return PostgresStore.Open(connection);
+        Directory.CreateDirectory(dataDir);
+        return SqliteStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
+    }
+
+    internal static async Task<int> SyncAsync(string dataDir, string? upstream, TextWriter output, TextWriter error, TimeProvider time, SyncOptions options, string? database = null)
     {
         string template;
         if (upstream is not null)
@@ -86,11 +101,25 @@ public static class Program
             return 1;
         }
 
-        Directory.CreateDirectory(dataDir);
-        using var store = LottoStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
+        ILottoStore store;
+        try
+        {
+            store = OpenStore(dataDir, database);
+        }
+        catch (Exception e) when (IsStartFault(e))
+        {
+            error.WriteLine($"cannot open the store: {e.Message}");
+            return 1;
+        }
+        using var _ = store;
         store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
         using var http = DrawSync.CreateClient();
         var round = await new DrawSync(store, http, time, options).RunOnceAsync(template, CancellationToken.None);
+        if (round.OtherRunner)
+        {
+            output.WriteLine("another instance is syncing now; nothing was asked");
+            return 0;
+        }
 
         output.WriteLine(round.Added.Count == 0
             ? $"no new draws; the newest is {round.Newest}"
@@ -112,7 +141,7 @@ public static class Program
     }
 
     /// <summary>Takes the draws of <paramref name="file"/> into the database, all of them or, on any fault, none.</summary>
-    internal static int Import(string file, string dataDir, TextWriter output, TextWriter error)
+    internal static int Import(string file, string dataDir, TextWriter output, TextWriter error, string? database = null)
     {
         List<DrawRecord> draws;
         try
@@ -130,8 +159,17 @@ public static class Program
             return 1;
         }
 
-        Directory.CreateDirectory(dataDir);
-        using var store = LottoStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
+        ILottoStore store;
+        try
+        {
+            store = OpenStore(dataDir, database);
+        }
+        catch (Exception e) when (IsStartFault(e))
+        {
+            error.WriteLine($"cannot open the store: {e.Message}; nothing was imported");
+            return 1;
+        }
+        using var _ = store;
         var s = store.UpsertDraws(draws, replaceExisting: true);
         output.WriteLine($"{draws.Count} draws read: {s.Added} added, {s.Corrected} corrected, {s.Unchanged} unchanged; rank counts redone for {s.RecountedDraws} draws");
         return 0;

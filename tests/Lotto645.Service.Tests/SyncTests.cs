@@ -15,14 +15,15 @@ internal static class Sync
 
     public static readonly SyncOptions Fast = new(TimeSpan.FromSeconds(1), TimeSpan.Zero);
 
-    public static async Task<ServiceUnderTest> StartWithSourceAsync(ResultsSource source, LogLines? log = null, DateTimeOffset? now = null)
+    public static async Task<ServiceUnderTest> StartWithSourceAsync(Store store, ResultsSource source, LogLines? log = null, DateTimeOffset? now = null)
     {
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
         var dir = ServiceUnderTest.NewDataDir();
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), $$"""{ "upstream": { "drawUrl": "{{source.Template}}" } }""");
         var time = new ManualTime(now ?? ServiceUnderTest.Draw1216Week);
-        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dir, "http://127.0.0.1:0", time, Quiet: true, KeepBadFilesAside: true, log, Fast));
-        return new ServiceUnderTest(dir, time, host);
+        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dir, "http://127.0.0.1:0", time, Quiet: true, KeepBadFilesAside: true, log, Fast, database));
+        return new ServiceUnderTest(dir, time, host, database);
     }
 
     public static async Task<int[]> NewestDrawsAsync(ServiceUnderTest svc, int count = 4) =>
@@ -38,7 +39,7 @@ internal static class Sync
 }
 
 /// <summary>Every fault of the results source: nothing stored for that draw, nothing else lost, logged once.</summary>
-public class SyncFaultTests
+public abstract class SyncFaultTests(Store store)
 {
     // The fault put on draw 1217, with 1216 and 1218 good at the source.
     public static TheoryData<Kind> Faults => new()
@@ -47,7 +48,7 @@ public class SyncFaultTests
         Kind.FutureNumber, Kind.WrongDate, Kind.BadNumbers, Kind.BonusRepeats, Kind.Huge, Kind.Array,
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Faults))]
     public async Task A_bad_answer_stores_nothing_for_its_draw_and_the_good_ones_before_it_are_taken(Kind fault)
     {
@@ -56,7 +57,7 @@ public class SyncFaultTests
         source.ServeUpTo(1218);
         source.Serve(1217, fault);
         var log = new LogLines();
-        await using var svc = await StartWithSourceAsync(source, log);
+        await using var svc = await StartWithSourceAsync(store, source, log);
 
         // Sets reported in the weeks of 1216 and 1217, before their results.
         await svc.SaveAsync("u1", "1,2,3,4,5,6", "1,2,3,4,5,7", "40,41,42,43,44,45");
@@ -100,13 +101,13 @@ public class SyncFaultTests
         Assert.Equal(listBefore, (await svc.OkAsync("action=list")).GetRawText());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_source_that_is_down_changes_nothing_and_is_logged_once()
     {
         var source = await ResultsSource.StartAsync();
         source.ServeUpTo(1218);
         var log = new LogLines();
-        await using var svc = await StartWithSourceAsync(source, log, AfterDraw1218);
+        await using var svc = await StartWithSourceAsync(store, source, log, AfterDraw1218);
         await WaitForFirstRoundAsync(svc);
         await source.DisposeAsync();
         var listBefore = (await svc.OkAsync("action=list")).GetRawText();
@@ -118,28 +119,31 @@ public class SyncFaultTests
         Assert.Single(log.Lines, l => l.StartsWith("Warning: results sync:") && l.Contains("cannot be reached"));
     }
 
+
+    public sealed class OnSqlite() : SyncFaultTests(Store.Sqlite);
+    public sealed class OnPostgres() : SyncFaultTests(Store.Postgres);
 }
 
-public class SyncRoundTests
+public abstract class SyncRoundTests(Store store)
 {
-    [Fact]
+    [SkippableFact]
     public async Task The_round_at_start_brings_the_service_up_to_date()
     {
         await using var source = await ResultsSource.StartAsync();
         source.ServeUpTo(1218);
-        await using var svc = await StartWithSourceAsync(source, now: AfterDraw1218);
+        await using var svc = await StartWithSourceAsync(store, source, now: AfterDraw1218);
         await WaitForFirstRoundAsync(svc);
         Assert.Equal(new[] { 1218, 1217, 1216, 1215 }, await NewestDrawsAsync(svc));
         // The newest stored draw first (it may have been corrected), then each new one once, in order.
         Assert.Equal([1215, 1216, 1217, 1218], source.Requests.Select(r => r.DrawNo));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_correction_at_the_source_replaces_the_draw_and_recounts()
     {
         await using var source = await ResultsSource.StartAsync();
         source.ServeUpTo(1216);
-        await using var svc = await StartWithSourceAsync(source);
+        await using var svc = await StartWithSourceAsync(store, source);
         await svc.SaveAsync("u", "1,2,3,4,5,6", "10,11,12,13,14,15");
         svc.Time.Now = AfterDraw1218.AddDays(-14);      // Sunday after draw 1216
         await svc.Host.Sync.RoundNowAsync();
@@ -160,22 +164,24 @@ public class SyncRoundTests
         Assert.Equal(new long[] { 0, 1, 0, 0, 0 }, ServiceUnderTest.Ranks(await svc.OkAsync("action=sum")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Requests_are_at_least_the_spacing_apart()
     {
         await using var source = await ResultsSource.StartAsync();
         source.ServeUpTo(1218);
         var dir = ServiceUnderTest.NewDataDir();
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
         var spacing = TimeSpan.FromMilliseconds(150);
         var output = new StringWriter();
 
-        Assert.Equal(0, await Program.SyncAsync(dir, source.Template, output, TextWriter.Null, new RunningClock(AfterDraw1218), new SyncOptions(TimeSpan.FromSeconds(2), spacing)));
+        Assert.Equal(0, await Program.SyncAsync(dir, source.Template, output, TextWriter.Null, new RunningClock(AfterDraw1218), new SyncOptions(TimeSpan.FromSeconds(2), spacing), database));
 
         var at = source.Requests.Select(r => r.At).ToArray();
         Assert.Equal(4, at.Length);
         for (var i = 1; i < at.Length; i++)
             Assert.True(at[i] - at[i - 1] >= spacing - TimeSpan.FromMilliseconds(5), $"request {i} came {(at[i] - at[i - 1]).TotalMilliseconds} ms after the one before");
-        Directory.Delete(dir, recursive: true);
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, recursive: true);
     }
 
     /// <summary>The system clock's pace from a chosen instant, with the system's timers.</summary>
@@ -185,22 +191,25 @@ public class SyncRoundTests
         public override DateTimeOffset GetUtcNow() => start + global::System.Diagnostics.Stopwatch.GetElapsedTime(_began);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_bad_source_setting_is_logged_once_and_the_service_serves_on()
     {
         var dir = ServiceUnderTest.NewDataDir();
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), """{ "upstream": { "drawUrl": "http://127.0.0.1:9/no-placeholder" } }""");
         var log = new LogLines();
-        await using var svc = await ServiceUnderTest.StartAsync(keepBadFilesAside: true, log, dir, AfterDraw1218);
+        await using var svc = await ServiceUnderTest.StartAsync(keepBadFilesAside: true, log, dir, AfterDraw1218, store);
         await WaitForFirstRoundAsync(svc);
         await svc.Host.Sync.RoundNowAsync();
         Assert.Single(log.Lines, l => l.Contains("upstream.drawUrl has no {drwNo}"));
         Assert.Equal(1215, (await NewestDrawsAsync(svc))[0]);
     }
+
+    public sealed class OnSqlite() : SyncRoundTests(Store.Sqlite);
+    public sealed class OnPostgres() : SyncRoundTests(Store.Postgres);
 }
 
-public class SyncScheduleTests
+public abstract class SyncScheduleTests(Store store)
 {
     // now (Korea time), newest stored draw -> wait until the next round
     public static TheoryData<string, int, string> Schedule => new()
@@ -216,7 +225,7 @@ public class SyncScheduleTests
         { "2026-04-07T12:00:00", 1215, "01:00:00" },     // far behind after an outage: hourly
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Schedule))]
     public void The_next_round_follows_the_result_times(string koreaTime, int newest, string wait)
     {
@@ -224,7 +233,7 @@ public class SyncScheduleTests
         Assert.Equal(TimeSpan.Parse(wait, System.Globalization.CultureInfo.InvariantCulture), SyncSchedule.Next(now, newest));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task On_a_Saturday_evening_the_service_asks_every_5_minutes_until_the_draw_is_in_then_hourly()
     {
         await using var source = await ResultsSource.StartAsync();
@@ -232,7 +241,8 @@ public class SyncScheduleTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), $$"""{ "upstream": { "drawUrl": "{{source.Template}}" } }""");
         var time = new FakeTimeProvider(ManualTime.Kst(2026, 3, 21, 20, 40));
-        await using var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dir, "http://127.0.0.1:0", time, Quiet: true, Sync: Fast));
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
+        await using var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dir, "http://127.0.0.1:0", time, Quiet: true, Sync: Fast, Database: database));
 
         async Task<int[]> After(TimeSpan step, int rounds)
         {
@@ -257,40 +267,45 @@ public class SyncScheduleTests
         Directory.Delete(dir, recursive: true);
     }
 
+
+    public sealed class OnSqlite() : SyncScheduleTests(Store.Sqlite);
+    public sealed class OnPostgres() : SyncScheduleTests(Store.Postgres);
 }
 
-public class SyncCommandTests
+public abstract class SyncCommandTests(Store store)
 {
-    [Fact]
+    [SkippableFact]
     public async Task The_sync_command_prints_what_it_added_and_fails_with_the_reason()
     {
         await using var source = await ResultsSource.StartAsync();
         source.ServeUpTo(1218);
         source.Serve(1218, Kind.Html);
         var dir = ServiceUnderTest.NewDataDir();
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
         var time = new ManualTime(AfterDraw1218);
 
         var (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(1, await Program.SyncAsync(dir, source.Template, output, error, time, Fast));
+        Assert.Equal(1, await Program.SyncAsync(dir, source.Template, output, error, time, Fast, database));
         Assert.Contains("2 draws added (1216 to 1217); the newest is 1217", output.ToString());
         Assert.Contains("draw 1218: the answer is not JSON; nothing was stored for it", error.ToString());
 
         source.Serve(1218);
         (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, await Program.SyncAsync(dir, source.Template, output, error, time, Fast));
+        Assert.Equal(0, await Program.SyncAsync(dir, source.Template, output, error, time, Fast, database));
         Assert.Contains("1 draws added (1218 to 1218); the newest is 1218", output.ToString());
 
         // Again: nothing new. The source from config.json when no --upstream is given.
+        Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), $$"""{ "upstream": { "drawUrl": "{{source.Template}}" } }""");
         (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, await Program.SyncAsync(dir, null, output, error, time, Fast));
+        Assert.Equal(0, await Program.SyncAsync(dir, null, output, error, time, Fast, database));
         Assert.Contains("no new draws; the newest is 1218", output.ToString());
         Assert.Equal("", error.ToString());
         Directory.Delete(dir, recursive: true);
     }
 
     // Sources that are not usable: the command says why and stores nothing.
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, "no results source")]
     [InlineData("", "no results source")]
     [InlineData("http://127.0.0.1:9/draw", "has no {drwNo}")]
@@ -300,11 +315,15 @@ public class SyncCommandTests
     public async Task The_sync_command_refuses_a_source_it_cannot_use(string? template, string reason)
     {
         var dir = ServiceUnderTest.NewDataDir();
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
         var error = new StringWriter();
-        Assert.Equal(1, await Program.SyncAsync(dir, template, TextWriter.Null, error, new ManualTime(AfterDraw1218), Fast));
+        Assert.Equal(1, await Program.SyncAsync(dir, template, TextWriter.Null, error, new ManualTime(AfterDraw1218), Fast, database));
         Assert.Contains(reason, error.ToString());
         if (Directory.Exists(dir))
             Directory.Delete(dir, recursive: true);
     }
 
+
+    public sealed class OnSqlite() : SyncCommandTests(Store.Sqlite);
+    public sealed class OnPostgres() : SyncCommandTests(Store.Postgres);
 }

@@ -73,6 +73,11 @@ internal sealed class ServiceConfigStore
         AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new ServiceConfig(), Json) + "\n", overwrite: false);
     }
 
+    long _version;
+
+    /// <summary>Counts up each time a changed file has been read well.</summary>
+    public long Version => Interlocked.Read(ref _version);
+
     public ServiceConfig Current
     {
         get
@@ -86,6 +91,7 @@ internal sealed class ServiceConfigStore
                     try
                     {
                         _config = Read(_path);
+                        Interlocked.Increment(ref _version);
                     }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
@@ -103,6 +109,13 @@ internal sealed class ServiceConfigStore
         return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
     }
 
+    /// <summary>The three sheet sections alone, as the database keeps them for every instance.</summary>
+    public static string SheetsText(ServiceConfig c) =>
+        JsonSerializer.Serialize(new ServiceConfig { Version = c.Version, AdNetwork = c.AdNetwork, Statistics = c.Statistics }, Json);
+
+    public static ServiceConfig Parse(string text) =>
+        JsonSerializer.Deserialize<ServiceConfig>(text, Json) ?? throw new InvalidDataException("the stored sheets hold null");
+
     internal static ServiceConfig Read(string path)
     {
         if (Directory.Exists(path))
@@ -119,7 +132,7 @@ internal sealed class ServiceConfigStore
         if (config is null)
             throw new InvalidDataException($"{FileName} holds null");
         // A section given as null would fail every sheet request later; it is refused like any bad value.
-        if (config.Version is null || config.AdNetwork is null || config.Statistics is null || config.Upstream is null || config.Upstream.DrawUrl is null)
+        if (config.Version is null || config.AdNetwork is null || config.Statistics is null || config.Upstream is null || config.Upstream.DrawUrl is null || config.Database is null)
             throw new InvalidDataException($"{FileName} has a section that is null");
         return config;
     }

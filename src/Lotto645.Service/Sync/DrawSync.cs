@@ -17,9 +17,10 @@ internal sealed record SyncOptions(TimeSpan RequestTimeout, TimeSpan Spacing)
 /// corrected its amounts) and every draw after it up to the calendar's newest result, one request
 /// each, in order. Each good draw goes through the same validation and recount as an import, in
 /// its own transaction. The round stops at the first draw that is not published yet or whose
-/// answer is refused, so no draw is ever stored after a missing one.
+/// answer is refused, so no draw is ever stored after a missing one. One round at a time runs
+/// over a store, across all instances.
 /// </summary>
-internal sealed class DrawSync(LottoStore store, HttpClient http, TimeProvider time, SyncOptions options)
+internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider time, SyncOptions options)
 {
     public const int MaxAnswerBytes = 64 * 1024;
 
@@ -45,6 +46,9 @@ internal sealed class DrawSync(LottoStore store, HttpClient http, TimeProvider t
         await _oneRound.WaitAsync(ct).ConfigureAwait(false);
         try
         {
+            await using var held = await store.TryLockSyncAsync(ct).ConfigureAwait(false);
+            if (held is null)
+                return new SyncRound([], [], store.NewestDrawNo(), DrawCalendar.LastResultDraw(time.GetUtcNow()), null, null) { OtherRunner = true };
             var due = DrawCalendar.LastResultDraw(time.GetUtcNow());
             var newest = store.NewestDrawNo();
             var added = new List<int>();

@@ -14,7 +14,7 @@ internal sealed class SyncLoop : IAsyncDisposable
     public static readonly TimeSpan SettingRecheck = TimeSpan.FromMinutes(1);
 
     readonly DrawSync _sync;
-    readonly LottoStore _store;
+    readonly ILottoStore _store;
     readonly Func<string> _template;
     readonly TimeProvider _time;
     readonly ILogger _log;
@@ -23,7 +23,7 @@ internal sealed class SyncLoop : IAsyncDisposable
     string? _loggedFault;
     int _rounds;
 
-    public SyncLoop(DrawSync sync, LottoStore store, Func<string> template, TimeProvider time, ILogger log)
+    public SyncLoop(DrawSync sync, ILottoStore store, Func<string> template, TimeProvider time, ILogger log)
     {
         _sync = sync;
         _store = store;
@@ -86,6 +86,8 @@ internal sealed class SyncLoop : IAsyncDisposable
 
         var round = await _sync.RunOnceAsync(template, ct).ConfigureAwait(false);
         LastRound = round;
+        if (round.OtherRunner)
+            return SyncSchedule.Next(_time.GetUtcNow(), round.Newest);
         if (round.Added.Count > 0)
             _log.LogInformation("took {Count} new draws from the results source ({First} to {Last})", round.Added.Count, round.Added[0], round.Added[^1]);
         foreach (var n in round.Corrected)

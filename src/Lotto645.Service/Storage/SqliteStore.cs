@@ -9,17 +9,17 @@ namespace Lotto645.Service.Storage;
 /// a report or an import is counted whole or not at all. Readers use pooled connections; WAL lets
 /// them read while a write is going on, and lets the import command work beside a running service.
 /// </summary>
-internal sealed class LottoStore : IDisposable
+internal sealed class SqliteStore : ILottoStore
 {
-    /// <summary>An exact repeat of a user's last report within this time is a re-sent request, not a new report.</summary>
-    public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan RepeatWindow = ReportRules.RepeatWindow;
+    readonly SemaphoreSlim _syncGate = new(1, 1);
 
     readonly string _connectionString;
     readonly SqliteConnection _writer;
     readonly SemaphoreSlim _writeGate = new(1, 1);
     bool _disposed;
 
-    LottoStore(string databasePath)
+    SqliteStore(string databasePath)
     {
         DatabasePath = databasePath;
         _connectionString = new SqliteConnectionStringBuilder
@@ -46,19 +46,43 @@ internal sealed class LottoStore : IDisposable
 
     public string DatabasePath { get; }
 
-    public static LottoStore Open(string databasePath)
+    public string Description => $"SQLite {DatabasePath}";
+
+    public ISheetStore? Sheets => null;
+
+    public Task PingAsync(CancellationToken ct)
+    {
+        using var c = OpenReader();
+        Scalar(c, null, "SELECT 1;");
+        return Task.CompletedTask;
+    }
+
+    // One process serves a SQLite file; the import command beside it is kept apart by SQLite's own write lock.
+    public async Task<IAsyncDisposable?> TryLockSyncAsync(CancellationToken ct) =>
+        await _syncGate.WaitAsync(0, ct).ConfigureAwait(false) ? new Release(_syncGate) : null;
+
+    sealed class Release(SemaphoreSlim gate) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            gate.Release();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    public static SqliteStore Open(string databasePath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
-        return new LottoStore(databasePath);
+        return new SqliteStore(databasePath);
     }
 
     /// <summary>
     /// Opens the database; one that is cut, garbled or unreadable is moved aside (with its WAL) and
     /// a fresh one made in its place. A database of a newer service is not touched.
     /// </summary>
-    public static LottoStore OpenOrKeepBadAside(string databasePath, DateTimeOffset now, Action<string, string> keptAside)
+    public static SqliteStore OpenOrKeepBadAside(string databasePath, DateTimeOffset now, Action<string, string> keptAside)
     {
-        LottoStore? store = null;
+        SqliteStore? store = null;
         try
         {
             store = Open(databasePath);
@@ -438,8 +462,9 @@ internal sealed class LottoStore : IDisposable
         return Convert.ToInt32(Scalar(c, null, "SELECT COALESCE(MAX(no), 0) FROM draws;"));
     }
 
-    /// <summary>Counts up whenever an import changes a draw, in this process or another one.</summary>
-    public long DrawsVersion()
+    public ValueTask<long> DrawsVersionAsync(CancellationToken ct = default) => new(DrawsVersion());
+
+    long DrawsVersion()
     {
         using var c = OpenReader();
         return Convert.ToInt64(Scalar(c, null, "SELECT value FROM meta WHERE key = 'draws_version';"));
@@ -460,7 +485,9 @@ internal sealed class LottoStore : IDisposable
         return (version, draws);
     }
 
-    public UserSetCounts ReadUserSetCounts(int lastDraw, int openDraw)
+    public ValueTask<UserSetCounts> ReadUserSetCountsAsync(int lastDraw, int openDraw, CancellationToken ct = default) => new(ReadUserSetCounts(lastDraw, openDraw));
+
+    UserSetCounts ReadUserSetCounts(int lastDraw, int openDraw)
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, """
@@ -479,7 +506,9 @@ internal sealed class LottoStore : IDisposable
         return new UserSetCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
     }
 
-    public RankCounts ReadRankTotals()
+    public ValueTask<RankCounts> ReadRankTotalsAsync(CancellationToken ct = default) => new(ReadRankTotals());
+
+    RankCounts ReadRankTotals()
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, "SELECT rank1, rank2, rank3, rank4, rank5 FROM totals WHERE id = 1;");
@@ -488,7 +517,9 @@ internal sealed class LottoStore : IDisposable
         return new RankCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4));
     }
 
-    public DrawRankResult ReadDrawRanks(int drawNo)
+    public ValueTask<DrawRankResult> ReadDrawRanksAsync(int drawNo, CancellationToken ct = default) => new(ReadDrawRanks(drawNo));
+
+    DrawRankResult ReadDrawRanks(int drawNo)
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, """
