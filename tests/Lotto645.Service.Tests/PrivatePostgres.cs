@@ -56,6 +56,7 @@ public sealed class PrivatePostgres : IDisposable
     public static PrivatePostgres Start()
     {
         var bin = BinDir ?? throw new InvalidOperationException(SkipReason);
+        SweepStale();
         var dir = Path.Combine(Path.GetTempPath(), "lotto645-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -87,6 +88,14 @@ public sealed class PrivatePostgres : IDisposable
     }
 
     static bool IsRoot => Environment.UserName == "root";
+
+    // A test run that was cut off leaves its server's folder; one whose server no longer runs goes.
+    static void SweepStale()
+    {
+        foreach (var d in Directory.GetDirectories(Path.GetTempPath(), "lotto645-pg-*"))
+            if (!File.Exists(Path.Combine(d, "data", "postmaster.pid")) && Directory.GetLastWriteTimeUtc(d) < DateTime.UtcNow.AddMinutes(-1))
+                try { Directory.Delete(d, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     static int FreePort()
     {
@@ -125,6 +134,11 @@ public sealed class PrivatePostgres : IDisposable
         if (_dir is null)
             return;
         try { RunAsOwner(Path.Combine(_binDir!, "pg_ctl"), "-D", Path.Combine(_dir, "data"), "-m", "immediate", "-w", "stop"); } catch (Exception) { }
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // The server's last files may still be going away for a moment.
+        for (var tries = 0; tries < 20 && Directory.Exists(_dir); tries++)
+        {
+            try { Directory.Delete(_dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(100); }
+        }
     }
 }
