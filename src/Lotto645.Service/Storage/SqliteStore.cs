@@ -163,13 +163,7 @@ internal sealed class SqliteStore : ILottoStore
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
         INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
         """,
-        // 2: each user's last report, to know a re-sent one
-        """
-        CREATE TABLE IF NOT EXISTS recent_reports(
-            user_id TEXT PRIMARY KEY,
-            draw_no INTEGER NOT NULL, sets TEXT NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;
-        """,
-        // 3: amounts the results source gives beyond the served keys
+        // 2: amounts the results source gives beyond the served keys
         """
         ALTER TABLE draws ADD COLUMN total_sales REAL;
         ALTER TABLE draws ADD COLUMN first_prize_total REAL;
@@ -216,11 +210,11 @@ internal sealed class SqliteStore : ILottoStore
 
     sealed class ReportCommands
     {
-        public required SqliteCommand Recent, DrawUser, User, Draw, Report, Counts;
+        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
         public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
-        public required SqliteParameter[] RecentValues, ReportNumbers, CountValues;
+        public required SqliteParameter[] ReportNumbers, CountValues;
 
-        public SqliteCommand[] All => [Recent, DrawUser, User, Draw, Report, Counts];
+        public SqliteCommand[] All => [DrawUser, User, Draw, Report, Counts];
 
         public void Enlist(SqliteTransaction tx)
         {
@@ -234,13 +228,6 @@ internal sealed class SqliteStore : ILottoStore
         SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
         SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
 
-        // Inserts or replaces the user's last report unless it is the same one again, just now: no row changes then.
-        var recent = Make("""
-            INSERT INTO recent_reports(user_id, draw_no, sets, at) VALUES($u, $d, $s, $t)
-            ON CONFLICT(user_id) DO UPDATE SET draw_no = excluded.draw_no, sets = excluded.sets, at = excluded.at
-            WHERE NOT (recent_reports.draw_no = excluded.draw_no AND recent_reports.sets = excluded.sets
-                AND ABS(excluded.at - recent_reports.at) < $w);
-            """);
         var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
         var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
         var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
@@ -259,10 +246,7 @@ internal sealed class SqliteStore : ILottoStore
             """);
         return new ReportCommands
         {
-            Recent = recent, DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
-            // $u, $d, $s, $t, $w
-            RecentValues = [Param(recent, "$u", SqliteType.Text), Param(recent, "$d", SqliteType.Integer), Param(recent, "$s", SqliteType.Text),
-                Param(recent, "$t", SqliteType.Integer), Param(recent, "$w", SqliteType.Integer)],
+            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
             DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
             DrawUserId = Param(drawUser, "$u", SqliteType.Text),
             UserId = Param(user, "$u", SqliteType.Text),
@@ -276,18 +260,33 @@ internal sealed class SqliteStore : ILottoStore
         };
     }
 
+    // Each user's last report, to know a re-sent one. One process serves a SQLite file, and only
+    // under the write gate, so memory is as exact here as a table and costs no write per report.
+    readonly Dictionary<string, (int DrawNo, string Sets, long At)> _lastReports = new(StringComparer.Ordinal);
+    const int LastReportsPruneAt = 100_000;
+
+    bool IsRepeat(string userId, int drawNo, string sets, long at) =>
+        _lastReports.TryGetValue(userId, out var last) && last.DrawNo == drawNo && last.Sets == sets && Math.Abs(at - last.At) < RepeatWindow.Ticks;
+
+    void RememberReport(string userId, int drawNo, string sets, long at)
+    {
+        if (_lastReports.Count >= LastReportsPruneAt)
+            foreach (var (id, last) in _lastReports)
+                if (Math.Abs(at - last.At) >= RepeatWindow.Ticks)
+                    _lastReports.Remove(id);
+        _lastReports[userId] = (drawNo, sets, at);
+    }
+
     bool SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
     {
+        var key = NumberSet.Key(sets);
+        if (IsRepeat(userId, drawNo, key, at.UtcTicks))
+            return false;
         var c = _reportCommands ??= PrepareReportCommands();
         using var tx = _writer.BeginTransaction();
         c.Enlist(tx);
         try
         {
-            var rv = c.RecentValues;
-            rv[0].Value = userId; rv[1].Value = drawNo; rv[2].Value = NumberSet.Key(sets);
-            rv[3].Value = at.UtcTicks; rv[4].Value = RepeatWindow.Ticks;
-            if (c.Recent.ExecuteNonQuery() == 0)
-                return false;
 
             c.DrawUserDraw.Value = drawNo;
             c.DrawUserId.Value = userId;
@@ -319,6 +318,7 @@ internal sealed class SqliteStore : ILottoStore
                 v[3 + k].Value = ranks[k];
             c.Counts.ExecuteNonQuery();
             tx.Commit();
+            RememberReport(userId, drawNo, key, at.UtcTicks);
             return true;
         }
         finally
