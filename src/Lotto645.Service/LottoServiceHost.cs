@@ -1,5 +1,5 @@
-using Lotto645.Service.Config;
 using Lotto645.Service.Api;
+using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
 using Lotto645.Service.Sheets;

@@ -1,11 +1,11 @@
-using Lotto645.Service.Config;
 using System.Diagnostics;
 using Lotto645.Service.Api;
-using Lotto645.Service.Storage;
-using Microsoft.AspNetCore.Http.HttpResults;
+using Lotto645.Service.Config;
 using Lotto645.Service.Sheets;
+using Lotto645.Service.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Routing.Matching;
 using Microsoft.Extensions.DependencyInjection;

@@ -1,5 +1,5 @@
-using Lotto645.Service.Config;
 using System.Globalization;
+using Lotto645.Service.Config;
 
 namespace Lotto645.Service.Sheets;
 
