@@ -90,7 +90,7 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
         if (process == null) return;
         var answer = Task.Run(() => AwaitTapAsync(process, title, text));
         lock (_gate) _waiting.Add((process, answer));
-        _log.Info($"Reminder shown: {title}");
+        _log.Info($"Reminder handed to {DesktopNotifier.Program}, waiting for a tap: {title}");
     }
 
     private async Task AwaitTapAsync(Process process, string title, string text)
