@@ -61,10 +61,14 @@ internal sealed class SyncLoop : IAsyncDisposable
                 Fault("store", $"the round failed: {e.GetType().Name}: {BadFile.LogSafe(e.Message)}");
                 delay = SyncSchedule.Soon;
             }
+            // The next round's time is fixed now; waiting counts down to it, whenever the wait begins.
+            var due = _time.GetUtcNow() + delay;
             Interlocked.Increment(ref _rounds);
             try
             {
-                await Task.Delay(delay, _time, ct).ConfigureAwait(false);
+                var wait = due - _time.GetUtcNow();
+                if (wait > TimeSpan.Zero)
+                    await Task.Delay(wait, _time, ct).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
