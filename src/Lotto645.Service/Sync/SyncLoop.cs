@@ -61,14 +61,13 @@ internal sealed class SyncLoop : IAsyncDisposable
                 Fault("store", $"the round failed: {e.GetType().Name}: {BadFile.LogSafe(e.Message)}");
                 delay = SyncSchedule.Soon;
             }
-            // The next round's time is fixed now; waiting counts down to it, whenever the wait begins.
-            var due = _time.GetUtcNow() + delay;
+            // The wait is set going before the round counts as done, so whoever watches the count
+            // and moves the clock moves it for a wait that already runs.
+            var waiting = Task.Delay(delay > TimeSpan.Zero ? delay : TimeSpan.Zero, _time, ct);
             Interlocked.Increment(ref _rounds);
             try
             {
-                var wait = due - _time.GetUtcNow();
-                if (wait > TimeSpan.Zero)
-                    await Task.Delay(wait, _time, ct).ConfigureAwait(false);
+                await waiting.ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
