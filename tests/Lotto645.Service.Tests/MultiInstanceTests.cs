@@ -199,6 +199,12 @@ public class MultiInstanceTests
         for (var n = 1216; n <= 1218; n++)
             source.Serve(n, ResultsSource.Kind.Slow);
         await using var set = await Instances.StartAsync(3, now: ManualTime.Kst(2026, 4, 5, 12, 0));
+        // Each instance's own round at start, with no source yet, is over before the source is set: on a busy
+        // machine a late one would otherwise read the new setting and run beside the rounds below.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (set.Hosts.Any(h => h.Sync.Rounds < 1) && started.Elapsed < TimeSpan.FromSeconds(30))
+            await Task.Delay(10);
+        Assert.All(set.Hosts, h => Assert.True(h.Sync.Rounds >= 1));
         foreach (var i in Enumerable.Range(0, 3))
             File.WriteAllText(Path.Combine(set.DataDir(i), "config.json"), $$"""{ "upstream": { "drawUrl": "{{source.Template}}" } }""");
         // config.json is looked at again by the next round: all three ask at once.
