@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --screenshot FILE        save a PNG of the window ...
           --screenshot-after SEC   ... that many seconds after start (default 1)
           --exit-after SEC         quit through the normal quit path after SEC seconds
+          --frame-log              log every frame that took longer than 16 ms, and its parts
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
           --help                   show this text
@@ -41,6 +42,8 @@ public sealed class DesktopOptions
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
     public bool ShowHelp { get; private init; }
+    /// <summary>Log the time of every frame longer than a 60 Hz frame, to find what drops frames.</summary>
+    public bool FrameLog { get; private init; }
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -50,7 +53,7 @@ public sealed class DesktopOptions
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
-        bool help = false;
+        bool help = false, frameLog = false;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -84,6 +87,7 @@ public sealed class DesktopOptions
                     if (!HouseAds.TryParse(fill, out var parsed)) throw new OptionsException($"--ads wants fill, nofill or fail: {fill}");
                     ads = parsed;
                     break;
+                case "--frame-log": frameLog = true; break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
@@ -92,7 +96,7 @@ public sealed class DesktopOptions
         return new DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
-            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
+            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads, FrameLog = frameLog,
         };
     }
 
