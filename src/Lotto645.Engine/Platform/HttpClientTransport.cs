@@ -29,7 +29,8 @@ public sealed class HttpClientTransport : IHttp, IDisposable
             try
             {
                 using var response = await _client.GetAsync(uri).ConfigureAwait(false);
-                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                // Bytes, not text: the records are parsed from UTF-8 as they came.
+                byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
                 request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", body);
             }
             catch (Exception e)
