@@ -31,7 +31,9 @@ public sealed class HttpClientTransport : IHttp, IDisposable
                 using var response = await _client.GetAsync(uri).ConfigureAwait(false);
                 // Bytes, not text: the records are parsed from UTF-8 as they came.
                 byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", body);
+                // The text too is made here, off the main thread, for the log line that quotes the answer.
+                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", body,
+                    System.Text.Encoding.UTF8.GetString(body));
             }
             catch (Exception e)
             {

@@ -34,11 +34,15 @@ public sealed class HttpRequest
         _isDone = true;
     }
 
-    /// <summary>Set by the transport when the request ends with the answer's bytes. Only the first completion counts.</summary>
-    public void Complete(string? error, byte[] body)
+    /// <summary>
+    /// Set by the transport when the request ends with the answer's bytes (and, if it made it already, their
+    /// text). Only the first completion counts.
+    /// </summary>
+    public void Complete(string? error, byte[] body, string? text = null)
     {
         if (_isDone) return;
         _body = body ?? [];
+        _text = text;
         _error = error;
         _isDone = true;
     }
