@@ -50,6 +50,12 @@ public sealed class DesktopHost
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 
+        // Made on workers while the window opens: the shapes' pixels, and the culture data of the few texts
+        // written in the Korean culture's forms.
+        var shapePixels = new ShapePixels(Path.Combine(folders.CachePath, "shapes"), log);
+        var shapes = ShapeTextures.Prepare(shapePixels);
+        _ = Task.Run(() => KoreanTime.Culture);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Not resizable: the command line's shape is the one the screens are checked at. No multisampling:
         // the shapes come anti-aliased from their textures, and a software GL pays for every sample.
@@ -88,7 +94,7 @@ public sealed class DesktopHost
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
 
-        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes);
         var input = new WindowInput(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log, Options.UiDumpInterval) : null;
         string? screenshot = Options.ScreenshotPath;

@@ -23,10 +23,10 @@ internal sealed class Renderer : IDisposable
     private Game _game = null!;
     private double _time;
 
-    public Renderer(string fontDir, PlatformLog log)
+    public Renderer(string fontDir, PlatformLog log, ShapePixels? shapes = null, Task<(byte[] Disc, byte[] Bar)>? preparedShapes = null)
     {
         _fonts = new FontCache(fontDir, log);
-        _shapes = new ShapeTextures();
+        _shapes = new ShapeTextures(shapes ?? new ShapePixels(null), preparedShapes);
         _textures = new TextureCache(log);
     }
 
