@@ -36,3 +36,36 @@ public class QrDecodeBench
     [Benchmark]
     public string? Picture_without_a_code() => QrScanner.Decode(_none, Width, Height)?.Text;
 }
+
+/// <summary>
+/// A phone's 12-megapixel photo of a ticket (4000 x 3000, the code a little turned and soft), as the desktop's
+/// camera reads it: the PNG file's bytes decoded and cut down to preview size, then the code read; and the same
+/// photo read at its full size for comparison. Both run off the main thread in the app.
+/// </summary>
+[MemoryDiagnoser]
+public class TicketPhotoDecodeBench
+{
+    private const string Ticket = "https://m.dhlottery.co.kr/qr.do?method=winQr&v=1215m131519214445q131519213944q010203131519q010203040506n000000000000" + "0123456789";
+    private const int Width = 4000, Height = 3000;
+    private byte[] _png = null!, _rgba = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var look = new PhotoLook(1500, 6, 2, 12);
+        _rgba = TicketPhotos.Rgba(Ticket, Width, Height, look).Rgba;
+        _png = TicketPhotos.Png(Ticket, Width, Height, look);
+        if (Photo_file_cut_down_and_read() != Ticket) throw new InvalidOperationException("The photo file does not read back.");
+        if (Photo_read_at_full_size() != Ticket) throw new InvalidOperationException("The full photo does not read back.");
+    }
+
+    [Benchmark]
+    public string? Photo_file_cut_down_and_read()
+    {
+        var frame = Lotto645.Desktop.Platform.FolderCamera.Decode(_png, ".png")!.Value;
+        return QrScanner.Decode(frame.Rgba, frame.Width, frame.Height)?.Text;
+    }
+
+    [Benchmark]
+    public string? Photo_read_at_full_size() => QrScanner.Decode(_rgba, Width, Height)?.Text;
+}

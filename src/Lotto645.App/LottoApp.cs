@@ -3,6 +3,7 @@ using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
 using Lotto645.App.Results;
@@ -48,7 +49,8 @@ public static class LottoApp
             activity.PermissionDialog = scene.PermissionDialog.Window.AddBehaviour(scene.PermissionDialog.Bind(dialog));
 
         // The records come first: every screen reads them from its own start.
-        Controller(new CDataManager());
+        Controller(new CDataManager { mToasts = toasts });
+        Controller(new ResultsWatch());
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
         Controller(new CAnalyticsStartup { mAnalytics = platform.Require<IAnalytics>() });
@@ -67,6 +69,12 @@ public static class LottoApp
         Controller(scene.Saved.Bind(new CHistoryLottoTicket()));
         Controller(scene.SearchTab.Bind(new CSearchTabManager()));
         Controller(scene.LottoHistory.Bind(new CLottoHistoryManager()));
+        var stats = Controller(scene.NumberStats.Bind(scene.SetStats.Bind(new CNumberStatsManager())));
+        Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CNumberStatsManager.Btn_Open_NumberStats))), stats.Btn_Open_NumberStats);
+        Ui.Bind(scene.LottoHistory.StatsButton, stats.Btn_Open_NumberStats);
+        Ui.Bind(scene.ResultWindow.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromResultWindow);
+        Ui.Bind(scene.SearchTab.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSearch);
+        Ui.Bind(scene.Saved.BeforeStatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSaved);
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();
@@ -77,6 +85,7 @@ public static class LottoApp
         var qr = Controller(scene.Qr.Bind(new QR_Scanner
         {
             mScannerFactory = platform.Get<IBarcodeScannerFactory>(), mPermissions = runtimePermissions,
+            mTicketCard = Controller(scene.Qr.Bind(new QrTicketCard())), mPictureDrop = platform.Get<IPictureDrop>(),
         }));
         Controller(scene.Qr.Bind(new CAndroidPermissionManager { mpQr_Scanner = qr, mPermissions = runtimePermissions }));
         Ui.Bind(scene.QRButton, qr.Btn_OpenQR);
@@ -102,9 +111,9 @@ public static class LottoApp
             mpLargeBannerPlace = scene.ExitBannerPlace,
             // The ball machine keeps its controls clear of the banner by its own layout (on tablets too), and
             // moving its centre would push the machine under the tab bar; the side menu's rows fill its height
-            // on a tablet and would run into its footer; the exit window is moved by the ad controller itself.
-            // Every other screen and window gives way.
-            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window }
+            // on a tablet, so only its footer room gives way (its rows shrink to stay above it); the exit window
+            // is moved by the ad controller itself. Every other screen and window gives way.
+            mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window, scene.SideMenuFooterRoom }
                 .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
         });
         house.Attach(layer);

@@ -4,6 +4,7 @@ using Lotto645.App.Ads;
 using Lotto645.App.Data;
 using Lotto645.App.Qr;
 using Lotto645.App;
+using Lotto645.Desktop.Agent;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
 using Lotto645.Engine.Input;
@@ -23,6 +24,8 @@ namespace Lotto645.Desktop;
 public sealed class DesktopHost
 {
     public const int FramesPerSecond = 60;
+    /// <summary>The exit code of a launch that found the app already running on the same data.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
     private volatile bool _quitRequested;
     private readonly WindowShake _shake = new();
@@ -37,16 +40,26 @@ public sealed class DesktopHost
     public int Run()
     {
         var folders = Options.DataRoot is { } root ? AppFolders.UnderRoot(Path.GetFullPath(root)) : AppFolders.FromEnvironment();
-        folders.EnsureCreated();
+        // Before anything is read or written: a second window on the same data would overwrite the first one's sets.
+        if (!DataFolderLock.TryTake(folders.StatePath, out var instance, out bool held, out string? lockProblem) && held)
+        {
+            Console.Error.WriteLine($"ERROR The app is already running on this data ({Path.Combine(folders.StatePath, DataFolderLock.FileName)}); this launch ends without touching it.");
+            return AlreadyRunningExitCode;
+        }
+        using var instanceLock = instance;
         var log = new PlatformLog();
+        if (lockProblem != null) log.Warning($"No single-window lock, a second window is not kept out: {lockProblem}");
+        folders.Prepare(log);
         using var logFile = new LogFile(folders.StatePath);
+        // What the folders' making said before the log file was open goes into it too.
+        foreach (var early in log.Entries) logFile.Write(early);
         log.AddSink(logFile.Write);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         // The service comes up while the window opens; the data manager's first request waits for both.
-        var settings = AppSettings.Load(folders, log.Error);
+        var settings = AppSettings.Load(folders, log);
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 
@@ -66,6 +79,10 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // While the window runs it shows the reminders itself; the agent sees this lock and shows none.
+        var agentPaths = AgentPaths.For(folders, Options.DataRoot != null);
+        var windowLock = InstanceLock.TryTake(agentPaths.WindowLock, attempts: 20);
+        if (windowLock == null) log.Warning($"Window lock not taken: {agentPaths.WindowLock}");
         // The loop paces itself: raylib's own frame wait spins for part of every frame.
         Raylib.SetTargetFPS(0);
 
@@ -85,7 +102,9 @@ public sealed class DesktopHost
         string cameraPath = Options.CameraPath is { } cam ? Path.GetFullPath(cam) : FolderCameraSource.DefaultFolder(folders);
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
         log.Info($"Camera pictures from: {cameraPath}");
-        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(new FolderCameraSource(cameraPath, log)));
+        // A photo is read and cut down off the main thread; a picture file dropped on the window is filmed too.
+        var cameraSource = new FolderCameraSource(cameraPath, log, loadOnThread: true);
+        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(cameraSource)).With<IPictureDrop>(cameraSource);
         PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
         // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
         if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
@@ -111,6 +130,8 @@ public sealed class DesktopHost
         bool eventsUnread = false;
 
         game.Start();
+        var scheduled = platform.Require<ILocalNotifications>() as InProcessNotifications;
+        UpdateAutostart(scheduled, agentPaths, log);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -120,6 +141,8 @@ public sealed class DesktopHost
             if (eventsUnread) input.Poll();
             eventsUnread = false;
             if (window.Changed()) repaint = true;
+            if (Raylib.IsFileDropped() && !cameraSource.Drop(Raylib.GetDroppedFiles()))
+                log.Info("Dropped files hold no picture.");
             game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RunFrame(game, dt, log);
             double ran = clock.Elapsed.TotalSeconds;
@@ -184,11 +207,24 @@ public sealed class DesktopHost
             Rest(game, input, window, clock, Math.Max(now + 1.0 / FramesPerSecond, now + Math.Max(0, wait)), ref repaint);
         }
         game.Quit();
+        // From here the agent shows the reminders: the window gives up its lock first, then starts it.
+        windowLock?.Dispose();
+        if (UpdateAutostart(scheduled, agentPaths, log) && !Options.NoNotifyAgent)
+            AgentCommand.Start(AgentCommand.For(Options), log);
         service.Dispose();
         dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, game.Stamp, Window, game.FrameIndex, force: true);
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Keeps the login entry of the agent in step with the schedule; true when reminders are scheduled.</summary>
+    private bool UpdateAutostart(InProcessNotifications? scheduled, AgentPaths paths, PlatformLog log)
+    {
+        if (scheduled == null) return false;
+        bool on = scheduled.Pending.Count > 0;
+        ReminderAutostart.Update(paths.AutostartPath, on, AgentCommand.For(Options), log);
+        return on;
     }
 
     /// <summary>The service being started: whoever leaves first (a window that fails, or the quit path) stops it.</summary>
@@ -239,7 +275,7 @@ public sealed class DesktopHost
             Raylib.PollInputEvents();
             input.Poll();
             if (window.Changed()) { repaint = true; return; }
-            if (Raylib.WindowShouldClose()) return;
+            if (Raylib.WindowShouldClose() || Raylib.IsFileDropped()) return;
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
           --frame-log              log every frame that took longer than 16 ms, and its parts
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
+          --notify-agent           run no window, only show the reminders while the window is closed
+          --no-notify-agent        do not start the reminder agent when the window closes
           --help                   show this text
         """;
 
@@ -44,6 +46,11 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private init; }
     /// <summary>Log the time of every frame longer than a 60 Hz frame, to find what drops frames.</summary>
     public bool FrameLog { get; private init; }
+    public const string NotifyAgentOption = "--notify-agent";
+    /// <summary>Run as the reminder agent, with no window.</summary>
+    public bool NotifyAgent { get; private init; }
+    /// <summary>The window does not start the agent as it closes (test runs, or a user who wants none).</summary>
+    public bool NoNotifyAgent { get; private init; }
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -53,7 +60,7 @@ public sealed class DesktopOptions
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
-        bool help = false, frameLog = false;
+        bool help = false, agent = false, noAgent = false, frameLog = false;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -88,6 +95,8 @@ public sealed class DesktopOptions
                     ads = parsed;
                     break;
                 case "--frame-log": frameLog = true; break;
+                case NotifyAgentOption: agent = true; break;
+                case "--no-notify-agent": noAgent = true; break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
@@ -96,7 +105,8 @@ public sealed class DesktopOptions
         return new DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
-            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads, FrameLog = frameLog,
+            ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
+            NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog,
         };
     }
 

@@ -20,6 +20,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.NotifyAgent) return Agent.AgentMode.Run(options);
         return new DesktopHost(options).Run();
     }
 }

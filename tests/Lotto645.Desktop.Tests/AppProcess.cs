@@ -48,7 +48,13 @@ internal sealed class AppProcess : IDisposable
     private readonly StringBuilder _output = new();
 
     /// <summary>Starts the app; "{root}" in an argument stands for the run's root folder.</summary>
-    public AppProcess(params string[] extra)
+    public AppProcess(params string[] extra) : this(null, false, extra) { }
+
+    /// <summary>
+    /// Starts the app with <paramref name="environment"/> added to its own; only with <paramref name="startsAgent"/>
+    /// does it start the reminder agent as it quits (which would outlive the test otherwise).
+    /// </summary>
+    public AppProcess(IReadOnlyDictionary<string, string>? environment, bool startsAgent, params string[] extra)
     {
         Root = Path.Combine(Path.GetTempPath(), "lotto645-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -64,6 +70,8 @@ internal sealed class AppProcess : IDisposable
         };
         foreach (var a in new[] { dll, "--data-root", Root, "--ui-dump", DumpPath, "--ui-dump-interval", DumpInterval }.Concat(extra.Select(e => e.Replace("{root}", Root))))
             info.ArgumentList.Add(a);
+        if (!startsAgent) info.ArgumentList.Add("--no-notify-agent");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };

@@ -106,4 +106,69 @@ public sealed class FolderCameraTests : IDisposable
         var folders = AppFolders.UnderRoot("/r");
         Assert.Equal(Path.Combine("/r", "pictures", "lotto645", "Camera"), FolderCameraSource.DefaultFolder(folders));
     }
+
+    [Fact]
+    public void A_dropped_picture_is_filmed_instead_of_the_folder_until_the_next_drop_and_by_the_next_opening()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "a.png"), QrImages.Png("QR-645-in-the-folder"));
+        string elsewhere = Path.Combine(_dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string first = Path.Combine(elsewhere, "first.PNG"), second = Path.Combine(elsewhere, "second.jpg.png");
+        File.WriteAllBytes(first, QrImages.Png("QR-645-dropped-first"));
+        File.WriteAllBytes(second, QrImages.Png("QR-645-dropped-second"));
+        var source = new FolderCameraSource(_dir, new PlatformLog(), () => _now);
+        int dropped = 0;
+        source.Dropped += () => dropped++;
+        var factory = new QrScannerFactory(source, decodeOnThread: false);
+
+        using (var scanner = (QrScanner)factory.Create())
+        {
+            scanner.Camera.Play();
+            Assert.Equal("QR-645-in-the-folder", Read(scanner));
+            Assert.False(source.Drop(Path.Combine(elsewhere, "notes.txt")));
+            Assert.False(source.Drop(Path.Combine(elsewhere, "missing.png")));
+            Assert.False(source.Drop(new[] { "a.txt", "b.pdf" }));
+            Assert.Equal(0, dropped);
+
+            Assert.True(source.Drop(new[] { "notes.txt", first }));
+            Assert.Equal(1, dropped);
+            Assert.Equal("QR-645-dropped-first", Read(scanner));
+            // The folder's turn does not take the dropped picture away.
+            _now += FolderCamera.SecondsPerPicture * 3;
+            Assert.Equal("QR-645-dropped-first", Read(scanner));
+            Assert.True(source.Drop(second));
+            Assert.Equal("QR-645-dropped-second", Read(scanner));
+        }
+        using (var reopened = (QrScanner)factory.Create())
+        {
+            reopened.Camera.Play();
+            Assert.True(reopened.Camera.FilmsStills);
+            Assert.Equal("QR-645-dropped-second", Read(reopened));
+        }
+    }
+
+    [Fact]
+    public void On_a_thread_a_12_megapixel_photo_is_read_and_cut_down_off_the_update_and_then_read()
+    {
+        const string code = "https://m.dhlottery.co.kr/qr.do?method=winQr&v=1215m131519214445q010203040506" + "12";
+        File.WriteAllBytes(Path.Combine(_dir, "photo.png"), TicketPhotos.Png(code, 4000, 3000, new PhotoLook(1500, 6, 2, 12)));
+        var source = new FolderCameraSource(_dir, new PlatformLog(), () => _now, loadOnThread: true);
+        using var scanner = (QrScanner)new QrScannerFactory(source, decodeOnThread: true).Create();
+        scanner.Camera.Play();
+        string? text = null;
+        scanner.Scan((_, t) => text = t);
+
+        // The update that finds the photo only starts its loading: it returns before the photo is read.
+        scanner.Update();
+        Assert.Equal(0, scanner.Camera.Picture.Version);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (text == null && DateTime.UtcNow < until)
+        {
+            scanner.Update();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(code, text);
+        Assert.Equal((FolderCamera.MaxSide, 960), (scanner.Camera.Picture.Width, scanner.Camera.Picture.Height));
+        Assert.Equal(1, scanner.Camera.Picture.Version);
+    }
 }

@@ -75,4 +75,31 @@ public sealed class InstallationIdTests : IDisposable
         AssertWellFormed(id);
         Assert.Equal(id, InstallationId.Get(_dir, none));
     }
+
+    /// <summary>Whatever stands in place of the kept id, a new one is made and the old content is kept beside it.</summary>
+    [Theory]
+    [InlineData("cut", "3f9a")]
+    [InlineData("random", "\u0001\u00ff\u0010garbage")]
+    [InlineData("empty", "")]
+    [InlineData("upper case", "4C2F8A1E9B7D4E0F8A6C3B2D1E0F9A8C")]
+    [InlineData("a folder", null)]
+    public void A_damaged_kept_id_is_kept_aside_and_a_new_one_made(string kind, string? content)
+    {
+        var none = new[] { Path.Combine(_dir, "missing") };
+        string path = Path.Combine(_dir, InstallationId.FallbackFileName);
+        if (content == null) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, content);
+        var log = new Lotto645.Engine.Platform.PlatformLog();
+
+        string id = InstallationId.Get(_dir, none, log);
+
+        AssertWellFormed(id);
+        string aside = Assert.Single(Directory.GetFileSystemEntries(_dir, InstallationId.FallbackFileName + ".unreadable-*"));
+        if (content == null) Assert.True(Directory.Exists(aside), kind);
+        else Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Entries, e => e.Level == Lotto645.Engine.Platform.LogLevel.Error && e.Message.Contains(path + " kept as", StringComparison.Ordinal));
+        // The new id is the one kept from now on.
+        Assert.Equal(id, InstallationId.Get(_dir, none, log));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, InstallationId.FallbackFileName + ".unreadable-*"));
+    }
 }

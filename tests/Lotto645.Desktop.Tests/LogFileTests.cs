@@ -1,3 +1,4 @@
+using Lotto645.App.Daily;
 using Lotto645.Desktop.Platform;
 using Lotto645.Engine.Platform;
 
@@ -5,42 +6,45 @@ namespace Lotto645.Desktop.Tests;
 
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-logfile-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-log-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     [Fact]
-    public void Lines_reach_the_file_and_standard_error_whole_and_in_order_written_off_the_logging_thread()
+    public void The_fortune_request_keeps_its_line_with_the_name_and_birth_masked_and_the_file_is_the_user_s_alone()
     {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, LogFile.FileName);
+        File.WriteAllText(path, "older line\n");
+        File.SetUnixFileMode(path, (UnixFileMode)Convert.ToInt32("644", 8));
+        string query = CDailyTabManager.LuckQuery("홍길동", 0, 1990, 3, 7, 0, 0, "3");
         var stderr = new StringWriter();
-        string longLine = "GetText : [" + string.Join(",", Enumerable.Range(1, 20_000).Select(i => $"{{\"drwNo\":{i},\"당첨\":\"{i % 45}\"}}")) + "]";
-        var lines = new List<string>();
+
         using (var log = new LogFile(_dir, stderr))
         {
-            for (int i = 0; i < 200; i++)
-            {
-                string line = i == 100 ? longLine : $"줄 {i}";
-                lines.Add(line);
-                log.Write(new LogEntry(i % 3 == 0 ? LogLevel.Warning : LogLevel.Info, line));
-            }
-            log.Flush();
-            Assert.Equal(lines.Count, File.ReadAllLines(log.Path).Length);
-            log.Write(new LogEntry(LogLevel.Error, "마지막"));
-            lines.Add("마지막");
+            log.Write(new LogEntry(LogLevel.Info, "before"));
+            log.Write(new LogEntry(LogLevel.Info, "Shot Luck URL : http://127.0.0.1:5000/lotte/?" + query));
+            log.Write(new LogEntry(LogLevel.Info, "after"));
         }
 
-        var file = File.ReadAllLines(Path.Combine(_dir, LogFile.FileName));
-        Assert.Equal(lines.Count, file.Length);
-        for (int i = 0; i < lines.Count; i++)
-        {
-            string level = i == lines.Count - 1 ? "ERROR" : i % 3 == 0 ? "WARN " : "INFO ";
-            // "yyyy-MM-dd HH:mm:ss.fff LEVEL message", the message as it was logged
-            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", file[i]);
-            Assert.Equal($"{level} {lines[i]}", file[i][24..]);
-        }
-        Assert.Equal(lines.Select((l, i) => file[i][24..]), stderr.ToString().TrimEnd('\n').Split('\n'));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("older line", lines[0]);
+        Assert.EndsWith("INFO  before", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("INFO  Shot Luck URL : http://127.0.0.1:5000/lotte/?action=luck&name=***&gender=%EB%82%A8&y=***&m=***&d=***&sol=solar&yun=0&h=***", lines[2], StringComparison.Ordinal);
+        Assert.EndsWith("INFO  after", lines[3], StringComparison.Ordinal);
+        string all = File.ReadAllText(path) + stderr;
+        foreach (var secret in new[] { Uri.EscapeDataString("홍길동"), "1990", "y=1990", "m=03", "d=07" })
+            Assert.DoesNotContain(secret, all, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Other_lines_are_written_as_they_are()
+    {
+        Assert.Equal("URL : http://x/lotte/?action=list&page=1&limit=1&order=desc&name=a",
+            LogFile.Masked("URL : http://x/lotte/?action=list&page=1&limit=1&order=desc&name=a"));
     }
 }

@@ -132,7 +132,10 @@ public sealed class LuckWindowTests
         app.Click(earned, "Btn_Close_HouseAd()", topmost: true);
 
         var waiting = app.WaitForDump(d => d.Named("HouseAd_Rewarded") == null && d.Named("DailyLuckReward_Window") != null, "the waiting window");
-        Assert.Contains("name=Kim", app.WaitForLog("Shot Luck URL"));
+        // The request keeps its line in the file log, without the name and birth date.
+        string logged = app.WaitForLog("Shot Luck URL");
+        Assert.Contains("action=luck&name=***&", logged);
+        Assert.DoesNotContain("name=Kim", logged);
         app.Click(waiting, "Show_LuckReward_Result()", topmost: true);
         var result = app.WaitForDump(d => d.Named("DailyLuckResult_Window") != null
             && d.Named("mpLuckResultText_Total")?.Text?.Contains("◈ 오늘의 총운 ◈", StringComparison.Ordinal) == true, "the fortune read out");
@@ -143,6 +146,9 @@ public sealed class LuckWindowTests
         Assert.Equal(0, app.Terminate());
         string prefs = Path.Combine(app.Root, "config", "lotto645", "prefs.json");
         Assert.Contains("\"LuckInfo_Name\": \"Kim\"", File.ReadAllText(prefs).Replace("\":\"", "\": \""));
+        // The name and birth date stay the user's: the settings and the log are readable by the user alone.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(prefs));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(app.LogPath));
         Assert.DoesNotContain("ERROR", File.ReadAllText(app.LogPath));
     }
 

@@ -9,6 +9,7 @@ using Lotto645.Testing;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>What a tap or a drag at a point of the saved numbers tab reaches, as the window's pointer finds it.</summary>
+[Collection(Layout.HeadlessApp.Name)]
 public sealed class SavedTabHitTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -78,5 +79,39 @@ public sealed class SavedTabHitTests : IDisposable
         _host.Press("Btn_BeforeData()");
         Assert.Null(At(bx, by).Button);
         Assert.Null(At(tx, ty).Button);
+    }
+
+    [Fact]
+    public void The_delete_buttons_tap_area_is_wide_and_a_gap_keeps_it_clear_of_the_buttons_below()
+    {
+        var row = _tab.mpHistoryObject_Simul_List[2].Node;
+        var delete = row.Find("Delete_Btn")!;
+        var before = row.Find("BeforeRank_Btn")!;
+        var ticket = row.Find("Ticket_Btn")!;
+        // Canvas units per screen pixel, from the row's known width.
+        float unit = row.Rect.ScreenRect.Width / SavedNumbersScene.RowWidth;
+        var d = delete.Rect.ScreenRect;
+        Assert.True(d.Width >= 120 * unit && d.Height >= 50 * unit, $"delete tap area {d.Width / unit} x {d.Height / unit}");
+
+        // Taps all over the delete area, corners included, reach the delete button.
+        foreach (var (fx, fy) in new[] { (0.03f, 0.05f), (0.97f, 0.05f), (0.03f, 0.95f), (0.97f, 0.95f), (0.5f, 0.5f) })
+            Assert.Same(delete.Button, At(d.X + d.Width * fx, d.Y + d.Height * fy).Button);
+
+        // Between the delete area and the buttons below lies a strip that reaches neither.
+        foreach (var below in new[] { before, ticket })
+        {
+            var b = below.Rect.ScreenRect;
+            Assert.True(b.Y - d.YMax >= 12 * unit, $"{below.Name} is {(b.Y - d.YMax) / unit} units below the delete area");
+        }
+        var gapY = (d.YMax + before.Rect.ScreenRect.Y) / 2;
+        foreach (float x in new[] { d.X + 4, d.X + d.Width / 2, d.XMax - 4 })
+        {
+            var hit = At(x, gapY).Button;
+            Assert.NotSame(delete.Button, hit);
+            Assert.NotSame(before.Button, hit);
+        }
+        // The top edge of 당첨 조회 is its own.
+        var r = before.Rect.ScreenRect;
+        Assert.Same(before.Button, At(r.X + r.Width / 2, r.Y + 2).Button);
     }
 }

@@ -48,4 +48,26 @@ public sealed class TextLayoutTests
         Assert.Equal(new Color(255, 0, 0), glyphs[1].Color);
         Assert.All(glyphs.Skip(2), g => Assert.Null(g.Color));
     }
+
+    [Theory]
+    [InlineData("가나다라마바사아자차카타파하", 50, 2, "가나다라마|바사아자…")]   // the last kept line makes room for the ellipsis
+    [InlineData("aaa bbb ccc ddd", 75, 1, "aaa bbb…")]                         // just fits beside the ellipsis
+    [InlineData("aaa bbb ccc ddd", 70, 1, "aaa bb…")]
+    [InlineData("가나다라마바사", 50, 2, "가나다라마|바사")]                     // fits: nothing cut
+    [InlineData("가나다", 50, 0, "가나다")]                                     // no limit
+    public void A_text_longer_than_its_lines_ends_with_an_ellipsis_within_the_width(string text, float width, int maxLines, string expected)
+    {
+        var lines = TextLayout.Clip(TextLayout.Layout(text, Advance, width, wrap: true), maxLines, width, Advance);
+        Assert.Equal(expected, string.Join("|", lines.Select(l => string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))))));
+        Assert.All(lines, l => Assert.True(l.Width <= width, $"a line of {l.Width} in {width}"));
+    }
+
+    [Fact]
+    public void A_two_thousand_character_code_stays_within_two_lines_of_its_card()
+    {
+        string text = "https://example.com/" + new string('x', 2000);
+        var lines = TextLayout.Clip(TextLayout.Layout(text, Advance, 720, wrap: true), 2, 720, Advance);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(TextLayout.Ellipsis, lines[^1].Glyphs[^1].Codepoint);
+    }
 }

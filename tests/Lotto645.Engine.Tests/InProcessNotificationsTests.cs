@@ -138,6 +138,7 @@ public sealed class InProcessNotificationsTests : IDisposable
         var s = new InProcessNotifications(FilePath, log);
         Assert.Empty(s.Pending);
         Assert.Contains(log.Messages, m => m.StartsWith("Notification schedule unreadable", StringComparison.Ordinal));
+        Assert.NotNull(s.LoadProblem);
         s.RegisterChannel(Channel);
         s.Schedule(At(T), "default_channel");
         Assert.Single(new InProcessNotifications(FilePath).Pending);
@@ -152,5 +153,23 @@ public sealed class InProcessNotificationsTests : IDisposable
         File.WriteAllText(FilePath, text.Replace("\"Pending\":[", "\"Pending\":[{\"Id\":7,\"Channel\":\"default_channel\",\"Title\":\"x\",\"FireTime\":\"someday\"},", StringComparison.Ordinal));
         var again = new InProcessNotifications(FilePath);
         Assert.Equal("금주 로또 추첨 완료!", Assert.Single(again.Pending).Notification.Title);
+    }
+
+    [Theory]
+    [InlineData("{\"Channels\":null,\"Pending\":null}", 0)]
+    [InlineData("{\"Pending\":[null,{\"Id\":1,\"Channel\":\"default_channel\",\"Title\":\"x\",\"Text\":\"y\",\"FireTime\":\"2026-12-26T21:00:00.000\"}]}", 1)]
+    public void A_hand_edited_file_with_empty_parts_reads_what_it_holds(string text, int pending)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, text);
+        var s = new InProcessNotifications(FilePath);
+        Assert.Null(s.LoadProblem);
+        Assert.Equal(pending, s.Pending.Count);
+    }
+
+    [Fact]
+    public void A_missing_file_is_no_problem()
+    {
+        Assert.Null(new InProcessNotifications(FilePath).LoadProblem);
     }
 }

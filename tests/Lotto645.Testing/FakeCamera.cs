@@ -51,6 +51,8 @@ public sealed class FakeCamera : ICamera
     public Vector2 Scale { get; set; } = Vector2.One;
     public bool IsPlaying { get; private set; }
     public bool IsDisposed { get; private set; }
+    /// <summary>True to play a desktop's camera of picture files rather than a phone's live one.</summary>
+    public bool FilmsStills { get; set; }
     public int Updates { get; private set; }
     private (int W, int H, byte[] Rgba)? _next;
 
@@ -81,6 +83,8 @@ public sealed class FakeCamera : ICamera
 public sealed class FakeCameraSource : ICameraSource
 {
     private (int, int, byte[])? _initial;
+    /// <summary>Whether the cameras opened from now on film still pictures.</summary>
+    public bool Stills { get; set; }
 
     public List<FakeCamera> Opened { get; } = new();
     public FakeCamera? Current => Opened.Count > 0 ? Opened[^1] : null;
@@ -90,11 +94,18 @@ public sealed class FakeCameraSource : ICameraSource
 
     public ICamera Open()
     {
-        var camera = new FakeCamera();
+        var camera = new FakeCamera { FilmsStills = Stills };
         if (_initial is { } p) camera.Show(p);
         Opened.Add(camera);
         return camera;
     }
+}
+
+/// <summary>A drop of a picture from outside, raised when the test says.</summary>
+public sealed class ScriptedPictureDrop : IPictureDrop
+{
+    public event Action? Dropped;
+    public void Drop() => Dropped?.Invoke();
 }
 
 public enum PermissionAnswer { Granted, Denied, DeniedForGood }

@@ -40,7 +40,9 @@ public sealed class HeadlessHost : IDisposable
         RootPath = options.Root ?? Path.Combine(Path.GetTempPath(), "lotto645-test-" + Guid.NewGuid().ToString("N"));
         _ownsRoot = options.Root == null;
         Folders = AppFolders.UnderRoot(RootPath);
-        Folders.EnsureCreated();
+        var log = new PlatformLog();
+        // As a desktop starts: folders that cannot be made are logged and the app runs without them.
+        Folders.Prepare(log);
         Calendar = new ManualCalendar(options.Start);
         Device = new FakeDevice { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Scripted = options.Http as ScriptedHttp ?? (options.Http == null ? new ScriptedHttp() : null);
@@ -55,7 +57,7 @@ public sealed class HeadlessHost : IDisposable
         Notifications = new RecordedNotifications();
         platform.With<ILocalNotifications>(Notifications);
         options.AddServices?.Invoke(platform);
-        Game = new Game(platform, Folders);
+        Game = new Game(platform, Folders, log);
         Game.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         buildScene(Game);
     }

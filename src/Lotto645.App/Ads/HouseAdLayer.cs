@@ -24,6 +24,7 @@ public sealed class HouseAdLayer : Behaviour
     private int _turn;
     private FullScreen? _full;
     private long _closedAtFrame = -1;
+    private long _openedAtFrame = -1;
 
     private sealed class FullScreen(HouseAdScene.FullScreenParts parts, bool rewarded, double openedAt, float rewardSeconds, Action<bool> closed)
     {
@@ -49,7 +50,8 @@ public sealed class HouseAdLayer : Behaviour
     public override void Update()
     {
         if (_full == null) return;
-        if (Game.Input.BackKeyDown) { Btn_Close_HouseAd(); return; }
+        // The key that closed a window and so opened this ad is not also a key for the ad.
+        if (Game.Input.BackKeyDown && _openedAtFrame != Game.FrameIndex) { Btn_Close_HouseAd(); return; }
         if (_full.Rewarded) Refresh(_full);
     }
 
@@ -144,6 +146,7 @@ public sealed class HouseAdLayer : Behaviour
         var parts = HouseAdScene.FullScreen(Node, rewarded ? "HouseAd_Rewarded" : "HouseAd_Interstitial", ad, rewarded);
         Ui.Bind(parts.Close, Btn_Close_HouseAd);
         _full = new FullScreen(parts, rewarded, Time.RealtimeSinceStartup, rewardSeconds, closed);
+        _openedAtFrame = Game.FrameIndex;
         if (rewarded) Refresh(_full);
         Log.Info(rewarded ? "House ad shown: rewarded" : "House ad shown: interstitial");
         return true;

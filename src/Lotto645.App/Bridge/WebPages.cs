@@ -1,5 +1,6 @@
 using Lotto645.App.Data;
 using Lotto645.Engine;
+using Lotto645.Engine.Platform;
 
 namespace Lotto645.App.Bridge;
 
@@ -15,10 +16,11 @@ public static class WebPages
     {
         if (!AppSettings.IsWebAddress(url))
         {
-            game.Log.Warning($"Not a web address, not opened: {url}");
+            game.Log.Warning($"Not a web address, not opened: {LogText.Escape(url)}");
             return false;
         }
-        if (game.Device.OpenUrl(url!)) return true;
+        // The system gets the address percent-encoded: a scanned one may hold spaces or other bare characters.
+        if (game.Device.OpenUrl(new Uri(url!).AbsoluteUri)) return true;
         CAndroidPluginManager.instance?.ToastMessage(CannotOpenToast);
         return false;
     }

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Lotto645.App.Bridge;
+using Lotto645.App.Daily;
+using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -16,6 +19,8 @@ public sealed class CScreenshot : Behaviour
     public const string SimulSubject = "[로또 시뮬레이션 번호]";
     public const string DailySubject = "[로또 오늘의 추천번호]";
     public const string SharedImageName = "shared img.png";
+    public const string NoSimulToast = "공유할 뽑은 번호가 없어요";
+    public const string NoDailyToast = "공유할 오늘의 추천번호가 없어요";
     public const string FileNameTimeFormat = "dd-MM-yyyy-HH-mm-ss";
     /// <summary>The share kinds of <see cref="Btn_Share"/>: the drawn set, or the daily sets.</summary>
     public const int ShareSimul = 0, ShareDaily = 1;
@@ -38,10 +43,29 @@ public sealed class CScreenshot : Behaviour
     public void Btn_Share(int tType)
     {
         if (CLottoManager.instance is { } main) main.mShareType = tType;
-        StartRoutine(ShareStep());
+        // Each button shares its own kind: the text written last may belong to the other one.
+        if (NumbersOf(tType) is not { } numbers)
+        {
+            Log.Info("Share: no numbers of kind " + tType.ToString(CultureInfo.InvariantCulture));
+            CAndroidPluginManager.instance?.ToastMessage(tType == ShareSimul ? NoSimulToast : NoDailyToast);
+            return;
+        }
+        StartRoutine(ShareStep(tType, numbers));
     }
 
-    private IEnumerator<object?> ShareStep()
+    /// <summary>
+    /// The numbers a share of <paramref name="tType"/> sends: the newest set of the ball machine's list, or
+    /// today's five daily sets; null when there is none.
+    /// </summary>
+    public static string? NumbersOf(int tType)
+    {
+        if (tType != ShareSimul) return CDailyTabManager.instance?.TodaysShareText();
+        var drawn = CDataManager.instance?.ListOf(ShareSimul);
+        if (drawn is not { Count: > 0 } || drawn[0]?.Num_Array is not { Length: 6 } set) return null;
+        return CDailyTabManager.ShareText(new[] { set });
+    }
+
+    private IEnumerator<object?> ShareStep(int type, string numbers)
     {
         yield return Wait.EndOfFrame;
         if (Game.Platform.Get<IScreenCapture>() is { } capture)
@@ -59,9 +83,7 @@ public sealed class CScreenshot : Behaviour
                 Log.Error("The shared picture could not be written: " + e.Message);
             }
         }
-        var main = CLottoManager.instance;
-        int type = main?.mShareType ?? 0;
-        string text = ShareText(main?.mShareNumber ?? "");
+        string text = ShareText(numbers);
         if (Game.Platform.Get<IShareSheet>() is { } sheet) sheet.Share(Subject(type), text);
         else Log.Warning("No share sheet on this platform.");
     }

@@ -10,6 +10,8 @@ public sealed class ScreenshotScene
 {
     public required Node Layer { get; init; }
     public required Node CaptureButton { get; init; }
+    /// <summary>The same camera in the title bars of full screens that cover the header (the QR scanner).</summary>
+    public required Node[] MoreCaptureButtons { get; init; }
     public required Prefab Blink { get; init; }
     public required Node Panel { get; init; }
     public required Node ShareButtons { get; init; }
@@ -22,13 +24,22 @@ public sealed class ScreenshotScene
     public required Node ShareCopyButton { get; init; }
     public required Node ShareCloseButton { get; init; }
 
-    public static ScreenshotScene Build(Node systemCanvas)
+    /// <param name="header">The title bar: the capture button is part of it, so the pop-ups, their dims and the
+    /// start-up logo lie over it as over the rest of the screen.</param>
+    /// <param name="screenBars">Title bars of full screens over the header, which carry the camera too.</param>
+    public static ScreenshotScene Build(Node systemCanvas, Node header, params Node[] screenBars)
     {
         var layer = Ui.Fill(systemCanvas, "Screenshot");
 
         // A camera on the right of the title bar, across from the menu button.
-        var capture = Ui.Box(layer, "Capture_Btn", -90, -LottoScene.HeaderHeight / 2, 120, 120, anchor: new Vector2(1, 1));
-        Ui.Box(capture, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+        static Node Camera(Node bar)
+        {
+            var button = Ui.Box(bar, "Capture_Btn", -90, 0, 120, 120, anchor: Ui.Right);
+            Ui.Box(button, "Icon", 0, 0, 68, 68, sprite: Theme.Icon("camera", Color.White)).Image!.RaycastTarget = false;
+            return button;
+        }
+        var capture = Camera(header);
+        var more = screenBars.Select(Camera).ToArray();
 
         var blink = new Prefab(() =>
         {
@@ -46,7 +57,10 @@ public sealed class ScreenshotScene
         Ui.Caption(dailyBtn, "추천번호 공유", 40, Color.White, bold: true);
         var close = Ui.Box(buttons, "Close_Btn", 320, 260, 200, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(close, "닫기", 40, Theme.Text, bold: true);
-        Ui.Text(buttons, "Saved_Text", "갤러리에 저장되었습니다", 44, Color.White, 0, 770, 900, 70, bold: true);
+        // On its own pill: above the preview it lies where the tab bar's labels show through the dim.
+        var saved = Ui.Box(buttons, "Saved", 0, 770, 620, 96, sprite: Theme.Rounded("saved_pill", Color.Hex("#1B1F27E6"), 48));
+        saved.Image!.RaycastTarget = false;
+        Ui.Text(saved, "Saved_Text", "갤러리에 저장되었습니다", 44, Color.White, 0, 0, 580, 70, bold: true);
         buttons.SetActive(false);
         var panel = Ui.Box(layer, "mPanel", 0, 120, 630, 1120, Color.White);
         panel.Image!.RaycastTarget = false;
@@ -59,7 +73,9 @@ public sealed class ScreenshotScene
         Ui.Box(card, "IconMark", 0, 340, 64, 64, sprite: Theme.Icon("share", Color.White)).Image!.RaycastTarget = false;
         Ui.Text(card, "Title", "공유하기", 50, Theme.Text, 0, 235, 860, 70, bold: true);
         var subject = Ui.Text(card, "Subject", "", 40, Theme.Primary, 0, 150, 860, 60, bold: true);
-        var body = Ui.Text(card, "Body", "", 36, Theme.Text, 0, -20, 860, 260, wrap: true);
+        // The room between the subject line and the buttons, filled from the top: a day's five sets and the
+        // store link take most of it.
+        var body = Ui.Text(card, "Body", "", 36, Theme.Text, 0, -75, 860, 370, TextAlign.UpperCenter, wrap: true);
         var copy = Ui.Box(card, "Copy_Btn", 215, 95, 420, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(copy, "복사하기", 46, Color.White, bold: true);
         var shareClose = Ui.Box(card, "Close_Btn", -215, 95, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
@@ -68,7 +84,7 @@ public sealed class ScreenshotScene
 
         return new ScreenshotScene
         {
-            Layer = layer, CaptureButton = capture, Blink = blink, Panel = panel, ShareButtons = buttons,
+            Layer = layer, CaptureButton = capture, MoreCaptureButtons = more, Blink = blink, Panel = panel, ShareButtons = buttons,
             ShareSimulButton = simul, ShareDailyButton = dailyBtn, CloseButton = close,
             ShareWindow = share, ShareSubject = subject, ShareBody = body, ShareCopyButton = copy, ShareCloseButton = shareClose,
         };
@@ -94,6 +110,7 @@ public sealed class ScreenshotScene
         Ui.Bind(ShareSimulButton, c.Btn_Share, CScreenshot.ShareSimul);
         Ui.Bind(ShareDailyButton, c.Btn_Share, CScreenshot.ShareDaily);
         Ui.Bind(CaptureButton, c.Capture_Button);
+        foreach (var button in MoreCaptureButtons) Ui.Bind(button, c.Capture_Button);
         Ui.Bind(CloseButton, c.Btn_Close_Preview);
         return c;
     }

@@ -297,6 +297,30 @@ public sealed partial class CDailyTabManager
         }
     }
 
+    /// <summary>
+    /// The back key over the form: closes an open list, else the open choice window, as its cancel would;
+    /// false when neither is open.
+    /// </summary>
+    public bool CloseChoiceWindow()
+    {
+        if (mpDaily_Tab?.ActiveInHierarchy != true) return false;
+        if (Selecters.Any(n => n?.ActiveInHierarchy == true))
+        {
+            CloseAllSelecter();
+            return true;
+        }
+        if (!ChoiceWindows.Any(n => n?.ActiveInHierarchy == true)) return false;
+        CloseChoiceWindows();
+        return true;
+    }
+
+    /// <summary>Every list and choice window closed, values kept as chosen.</summary>
+    public void CloseChoiceWindows()
+    {
+        CloseAllSelecter();
+        foreach (var w in ChoiceWindows) w?.SetActive(false);
+    }
+
     public void CloseAllSelecter()
     {
         foreach (var s in Selecters) s?.SetActive(false);

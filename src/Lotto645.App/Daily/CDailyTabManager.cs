@@ -105,6 +105,8 @@ public sealed partial class CDailyTabManager : Behaviour
 
     public void Close_DailyTab()
     {
+        // A choice window left open would wait over the form on the next visit.
+        CloseChoiceWindows();
         // Back to the luck sub-tab first, so the next opening starts there.
         mpDailyLuck_Tab?.SetActive(true);
         mpDailyNumber_Tab?.SetActive(false);
@@ -222,6 +224,14 @@ public sealed partial class CDailyTabManager : Behaviour
 
         // Each set goes to the head of the list, so adding the last first leaves set 0 on top.
         for (int k = 4; k >= 0; k--) CDataManager.instance?.Add_Data(DailyListKind, sets[k], stamp);
+    }
+
+    /// <summary>The share text of today's five sets, or null when today's have not been made (or do not read back).</summary>
+    public string? TodaysShareText()
+    {
+        if (Prefs.GetInt(CheckUsedDailyKey, 0) == 0 || ReadUsedDailyTime().Date != Now.Date) return null;
+        var stored = Enumerable.Range(0, 5).Select(Load_BeforeDailyNumber).ToArray();
+        return stored.All(IsValidSet) ? ShareText(stored) : null;
     }
 
     public int[] Load_BeforeDailyNumber(int tIndex)

@@ -83,6 +83,7 @@ public sealed class LuckResultScene
         content.Rect.Pivot = Ui.Top;
         content.Rect.SizeDelta = new Vector2(ColumnWidth + 40, 900);
         view.Scroll = new ScrollView { Content = content };
+        view.AddBehaviour(new ScrollIndicator());
         var totalNode = Ui.Fill(content, "mpLuckResultText_Total", left: 20, right: 20, top: 30, bottom: 0);
         totalNode.Label = new Label
         {

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using System.Text.Json;
 using Lotto645.App.Ads;
+using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
 
 namespace Lotto645.App.Data;
@@ -33,27 +34,42 @@ public sealed class AppSettings
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads the settings file of the folders, writing one with the defaults on first use.</summary>
-    public static AppSettings Load(AppFolders folders, Action<string>? logError = null)
+    /// <summary>
+    /// Reads the settings file of the folders, writing one with the defaults on first use. A file that is no
+    /// settings object (cut, garbled, a value that is no text, a folder in its place) is kept aside and a fresh
+    /// one with the defaults takes its place.
+    /// </summary>
+    public static AppSettings Load(AppFolders folders, PlatformLog? log = null)
     {
         string path = Path.Combine(folders.ConfigPath, FileName);
-        if (File.Exists(path))
+        string? problem;
+        if (StoredFile.TryRead(path, out var bytes, out problem))
         {
             try
             {
-                return JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Options) ?? new AppSettings();
+                if (JsonSerializer.Deserialize<AppSettings>(bytes, Options) is { } read && read.HasEveryValue())
+                    return read;
+                problem = "not a settings object (null or a value that is no text)";
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
             {
-                logError?.Invoke($"Settings unreadable, defaults used: {e.Message}");
-                return new AppSettings();
+                problem = e.Message;
             }
+        }
+        if (problem != null)
+        {
+            // Left where it is, a bad file that could not be moved is not written over.
+            if (StoredFile.KeepAside(path, "Settings", problem, log) == null) return new AppSettings();
         }
         var settings = new AppSettings();
         try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(settings, Options)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logError?.Invoke($"Settings not written: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Error($"Settings not written: {e.Message}"); }
         return settings;
     }
+
+    private bool HasEveryValue() =>
+        ServiceBaseUrl != null && VersionSheetUrl != null && AdNetworkSheetUrl != null && StatsSheetUrl != null && GooglePlayUrl != null
+        && OneStoreUrl != null && TermsUrl != null && PrivacyUrl != null && AdFill != null;
 
     /// <summary>True for an absolute http or https address, the only kind the app hands to the system.</summary>
     public static bool IsWebAddress(string? url) =>

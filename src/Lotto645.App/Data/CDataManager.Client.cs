@@ -33,6 +33,9 @@ public partial class CDataManager
         StartRoutine(TotalLogDataCompleteCheck());
     }
 
+    /// <summary>The past draws screen's retry: learns the newest draw again, which downloads a missing history.</summary>
+    public void RetryHistory() => StartRoutine(Latest_Lotto_NumDown());
+
     /// <summary>Starts a full download of the draw history.</summary>
     public void DownLoadLottoData()
     {
@@ -44,55 +47,73 @@ public partial class CDataManager
     /// <summary>Learns the newest draw, downloads the whole history when the stored one is out of date, then asks for that draw's statistics.</summary>
     public IEnumerator<object?> Latest_Lotto_NumDown()
     {
-        var x = Ask(LatestQuery);
-        yield return WaitForAnswer(x);
-
-        string problem = x.ErrorText;
-        if (x.Succeeded && TryReadDraws(x.Body.Span, out var latest, out problem))
+        mHistoryRequestsInFlight++;
+        mLastResultsAsk = Game.Calendar.Now;
+        try
         {
-            mLatestLottoHistoryData.LottoData = latest;
-            mLatestNum = latest[0].drwNo;
-            mLatestRank1_Count = latest[0].firstPrzwnerCo;
+            var x = Ask(LatestQuery);
+            yield return WaitForAnswer(x);
 
-            var stored = mLottoHistoryData.LottoData;
-            // Only the newest record is compared: a corrected winner count of the newest draw downloads again too.
-            if (stored.Count == 0 || stored[0].drwNo < mLatestNum || stored[0].firstPrzwnerCo != mLatestRank1_Count)
-                StartRoutine(DownLoadingLottoData());
-        }
-        else
-        {
-            Log.Error(FailLine(problem));
-            // Screens showing the latest draw then show the newest stored one.
-            if (mLottoHistoryData.LottoData.Count > 0)
+            string problem = x.ErrorText;
+            if (x.Succeeded && TryReadDraws(x.Body.Span, out var latest, out problem))
             {
-                mLatestLottoHistoryData.LottoData.Add(mLottoHistoryData.LottoData[0]);
-                mLatestLottoHistoryData.Changed();
-            }
-        }
+                mLatestLottoHistoryData.LottoData = latest;
+                mLatestNum = latest[0].drwNo;
+                mLatestRank1_Count = latest[0].firstPrzwnerCo;
 
-        StartRoutine(DoDownLastLogData());
+                var stored = mLottoHistoryData.LottoData;
+                // Only the newest record is compared: a corrected winner count of the newest draw downloads again too.
+                if (stored.Count == 0 || stored[0].drwNo < mLatestNum || stored[0].firstPrzwnerCo != mLatestRank1_Count)
+                    StartRoutine(DownLoadingLottoData());
+            }
+            else
+            {
+                Log.Error(FailLine(problem));
+                // Screens showing the latest draw then show the newest stored one.
+                if (mLottoHistoryData.LottoData.Count > 0)
+                {
+                    mLatestLottoHistoryData.LottoData.Add(mLottoHistoryData.LottoData[0]);
+                    mLatestLottoHistoryData.Changed();
+                }
+            }
+
+            StartRoutine(DoDownLastLogData());
+        }
+        finally
+        {
+            mHistoryRequestsInFlight--;
+        }
     }
 
     /// <summary>Downloads every draw and replaces the stored history as a whole, in the service's order.</summary>
     public IEnumerator<object?> DownLoadingLottoData()
     {
-        var x = Ask(FullListQuery);
-        Log.Info("URL : " + x.Url);
-        yield return WaitForAnswer(x);
+        mHistoryRequestsInFlight++;
+        try
+        {
+            var x = Ask(FullListQuery);
+            Log.Info("URL : " + x.Url);
+            yield return WaitForAnswer(x);
 
-        if (!x.Succeeded)
-        {
-            Log.Error(FailLine(x.ErrorText));
-            yield break;
+            if (!x.Succeeded)
+            {
+                Log.Error(FailLine(x.ErrorText));
+                yield break;
+            }
+            Log.Info("GetText : " + LogText.Escape(x.Text));
+            if (!TryReadDraws(x.Body.Span, out var draws, out string problem))
+            {
+                Log.Error(FailLine(problem));
+                yield break;
+            }
+            // In place, so every screen holding the record sees the new version.
+            (mLottoHistoryData ??= new CLottoHistoryData()).LottoData = draws;
+            Save_Json_LottoData();
         }
-        Log.Info("GetText : " + x.Text);
-        if (!TryReadDraws(x.Body.Span, out var draws, out string problem))
+        finally
         {
-            Log.Error(FailLine(problem));
-            yield break;
+            mHistoryRequestsInFlight--;
         }
-        mLottoHistoryData = new CLottoHistoryData { LottoData = draws };
-        Save_Json_LottoData();
     }
 
     /// <summary>
@@ -146,10 +167,14 @@ public partial class CDataManager
     public IEnumerator<object?> DoDownTotalLogData() =>
         StatisticsStep<CTotalResultData>(TotalsQuery, r => mTotalLogData.TotalResultData = r, m => m.mIsTotalLog_DownComplete_0 = true);
 
-    /// <summary>Rank counts of the latest draw; started by the latest-draw check once it has ended.</summary>
+    /// <summary>
+    /// Rank counts of the last draw, the one the service's user and set counts are about (the newest whose
+    /// sales have closed), so the window's draw label and all its figures name the same draw; started by the
+    /// latest-draw check once it has ended.
+    /// </summary>
     public IEnumerator<object?> DoDownLastLogData()
     {
-        int round = mLatestNum;
+        int round = StatisticsRound();
         return StatisticsStep<CTargetRankResultData>(DrawResultQuery + round.ToString(CultureInfo.InvariantCulture),
             r =>
             {
@@ -172,7 +197,7 @@ public partial class CDataManager
         bool ok = x.Succeeded;
         if (ok)
         {
-            Log.Info("GetText : " + x.Text);
+            Log.Info("GetText : " + LogText.Escape(x.Text));
             if (RecordJson.TryFromUtf8<T>(x.Body.Span, out var record, out string problem) && record is not null)
                 keep(record);
             else
@@ -257,7 +282,7 @@ public partial class CDataManager
         }
     }
 
-    private static string FailLine(string error) => "Fail Whale!\n" + error;
+    private static string FailLine(string error) => "Fail Whale!\n" + LogText.Escape(error);
 
     // ---- reports ----
 
@@ -273,10 +298,13 @@ public partial class CDataManager
         StartRoutine(Update_Server_Number(SaveAddress(tNum_1, tNum_2, tNum_3, tNum_4, tNum_5)));
     }
 
-    /// <summary>Sends a report and waits until it is done, however long that takes; answer and error are not looked at.</summary>
+    /// <summary>
+    /// Sends a report once and waits until it is done, however long that takes; answer and error are not
+    /// looked at, and a report that failed is not sent again (the service may have stored it already).
+    /// </summary>
     public IEnumerator<object?> Update_Server_Number(string tURL)
     {
-        var request = Game.Http.Get(tURL);
+        var request = Game.Http.GetOnce(tURL);
         while (!request.IsDone) yield return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using Lotto645.App.Bridge;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
 
@@ -26,6 +27,15 @@ public partial class CDataManager : Behaviour
     public CLottoHistoryData mLatestLottoHistoryData = new();
     public int mLatestNum;
     public int mLatestRank1_Count;
+
+    /// <summary>Where a failed save of the saved sets is told to the user; none in runs without a screen.</summary>
+    public ToastOverlay? mToasts;
+
+    public const string SaveFailedToast = "저장하지 못했어요: 디스크 공간을 확인해 주세요";
+    public const string InMemoryToast = "저장 폴더를 만들지 못해 이번 실행 동안만 기록을 보관해요";
+
+    /// <summary>True when the records' folder could not be made: they live in memory only for this run.</summary>
+    public bool mInMemoryOnly;
 
     // Files that were unreadable and could not be moved or copied aside: saving over them would destroy
     // the only copy, so they stay untouched for the rest of the run.
@@ -78,6 +88,13 @@ public partial class CDataManager : Behaviour
 
     public override void Start()
     {
+        string folder = Path.GetDirectoryName(FilePath(GameDataFileName)) ?? ".";
+        if (!Directory.Exists(folder))
+        {
+            mInMemoryOnly = true;
+            Log.Error($"Records kept in memory only: the folder {folder} could not be made");
+            mToasts?.Show(InMemoryToast);
+        }
         mTotalLogData = new CTotalLogData();
         LoadGameData();
         Load_Json_LottoData();
@@ -119,28 +136,21 @@ public partial class CDataManager : Behaviour
     {
         string path = FilePath(fileName);
         if (logPath) Log.Info(path);
-        if (!File.Exists(path))
+        if (!StoredFile.TryRead(path, out var bytes, out string? problem))
         {
-            Log.Info(missingLine);
-            return new T();
-        }
-
-        string problem;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            if (RecordJson.TryFromUtf8<T>(bytes, out var record, out problem))
+            if (problem == null)
             {
-                Log.Info(loadedLine);
-                return record;
+                Log.Info(missingLine);
+                return new T();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (RecordJson.TryFromUtf8<T>(bytes, out var record, out problem) && record is not null)
         {
-            problem = e.Message;
+            Log.Info(loadedLine);
+            return record;
         }
 
-        KeepAside(path, problem);
+        KeepAside(path, problem ?? "null");
         return new T();
     }
 
@@ -157,7 +167,8 @@ public partial class CDataManager : Behaviour
 
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Error($"Unreadable file {path} kept as {aside}\n{problem}");
             return;
         }
@@ -200,9 +211,11 @@ public partial class CDataManager : Behaviour
     private void Save<T>(string fileName, T record, string? savedLine)
     {
         string path = FilePath(fileName);
+        if (mInMemoryOnly) return;
         if (mKeepUntouched.Contains(path))
         {
             Log.Error($"Save skipped: {path} holds an unreadable file that could not be kept aside");
+            SaveFailed(fileName);
             return;
         }
         try
@@ -213,11 +226,18 @@ public partial class CDataManager : Behaviour
         }
         catch (Exception e)
         {
-            // The records in memory stay as they are; the next change tries again.
+            // The records in memory stay as they are; the next save writes them whole again.
             Log.Error($"Save Fail {path}\n{e.Message}");
+            SaveFailed(fileName);
             return;
         }
         if (savedLine != null) Log.Info(savedLine);
+    }
+
+    // The user's own sets are the one record a download cannot bring back: a failed save of them is said.
+    private void SaveFailed(string fileName)
+    {
+        if (fileName == GameDataFileName) mToasts?.Show(SaveFailedToast);
     }
 
     // ---- the saved sets ----
@@ -250,9 +270,49 @@ public partial class CDataManager : Behaviour
         SaveGameData();
     }
 
+    /// <summary>Puts a deleted set back at <paramref name="tIndex"/> (clamped to the list), and saves.</summary>
+    public void Insert_HistoryData(int tType, int tIndex, CSimulData tSet)
+    {
+        var list = ListOf(tType);
+        list.Insert(Math.Clamp(tIndex, 0, list.Count), tSet);
+        SaveGameData();
+    }
+
     public void Delete_HistoryData_All(int tType)
     {
         ListOf(tType).Clear();
+        SaveGameData();
+    }
+
+    // ---- the kept tickets ----
+
+    public List<CTicketData> Tickets => GameData.SaveDataList_Ticket ??= new List<CTicketData>();
+
+    /// <summary>Keeps a ticket at the head of the list and saves; false (nothing changed) when the same ticket is kept already.</summary>
+    public bool Add_Ticket(LottoTicket ticket, DateTime tScanned)
+    {
+        if (Tickets.Exists(t => t.SameAs(ticket))) return false;
+        Tickets.Insert(0, CTicketData.From(ticket, tScanned));
+        SaveGameData();
+        return true;
+    }
+
+    public bool HasTicket(LottoTicket ticket) => Tickets.Exists(t => t.SameAs(ticket));
+
+    public void Delete_Ticket(int tIndex)
+    {
+        if ((uint)tIndex >= (uint)Tickets.Count)
+        {
+            Log.Error($"Delete_Ticket Index Error : index {tIndex}, count {Tickets.Count}");
+            return;
+        }
+        Tickets.RemoveAt(tIndex);
+        SaveGameData();
+    }
+
+    public void Delete_Tickets_All()
+    {
+        Tickets.Clear();
         SaveGameData();
     }
 

@@ -9,11 +9,14 @@ public class CHistoryData
     public List<CSimulData> SaveDataList_Daily;
     /// <summary>Kind 2 (and any other kind): sets searched by hand.</summary>
     public List<CSimulData> SaveDataList_Search;
+    /// <summary>Tickets read from their QR codes, newest first.</summary>
+    public List<CTicketData> SaveDataList_Ticket;
 
     public CHistoryData()
     {
         SaveDataList = new List<CSimulData>();
         SaveDataList_Daily = new List<CSimulData>();
         SaveDataList_Search = new List<CSimulData>();
+        SaveDataList_Ticket = new List<CTicketData>();
     }
 }

@@ -9,6 +9,8 @@ internal static class RecordCodecs
     public static readonly RecordCodec<CLottoHistoryData> LottoHistory = new LottoHistoryCodec();
     public static readonly RecordCodec<CSimulData> Simul = new SimulCodec();
     public static readonly RecordCodec<CHistoryData> History = new HistoryCodec();
+    public static readonly RecordCodec<CTicketData> Ticket = new TicketCodec();
+    public static readonly RecordCodec<CTicketGameData> TicketGame = new TicketGameCodec();
     public static readonly RecordCodec<CTotalResultData> TotalResult = new TotalResultCodec();
     public static readonly RecordCodec<CTotalRankResultData> TotalRankResult = new TotalRankResultCodec();
     public static readonly RecordCodec<CTargetRankResultData> TargetRankResult = new TargetRankResultCodec();
@@ -30,6 +32,8 @@ internal static class RecordCodecs
             if (t == typeof(CLottoHistoryData)) return LottoHistory;
             if (t == typeof(CSimulData)) return Simul;
             if (t == typeof(CHistoryData)) return History;
+            if (t == typeof(CTicketData)) return Ticket;
+            if (t == typeof(CTicketGameData)) return TicketGame;
             if (t == typeof(CTotalResultData)) return TotalResult;
             if (t == typeof(CTotalRankResultData)) return TotalRankResult;
             if (t == typeof(CTargetRankResultData)) return TargetRankResult;
@@ -141,7 +145,7 @@ internal static class RecordCodecs
 
     private sealed class HistoryCodec : RecordCodec<CHistoryData>
     {
-        protected override KeySet Keys { get; } = new("SaveDataList", "SaveDataList_Daily", "SaveDataList_Search");
+        protected override KeySet Keys { get; } = new("SaveDataList", "SaveDataList_Daily", "SaveDataList_Search", "SaveDataList_Ticket");
 
         public override void Write(Utf8JsonWriter w, CHistoryData v)
         {
@@ -149,6 +153,8 @@ internal static class RecordCodecs
             WriteList(w, Keys[0], v.SaveDataList, Simul);
             WriteList(w, Keys[1], v.SaveDataList_Daily, Simul);
             WriteList(w, Keys[2], v.SaveDataList_Search, Simul);
+            // Written only once a ticket is kept, so a file without tickets stays byte for byte what it was.
+            if (v.SaveDataList_Ticket is { Count: > 0 }) WriteList(w, Keys[3], v.SaveDataList_Ticket, Ticket);
             w.WriteEndObject();
         }
 
@@ -161,6 +167,60 @@ internal static class RecordCodecs
                 case 0: v.SaveDataList = JsonFields.List(ref r, Simul, v.SaveDataList); break;
                 case 1: v.SaveDataList_Daily = JsonFields.List(ref r, Simul, v.SaveDataList_Daily); break;
                 case 2: v.SaveDataList_Search = JsonFields.List(ref r, Simul, v.SaveDataList_Search); break;
+                case 3: v.SaveDataList_Ticket = JsonFields.List(ref r, Ticket, v.SaveDataList_Ticket); break;
+            }
+        }
+    }
+
+    private sealed class TicketCodec : RecordCodec<CTicketData>
+    {
+        protected override KeySet Keys { get; } = new("drwNo", "Games", "mTime");
+
+        public override void Write(Utf8JsonWriter w, CTicketData v)
+        {
+            w.WriteStartObject();
+            w.WriteNumber(Keys[0], v.drwNo);
+            WriteList(w, Keys[1], v.Games, TicketGame);
+            w.WriteString(Keys[2], v.mTime ?? KoreanTime.Earliest);
+            w.WriteEndObject();
+        }
+
+        protected override CTicketData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTicketData v, int key)
+        {
+            switch (key)
+            {
+                case 0: v.drwNo = JsonFields.Int(ref r, v.drwNo); break;
+                case 1: v.Games = JsonFields.List(ref r, TicketGame, v.Games); break;
+                case 2: v.mTime = JsonFields.Text(ref r, v.mTime); break;
+            }
+        }
+    }
+
+    private sealed class TicketGameCodec : RecordCodec<CTicketGameData>
+    {
+        protected override KeySet Keys { get; } = new("Kind", "Num_Array");
+
+        public override void Write(Utf8JsonWriter w, CTicketGameData v)
+        {
+            w.WriteStartObject();
+            w.WriteString(Keys[0], v.Kind ?? "");
+            w.WritePropertyName(Keys[1]);
+            w.WriteStartArray();
+            foreach (int n in v.Num_Array ?? new int[6]) w.WriteNumberValue(n);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        protected override CTicketGameData Create() => new();
+
+        protected override void ReadField(ref Utf8JsonReader r, ref CTicketGameData v, int key)
+        {
+            switch (key)
+            {
+                case 0: v.Kind = JsonFields.Text(ref r, v.Kind); break;
+                case 1: v.Num_Array = JsonFields.IntArray(ref r, v.Num_Array); break;
             }
         }
     }

@@ -34,6 +34,28 @@ public sealed class CBeforeRankObjectControl : Behaviour
     /// a rank, <see cref="ListPitch"/> apart from <see cref="ListFirstY"/>; the content is sized to the rows plus
     /// <paramref name="extraHeight"/> and scrolled to its top. Returns how many rows were made.
     /// </summary>
+    public const string NoWinText = "역대 당첨 내역이 없습니다";
+    public const string NoWinSub = "다음 회차의 행운을 기대해 보세요!";
+    public const string NotLoadedText = "당첨 결과를 아직 받지 못했어요";
+    public const string NotLoadedSub = "인터넷에 연결되면 다시 확인해 보세요";
+
+    /// <summary>
+    /// Shows the no-rows note when no row was made, and says which case it is: with no past draws loaded the
+    /// set was not ranked at all, which must not read as "never won".
+    /// </summary>
+    public static void ShowNoRows(Node? none, int made)
+    {
+        if (none == null) return;
+        none.SetActive(made == 0);
+        bool loaded = Data.CDataManager.instance?.LottoHistoryData.LottoData is { Count: > 0 };
+        foreach (var n in none.DescendantsAndSelf())
+        {
+            if (n.Label is not { } label) continue;
+            if (n.Name == "Text") label.Text = loaded ? NoWinText : NotLoadedText;
+            else if (n.Name == "Sub") label.Text = loaded ? NoWinSub : NotLoadedSub;
+        }
+    }
+
     public static int BuildList(RankResult result, Node? content, Prefab<CBeforeRankObjectControl>? template,
         List<CBeforeRankObjectControl> rows, float extraHeight)
     {

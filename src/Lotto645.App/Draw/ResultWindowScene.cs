@@ -1,5 +1,6 @@
 using Lotto645.App.Shell;
 using System.Numerics;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -14,6 +15,8 @@ public sealed class ResultWindowScene
     /// <summary>Room above and below the list inside the card, for the header and the buttons.</summary>
     public const float ListTop = 462;
     public const float ListBottom = 190;
+    /// <summary>The list keeps room for this many rows; on a shorter canvas the header and buttons shrink instead.</summary>
+    public const int MinRows = 6;
 
     public required Node mpSimulResult_Window { get; init; }
     public required Image[] mpSimulResult_Window_BallImg { get; init; }
@@ -24,6 +27,8 @@ public sealed class ResultWindowScene
     public required Node mpNoBeforeData_Img { get; init; }
     public required Node OkButton { get; init; }
     public required Node ShareButton { get; init; }
+    /// <summary>Opens the drawn set's statistics card.</summary>
+    public required Node StatsButton { get; init; }
 
     /// <summary>
     /// Builds the window into <paramref name="content"/> (the area under the tab bar, so the tabs stay in reach).
@@ -40,6 +45,7 @@ public sealed class ResultWindowScene
 
         var balls = BallRow(card, "mpSimulResult_Window_BallImg");
         var (view, list, none) = PastWins(card, 205, "mpNoBeforeData_Img");
+        var stats = SetStatsButton(card);
 
         var share = Ui.Box(card, "Share_Btn", -225, 95, 420, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(share, "공유하기", 46, Theme.Text, bold: true);
@@ -52,7 +58,7 @@ public sealed class ResultWindowScene
             mpSimulResult_Window = window, mpSimulResult_Window_BallImg = balls, mResult_Simul_Time_Txt = time,
             mpScrollView_BeforeRank = view, mpScrollView_BeforeRank_Content_Trans = list,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeData_Img = none,
-            OkButton = ok, ShareButton = share,
+            OkButton = ok, ShareButton = share, StatsButton = stats,
         };
     }
 
@@ -69,9 +75,13 @@ public sealed class ResultWindowScene
         return balls;
     }
 
+    /// <summary>The set's statistics button, right of the past-wins heading.</summary>
+    internal static Node SetStatsButton(Node card) => NumberStatsScene.StatsButton(card, "Stats_Btn", -40, -382, new Vector2(1, 1), Ui.Right);
+
     /// <summary>
     /// The past-wins part of a card under its ball row: heading, the scrolling list of rows (content starting
-    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won.
+    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. On a short
+    /// canvas the card's header and buttons shrink so the list still shows <see cref="MinRows"/> rows.
     /// </summary>
     internal static (Node View, Node Content, Node NoData) PastWins(Node card, float contentHeight, string noDataName)
     {
@@ -85,6 +95,11 @@ public sealed class ResultWindowScene
         list.Rect.Pivot = Ui.Top;
         list.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, contentHeight);
         view.Scroll = new ScrollView { Content = list };
+        card.AddBehaviour(new FitListCard
+        {
+            mList = view, mLeft = 30, mRight = 30, mTop = ListTop, mBottom = ListBottom,
+            mListHeight = -CBeforeRankObjectControl.ListFirstY + MinRows * CBeforeRankObjectControl.ListPitch,
+        });
 
         var none = Ui.Box(view, noDataName, 0, 0, 700, 300);
         Ui.Box(none, "Icon", 0, 60, 120, 120, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));

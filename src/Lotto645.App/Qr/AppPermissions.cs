@@ -34,33 +34,37 @@ public sealed class AppPermissions
     public static AppPermissions Load(AppFolders folders, PlatformLog? log = null)
     {
         var p = new AppPermissions(Path.Combine(folders.StatePath, FileName), log);
-        if (File.Exists(p._path))
+        // Nothing granted is the safe reading of a broken file; the user can grant again.
+        if (ReadStored<Dictionary<string, bool>>(p._path!, "Permissions", log) is { } values)
+            foreach (var (k, v) in values) p._granted[k] = v;
+        // Asking again is the harmless reading of a broken file.
+        if (ReadStored<string[]>(p._dontAskPath!, "Permission requests", log) is { } names)
         {
-            try
-            {
-                var values = JsonSerializer.Deserialize<Dictionary<string, bool>>(File.ReadAllText(p._path!));
-                if (values != null) foreach (var (k, v) in values) p._granted[k] = v;
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                // Nothing granted is the safe reading of a broken file; the user can grant again.
-                log?.Error($"Permissions unreadable, none granted: {e.Message}");
-            }
-        }
-        if (File.Exists(p._dontAskPath))
-        {
-            try
-            {
-                var names = JsonSerializer.Deserialize<string[]>(File.ReadAllText(p._dontAskPath!));
-                if (names != null) foreach (var n in names) p._dontAsk.Add(n);
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                // Asking again is the harmless reading of a broken file.
-                log?.Error($"Permission requests unreadable, all may be asked: {e.Message}");
-            }
+            if (names.Any(n => n == null)) StoredFile.KeepAside(p._dontAskPath!, "Permission requests", "a name is null", log);
+            else foreach (var n in names) p._dontAsk.Add(n);
         }
         return p;
+    }
+
+    /// <summary>The file's value, or null when there is none; a file that is not one is kept aside.</summary>
+    private static T? ReadStored<T>(string path, string what, PlatformLog? log) where T : class
+    {
+        if (!StoredFile.TryRead(path, out var bytes, out var problem))
+        {
+            if (problem != null) StoredFile.KeepAside(path, what, problem, log);
+            return null;
+        }
+        try
+        {
+            if (JsonSerializer.Deserialize<T>(bytes) is { } value) return value;
+            problem = "null";
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            problem = e.Message;
+        }
+        StoredFile.KeepAside(path, what, problem, log);
+        return null;
     }
 
     /// <summary>Raised with the permission and its new state whenever the state changes.</summary>

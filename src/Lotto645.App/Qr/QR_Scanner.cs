@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lotto645.App.Bridge;
+using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -15,6 +16,8 @@ namespace Lotto645.App.Qr;
 public sealed class QR_Scanner : Behaviour
 {
     public const string NoAuthorizationError = "This Webcam library can't work without the webcam authorization";
+    public const string NothingReadText = "아직 인식된 QR 코드가 없습니다";
+    public const string NoCodeText = "사진에서 QR 코드를 읽을 수 없어요";
     /// <summary>Texts this long or shorter are not taken for web addresses.</summary>
     public const int MinUrlLength = 20;
 
@@ -38,12 +41,36 @@ public sealed class QR_Scanner : Behaviour
     public IBarcodeScannerFactory? mScannerFactory;
     /// <summary>Where the camera authorization is asked.</summary>
     public IRuntimePermissions? mPermissions;
+    /// <summary>The card a ticket's code opens over the camera.</summary>
+    public QrTicketCard? mTicketCard;
+    /// <summary>Pictures handed over from outside the camera (a desktop's dropped file): they open the scanner.</summary>
+    public IPictureDrop? mPictureDrop;
+    /// <summary>The text card's line while nothing is read.</summary>
+    public Label? mpEmpty_Text;
+
+    public override void Awake()
+    {
+        if (mPictureDrop != null) mPictureDrop.Dropped += OnPictureDropped;
+    }
+
+    public override void OnDestroy()
+    {
+        if (mPictureDrop != null) mPictureDrop.Dropped -= OnPictureDropped;
+    }
+
+    // The camera shows the dropped picture itself; the scanner only has to be open to read it.
+    private void OnPictureDropped()
+    {
+        if (!mIsOpenQR) Btn_OpenQR();
+    }
 
     private float Now => (float)Time.RealtimeSinceStartup;
 
     public void Btn_OpenQR()
     {
         if (TextHeader != null) TextHeader.Text = "";
+        if (mpEmpty_Text != null) mpEmpty_Text.Text = NothingReadText;
+        mTicketCard?.Hide();
         if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() != true)
         {
             SetPopup(true, PopupNum.QrPermission);
@@ -112,6 +139,7 @@ public sealed class QR_Scanner : Behaviour
         SetPopup(false, PopupNum.None);
         mIsOpenQR = false;
         mQR_Canvas?.SetActive(false);
+        mTicketCard?.Hide();
         // A closed screen keeps no camera running; the next opening makes a fresh scanner anyway.
         ReleaseScanner();
     }
@@ -151,6 +179,10 @@ public sealed class QR_Scanner : Behaviour
             TextHeader.Text = "";
             mURL = barCodeValue;
             TextHeader.Text = barCodeValue;
+            if (mpEmpty_Text != null) mpEmpty_Text.Text = NothingReadText;
+            // A ticket's code is checked here and now against the history held; any other code is only text.
+            if (TicketCode.TryParse(barCodeValue, out var ticket)) mTicketCard?.Show(ticket);
+            else mTicketCard?.Hide();
             Game.Device.Vibrate();
         }
         RestartTime = Now + 1f;
@@ -176,6 +208,18 @@ public sealed class QR_Scanner : Behaviour
         BarcodeScanner = mScannerFactory.Create();
         BarcodeScanner.Camera.Play();
         BarcodeScanner.OnReady += OnReady;
+        BarcodeScanner.OnNoCode += OnNoCode;
+    }
+
+    // A photo held still that holds no readable code says so, and what was read before is no longer in view.
+    // A live camera's frames mostly hold none, so for it nothing is said.
+    private void OnNoCode()
+    {
+        if (BarcodeScanner?.Camera.FilmsStills != true) return;
+        if (TextHeader != null) TextHeader.Text = "";
+        mURL = null;
+        mTicketCard?.Hide();
+        if (mpEmpty_Text != null) mpEmpty_Text.Text = NoCodeText;
     }
 
     private void OnReady()
@@ -204,6 +248,7 @@ public sealed class QR_Scanner : Behaviour
         }
         if (BarcodeScanner == null) return;
         BarcodeScanner.OnReady -= OnReady;
+        BarcodeScanner.OnNoCode -= OnNoCode;
         BarcodeScanner.Dispose();
         BarcodeScanner = null;
     }

@@ -26,6 +26,7 @@ public sealed class QrScanner : IBarcodeScanner
 
     public ICamera Camera { get; }
     public event Action? OnReady;
+    public event Action? OnNoCode;
     public bool IsScanning => _scanning;
 
     public void Update()
@@ -52,6 +53,7 @@ public sealed class QrScanner : IBarcodeScanner
             _decoding = null;
             var result = done.IsCompletedSuccessfully ? done.Result : null;
             if (_scanning && result != null) _onResult?.Invoke(result.BarcodeFormat.ToString(), result.Text);
+            else if (_scanning && done.IsCompletedSuccessfully) OnNoCode?.Invoke();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
@@ -76,7 +77,9 @@ public sealed class QrScannerScene
         Icon(card, "link", 85, 0, 56, Theme.Primary, Ui.Left);
         Ui.Text(card, "Label", "인식된 내용", 32, Theme.SubText, 160, -32, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         var text = Ui.Text(card, "TextHeader", "", 36, Theme.Text, 160, -22, 720, 110, TextAlign.MiddleLeft, Ui.Left, bold: true, wrap: true, pivot: Ui.Left);
-        Ui.Text(card, "Empty_Txt", "아직 인식된 QR 코드가 없습니다", 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        // Whatever the code holds stays on its card; the open button takes the whole text.
+        text.MaxLines = 2;
+        var emptyText = Ui.Text(card, "Empty_Txt", QR_Scanner.NothingReadText, 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
         finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });
 
@@ -88,6 +91,7 @@ public sealed class QrScannerScene
         var close = Ui.Box(closePlace, "Btn_Close", 57.5f, 0, 415, 140, sprite: Theme.Rounded("qr_close", Color.Hex("#2A2F39"), 36));
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
         Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, 200, 1000, 60, anchor: Ui.Bottom);
+        var ticket = BuildTicketCard(qr, bar, openPlace, [textPlace, qr.Find("Hint")!, qr.Find("Hint_Sub")!]);
         qr.SetActive(false);
 
         var (window, permissionCard) = Ui.Popup(popups, "mpPermission_Window", 920, 980);
@@ -113,12 +117,83 @@ public sealed class QrScannerScene
 
         return new QrScannerScene
         {
-            mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
+            EmptyText = emptyText, mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
             BackButton = back, OpenUrlButton = open, CloseButton = close,
             mpPermission_Window = window, mpAsk_Permission_Obj = ask, mpDenied_Permission_Obj = denied,
             PermissionCloseButton = shut, AskCloseButton = askClose, AskGrantButton = askGrant,
-            DeniedOkButton = deniedOk, DeniedSettingButton = deniedSetting,
+            DeniedOkButton = deniedOk, DeniedSettingButton = deniedSetting, TicketCard = ticket,
         };
+    }
+
+    public required TicketCardScene TicketCard { get; init; }
+    public required Label EmptyText { get; init; }
+
+    /// <summary>The ticket card's widgets, over the viewfinder.</summary>
+    public sealed class TicketCardScene
+    {
+        public required Node Card { get; init; }
+        public required Label Draw { get; init; }
+        public required Label Date { get; init; }
+        public required Node Status { get; init; }
+        public required QrTicketRow[] Rows { get; init; }
+        public required Node Total { get; init; }
+        public required Label TotalText { get; init; }
+        public required Node SaveButton { get; init; }
+        public required Label SaveText { get; init; }
+        public required Node CloseButton { get; init; }
+        public required Node[] Covered { get; init; }
+    }
+
+    public const float TicketCardWidth = 960, TicketCardHeight = 1110;
+
+    private static TicketCardScene BuildTicketCard(Node qr, Node above, Node below, Node[] covered)
+    {
+        // Sits in the middle between the title bar and the buttons, shrunk to fit on short screens.
+        var card = Ui.Box(qr, "mpTicket_Card", 0, 120, TicketCardWidth, TicketCardHeight, sprite: Theme.Rounded("qr_ticket_card", Color.White, 32));
+        var close = Ui.Box(card, "Btn_CloseTicket", -20, -20, 110, 110, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Icon(close, "close", 0, 0, 46, Theme.TabOff);
+        var draw = Ui.Text(card, "mpTicketDraw_Text", "", 54, Theme.Text, 50, -50, 500, 76, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.TopLeft);
+        var date = Ui.Text(card, "mpTicketDate_Text", "", 34, Theme.SubText, 50, -126, 500, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.TopLeft);
+        var status = Ui.Box(card, "mpTicketStatus_Obj", -150, -60, 200, 70, sprite: Theme.Rounded("qr_ticket_pending", Color.Hex("#FFF1D6"), 35),
+            anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        status.Image!.RaycastTarget = false;
+        Ui.Caption(status, QrTicketCard.PendingText, 34, Color.Hex("#B86E00"), bold: true);
+        status.SetActive(false);
+
+        var rows = new QrTicketRow[TicketCode.MaxGames];
+        for (int i = 0; i < rows.Length; i++) rows[i] = QrTicketRow.Build(card, i, -200);
+
+        var total = Ui.Box(card, "mpTicketTotal_Obj", 0, -200 - QrTicketRow.Pitch * TicketCode.MaxGames - 10, 900, 90, anchor: Ui.Top, pivot: Ui.Top);
+        Ui.Text(total, "Label", "합계", 38, Theme.SubText, 30, 0, 200, 70, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
+        var totalText = Ui.Text(total, "mpTicketTotal_Text", "", 44, Theme.Text, -28, 0, 660, 70, TextAlign.MiddleRight, Ui.Right, bold: true, pivot: Ui.Right);
+
+        var save = Ui.Box(card, "Btn_SaveTicket", 0, 50, 860, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        var saveText = Ui.Caption(save, QrTicketCard.SaveText, 46, Color.White, bold: true);
+        card.AddBehaviour(new FitBetween { mAbove = above, mBelow = below });
+        card.SetActive(false);
+        return new TicketCardScene
+        {
+            Card = card, Draw = draw, Date = date, Status = status, Rows = rows, Total = total, TotalText = totalText,
+            SaveButton = save, SaveText = saveText, CloseButton = close, Covered = covered,
+        };
+    }
+
+    /// <summary>Hands the ticket card to its controller and binds its buttons.</summary>
+    public QrTicketCard Bind(QrTicketCard c)
+    {
+        var t = TicketCard;
+        c.mpCard = t.Card;
+        c.mpDraw_Text = t.Draw;
+        c.mpDate_Text = t.Date;
+        c.mpStatus_Obj = t.Status;
+        c.mpRows = t.Rows;
+        c.mpTotal_Obj = t.Total;
+        c.mpTotal_Text = t.TotalText;
+        c.mpSave_Text = t.SaveText;
+        c.mpHideWhileShown = t.Covered;
+        Ui.Bind(t.SaveButton, c.Btn_SaveTicket);
+        Ui.Bind(t.CloseButton, c.Btn_CloseTicket);
+        return c;
     }
 
     private static Node Button(Node parent, string name, string caption, float x, Sprite sprite, Color textColor)
@@ -151,6 +226,7 @@ public sealed class QrScannerScene
     public QR_Scanner Bind(QR_Scanner c)
     {
         c.TextHeader = TextHeader;
+        c.mpEmpty_Text = EmptyText;
         c.Image = Image;
         c.mQR_Canvas = mQR_Canvas;
         c.mpPermission_Window = mpPermission_Window;

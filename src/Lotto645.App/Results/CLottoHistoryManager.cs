@@ -53,6 +53,62 @@ public sealed class CLottoHistoryManager : Behaviour
 
     public void Close_LottoHistoryTab() { }
 
+    /// <summary>Offered while no history has come: asks the service again.</summary>
+    public Node? mpRetry_Btn;
+    private bool _waitingForHistory;
+
+    public void Btn_Retry_History()
+    {
+        _waitingForHistory = true;
+        CDataManager.instance?.RetryHistory();
+    }
+
+    /// <summary>A quiet line over the list while the calendar has held draws the history lacks.</summary>
+    public Node? mpStale_Notice;
+    public Label? mpStale_Notice_Text;
+    private CLottoHistoryData? mShownRecord;
+    private int mShownVersion = -1;
+
+    /// <summary>The notice's text for the newest draw the calendar says is held.</summary>
+    public static string StaleNoticeText(int tHeldDraw) =>
+        "최신 결과를 아직 받지 못했어요 · " + tHeldDraw.ToString(System.Globalization.CultureInfo.InvariantCulture) + "회까지 추첨됨";
+
+    public override void Update()
+    {
+        RefreshWhenChanged();
+        ShowStaleNotice();
+        bool empty = History.Count == 0;
+        if (mpRetry_Btn != null && mpRetry_Btn.ActiveSelf != empty) mpRetry_Btn.SetActive(empty);
+        // The history came while the screen showed none: show it at once.
+        if (_waitingForHistory && !empty)
+        {
+            _waitingForHistory = false;
+            Open_LottoHistoryTab();
+        }
+        else if (empty) _waitingForHistory = true;
+    }
+
+    // A history that came while the app runs shows at once, on the page the user is on.
+    private void RefreshWhenChanged()
+    {
+        var record = CDataManager.instance?.mLottoHistoryData;
+        if (record == null || (ReferenceEquals(record, mShownRecord) && record.Version == mShownVersion)) return;
+        bool first = mShownRecord == null;
+        mShownRecord = record;
+        mShownVersion = record.Version;
+        if (first || record.LottoData.Count == 0) return;
+        GetLatestLottoHistory();
+        GetLottoHistory();
+    }
+
+    private void ShowStaleNotice()
+    {
+        if (mpStale_Notice == null) return;
+        int missing = CDataManager.instance?.MissingHeldDraw() ?? 0;
+        if (missing > 0 && mpStale_Notice_Text != null) mpStale_Notice_Text.Text = StaleNoticeText(missing);
+        if (mpStale_Notice.ActiveSelf != missing > 0) mpStale_Notice.SetActive(missing > 0);
+    }
+
     public void GetLatestLottoHistory()
     {
         var latest = CDataManager.instance?.mLatestLottoHistoryData?.LottoData;

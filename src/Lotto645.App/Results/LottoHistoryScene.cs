@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -16,19 +17,30 @@ public sealed class LottoHistoryScene
     public const float ListHeader = 110;
     public const float LatestCardHeight = 300;
     public const float PageBarHeight = 180;
+    /// <summary>Where the list starts under the latest draw's card.</summary>
+    public const float ListTop = 24 + LatestCardHeight + 16;
+    /// <summary>The least size of the rows, and the page bar's size on a 3:4 tablet.</summary>
+    public const float MinRowScale = 0.6f;
+    public const float MinPageBarScale = 0.75f;
 
     public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
     public required List<CLottoHistoryObjectControl> mpLottoHistoryObject_List { get; init; }
     public required Node mpScrollView_LottoHistory { get; init; }
+    public required Node mpRetry_Btn { get; init; }
     public required Node mpScrollView_LottoHistory_Content_Trans { get; init; }
     public required Node mpLeft_Arrow_Btn { get; init; }
     public required Node mpRight_Arrow_Btn { get; init; }
     public required Node mpFirstPage_Btn { get; init; }
+    /// <summary>Opens the number statistics screen.</summary>
+    public required Node StatsButton { get; init; }
+    public required Node mpStale_Notice { get; init; }
+    public required Label mpStale_Notice_Text { get; init; }
 
     private static readonly Sprite RowSprite = Theme.Rounded("history_row", Color.White, 24, Theme.Line, 2);
     private static readonly Sprite LatestSprite = Theme.Rounded("history_latest", Color.White, 32, Theme.Primary, 4);
     private static readonly Sprite BadgeSprite = Theme.Rounded("history_badge", Theme.Primary, 26);
     private static readonly Sprite PrizeSprite = Theme.Rounded("history_prize", Color.Hex("#F3F6FB"), 18);
+    private static readonly Sprite NoticeSprite = Theme.Rounded("history_stale", Color.Hex("#FFF6DD"), 20, Color.Hex("#F1DFA8"), 2);
     private static readonly Sprite PageButtonSprite = Theme.Rounded("history_page_btn", Color.White, 36, Theme.Primary, 3);
 
     public static LottoHistoryScene Build(Node tab)
@@ -41,9 +53,10 @@ public sealed class LottoHistoryScene
         // Shown until the first fill covers it with the row.
         Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -60, 900, 120);
         var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
+        var stats = NumberStatsScene.StatsButton(latestCard, "Stats_Btn", -30, -58, new Vector2(1, 1), Ui.Right, "번호 통계", 230);
 
         // One page of the history.
-        var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: 24 + LatestCardHeight + 16, bottom: PageBarHeight);
+        var view = Ui.Fill(tab, "mpScrollView_LottoHistory", Color.Clear, left: 20, right: 20, top: ListTop, bottom: PageBarHeight);
         var content = new Node("mpScrollView_LottoHistory_Content_Trans", view);
         content.Rect.Anchor = Ui.Top;
         content.Rect.Pivot = Ui.Top;
@@ -54,10 +67,20 @@ public sealed class LottoHistoryScene
 
         // Under the first row, so it shows only while the history is empty.
         Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader - RowHeight / 2, 900, 120, anchor: Ui.Top);
+        // Shown by the controller only while there is no history, so it never waits behind the rows.
+        var retry = Ui.Box(content, "mpRetry_Btn", 0, -ListHeader - RowHeight / 2 - 130, 420, 120, sprite: Theme.PrimaryButton, anchor: Ui.Top);
+        Ui.Caption(retry, "다시 받기", 42, Color.White, bold: true);
+        retry.SetActive(false);
 
         var rows = new List<CLottoHistoryObjectControl>();
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
             rows.Add(Row(content, $"mpLottoHistoryObject_List[{i}]", 0, -ListHeader - CLottoHistoryManager.RowPitch * i, RowSprite));
+
+        // Over the foot of the list, not scrolled with it; drags and taps pass through to the rows.
+        var notice = Ui.Box(view, "mpStale_Notice", 0, 12, 1000, 72, sprite: NoticeSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        notice.Image!.RaycastTarget = false;
+        var noticeText = Ui.Text(notice, "Text", "", 30, Color.Hex("#8A6A12"), 0, 0, 960, 72);
+        notice.SetActive(false);
 
         // The page buttons: previous on the left, first page in the middle, next on the right.
         var bar = Ui.Box(tab, "PageBar", 0, 0, 1080, PageBarHeight, anchor: Ui.Bottom, pivot: Ui.Bottom);
@@ -66,12 +89,50 @@ public sealed class LottoHistoryScene
         var right = PageButton(bar, "mpRight_Arrow_Btn", 345, "다음", "right", iconFirst: false);
         first.SetActive(false);
 
+        tab.AddBehaviour(new LottoHistoryFit { mpLatestCard = latestCard, mpList = view, mpPageBar = bar });
+
         return new LottoHistoryScene
         {
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
-            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first,
+            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, StatsButton = stats, mpRetry_Btn = retry,
+            mpStale_Notice = notice, mpStale_Notice_Text = noticeText,
         };
+    }
+
+    /// <summary>
+    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet: the rows and
+    /// the page bar shrink, and on the shorter half of that range the latest draw's card gives its room to
+    /// the list (the first row of the first page is that same draw), so a tablet shows six rows.
+    /// </summary>
+    public sealed class LottoHistoryFit : Behaviour
+    {
+        public Node mpLatestCard = null!;
+        public Node mpList = null!;
+        public Node mpPageBar = null!;
+        private float mFittedHeight = -1;
+
+        public override void Start() => Fit();
+        public override void Update() => Fit();
+
+        private void Fit()
+        {
+            float h = Node.Rect.Height;
+            if (h == mFittedHeight) return;
+            mFittedHeight = h;
+            float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
+            float b = 1 - (1 - MinPageBarScale) * t;
+            bool latest = t < 0.5f;
+            float top = latest ? ListTop : 24;
+            // Rows take the size that shows six whole ones in the room left (a banner may take some of the
+            // tab), reached gradually from the phone's full size.
+            float room = h - top - PageBarHeight * b;
+            float need = ListHeader + 5 * CLottoHistoryManager.RowPitch + RowHeight + 4;
+            float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
+            mpLatestCard.SetActive(latest);
+            mpPageBar.Rect.LocalScale = new Vector2(b, b);
+            Ui.StretchScaled(mpList, r, 20, 20, top, PageBarHeight * b);
+        }
     }
 
     /// <summary>
@@ -133,6 +194,10 @@ public sealed class LottoHistoryScene
         Ui.Bind(mpLeft_Arrow_Btn, c.Btn_LeftArrow);
         Ui.Bind(mpRight_Arrow_Btn, c.Btn_RightArrow);
         Ui.Bind(mpFirstPage_Btn, c.Btn_FirstPage);
+        c.mpRetry_Btn = mpRetry_Btn;
+        c.mpStale_Notice = mpStale_Notice;
+        c.mpStale_Notice_Text = mpStale_Notice_Text;
+        Ui.Bind(mpRetry_Btn, c.Btn_Retry_History);
         return c;
     }
 }

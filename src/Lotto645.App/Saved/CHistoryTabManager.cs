@@ -3,6 +3,7 @@ using Lotto645.App.Data;
 using Lotto645.App.Draw;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Scene;
+using Lotto645.Engine.Timing;
 
 namespace Lotto645.App.Saved;
 
@@ -22,13 +23,21 @@ public sealed class CHistoryTabManager : Behaviour
     public static readonly int[] PoolSizes = { 100, 75, 100 };
 
     public static CHistoryTabManager? instance;
+    /// <summary>The kind of the 티켓 list, apart from the three kinds of saved sets.</summary>
+    public const int TicketKind = 3;
+    public const float TicketGap = 14f;
 
     public int mHistoryTab_Type;
     public Image? mpTopBtn_Img;
-    public Sprite?[] mpTopBtn_Spr = new Sprite?[3];
+    public Sprite?[] mpTopBtn_Spr = new Sprite?[4];
     public Node? mpHistoryTab_Simul_Object;
     public Node? mpHistoryTab_Daily_Object;
     public Node? mpHistoryTab_Search_Object;
+    public Node? mpHistoryTab_Ticket_Object;
+    public Node? mpScrollView_Ticket_Content_Trans;
+    /// <summary>The kept-ticket row template; the list is made anew on every opening.</summary>
+    public Prefab<CTicketRowControl>? mpTicketRow;
+    public List<CTicketRowControl> mpTicketRow_List = new();
     /// <summary>The past-rank row template, cloned once per row of the pop-up.</summary>
     public Prefab<CBeforeRankObjectControl>? mpBeforeRankObject;
     public Node? mpPop_BeforeWindow;
@@ -37,7 +46,9 @@ public sealed class CHistoryTabManager : Behaviour
     public Image?[] mpHistoryBall_Image = new Image?[6];
     public Label? mpDate_Text;
     public Node? mpNoBeforeImg;
-    public Node?[] mpText_1 = new Node?[3];
+    public Node?[] mpText_1 = new Node?[4];
+    /// <summary>A copy of the set the past-ranks pop-up shows, for its statistics card.</summary>
+    public int[]? mBeforeWindow_Set;
     public Node? mpScrollView_Simul_Content_Trans;
     public Node? mpScrollView_Daily_Content_Trans;
     public Node? mpScrollView_Search_Content_Trans;
@@ -49,6 +60,21 @@ public sealed class CHistoryTabManager : Behaviour
     public List<CHistoryObjectControl> mpHistoryObject_Search_List = new();
     /// <summary>The saved-set row template, cloned once per row of the pools.</summary>
     public Prefab<CHistoryObjectControl>? mpHistoryObject;
+
+    public const string NothingToDeleteToast = "삭제할 번호가 없어요";
+    /// <summary>Seconds of real time the undo bar stays after one set was deleted.</summary>
+    public const float UndoSeconds = 4f;
+
+    public Node? mpDeleteAll_Window;
+    public Label? mpDeleteAll_Text;
+    public Node? mpUndo_Bar;
+    /// <summary>The kind the delete-all question is about; -1 while none is asked.</summary>
+    public int mDeleteAll_Type = -1;
+
+    private (int Kind, int Index, CSimulData Set)? _undo;
+    private RoutineHandle? _undoTimer;
+
+    public static string DeleteAllQuestion(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개를 모두 삭제할까요?";
 
     public override void Awake() => SingleInstance.Claim(ref instance, this);
     public override void OnDestroy() => SingleInstance.Release(ref instance, this);
@@ -83,29 +109,97 @@ public sealed class CHistoryTabManager : Behaviour
         mHistory_Simul_Obj_Count = 0;
         mHistory_Daily_Obj_Count = 0;
         mHistory_Search_Obj_Count = 0;
-        var data = CDataManager.instance;
-        for (int kind = 0; kind < 3; kind++)
-        {
-            var pool = PoolOf(kind);
-            var stored = data?.ListOf(kind);
-            int count = 0;
-            if (stored != null)
-            {
-                for (int a = 0; a < stored.Count && a < pool.Count; a++)
-                {
-                    var set = stored[a];
-                    pool[a].SetHistoryData(a, set?.Num_Array ?? new int[6], set?.mTime ?? "", kind);
-                    count++;
-                }
-            }
-            SetCount(kind, count);
-            SetContentHeight(kind);
-        }
+        for (int kind = 0; kind < 3; kind++) FillKind(kind);
+        FillTickets();
         ShowKind(0);
     }
 
-    /// <summary>Leaving the tab closes only the ticket window; lists, kind and pop-up stay as they are.</summary>
-    public void Close_HistoryTab() => CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+    /// <summary>Fills the rows of a kind from its stored list, newest first, as far as the pool reaches.</summary>
+    private void FillKind(int kind)
+    {
+        var pool = PoolOf(kind);
+        var stored = CDataManager.instance?.ListOf(kind);
+        int count = 0;
+        if (stored != null)
+        {
+            for (int a = 0; a < stored.Count && a < pool.Count; a++)
+            {
+                var set = stored[a];
+                pool[a].SetHistoryData(a, set?.Num_Array ?? new int[6], set?.mTime ?? "", kind);
+                count++;
+            }
+        }
+        SetCount(kind, count);
+        SetContentHeight(kind);
+    }
+
+    /// <summary>Leaving the tab closes the ticket window and lets a deletion stand; lists, kind and pop-up stay as they are.</summary>
+    public void Close_HistoryTab()
+    {
+        CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
+        HideUndo();
+    }
+
+    // ---- the 티켓 list ----
+
+    // The history the ticket list was ranked against and its size then, to rank again when results arrive.
+    private List<CLottoData>? _ticketsRankedWith;
+    private int _ticketsRankedCount;
+
+    public void Btn_Show_TicketList()
+    {
+        if (mHistoryTab_Type == TicketKind) return;
+        ShowKind(TicketKind);
+    }
+
+    /// <summary>Makes one row per kept ticket, newest first, each ranked against the history held now.</summary>
+    public void FillTickets()
+    {
+        foreach (var old in mpTicketRow_List) old.Node.Destroy();
+        mpTicketRow_List.Clear();
+        var data = CDataManager.instance;
+        var history = data?.LottoHistoryData.LottoData;
+        _ticketsRankedWith = history;
+        _ticketsRankedCount = history?.Count ?? 0;
+        var content = mpScrollView_Ticket_Content_Trans;
+        if (data == null || content == null || mpTicketRow == null) return;
+
+        float y = FirstRowY;
+        var stored = data.Tickets;
+        for (int i = 0; i < stored.Count; i++)
+        {
+            // A ticket a damaged file left without a readable row is kept on disk but not listed.
+            if (stored[i]?.ToTicket() is not { } ticket) continue;
+            var row = mpTicketRow.Instantiate(content);
+            row.SetTicket(i, ticket, stored[i].mTime ?? "", history);
+            var rect = row.Node.Rect;
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+            y -= rect.SizeDelta.Y + TicketGap;
+            mpTicketRow_List.Add(row);
+        }
+        content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, -y + RowPitch);
+    }
+
+    public void Delete_One_Ticket(int tIndex)
+    {
+        var data = CDataManager.instance;
+        if (data == null || (uint)tIndex >= (uint)data.Tickets.Count) return;
+        data.Delete_Ticket(tIndex);
+        FillTickets();
+    }
+
+    public void Delete_All_Tickets()
+    {
+        CDataManager.instance?.Delete_Tickets_All();
+        FillTickets();
+    }
+
+    public override void Update()
+    {
+        if (mHistoryTab_Type != TicketKind || mpHistoryTab_Ticket_Object?.ActiveInHierarchy != true) return;
+        var history = CDataManager.instance?.LottoHistoryData.LottoData;
+        if (!ReferenceEquals(history, _ticketsRankedWith) || (history?.Count ?? 0) != _ticketsRankedCount) FillTickets();
+    }
 
     public void Btn_Chage_HistoryType(int tType)
     {
@@ -117,10 +211,11 @@ public sealed class CHistoryTabManager : Behaviour
     private void ShowKind(int kind)
     {
         mHistoryTab_Type = kind;
-        if (mpTopBtn_Img != null) mpTopBtn_Img.Sprite = mpTopBtn_Spr[kind];
+        if (mpTopBtn_Img != null && kind < mpTopBtn_Spr.Length) mpTopBtn_Img.Sprite = mpTopBtn_Spr[kind];
         mpHistoryTab_Simul_Object?.SetActive(kind == 0);
         mpHistoryTab_Daily_Object?.SetActive(kind == 1);
         mpHistoryTab_Search_Object?.SetActive(kind == 2);
+        mpHistoryTab_Ticket_Object?.SetActive(kind == TicketKind);
     }
 
     // ---- deleting ----
@@ -133,7 +228,9 @@ public sealed class CHistoryTabManager : Behaviour
         // and leave the list out of step with the stored one.
         if (tIndex < 0 || tIndex >= CountOf(kind) || tIndex >= pool.Count) return;
 
+        var removed = CDataManager.instance?.ListOf(tType) is { } list && tIndex < list.Count ? list[tIndex] : null;
         CDataManager.instance?.Delete_HistoryData(tType, tIndex);
+        if (removed != null) OfferUndo(kind, tIndex, removed);
 
         int last = pool.Count - 1;
         var deleted = pool[tIndex];
@@ -154,8 +251,103 @@ public sealed class CHistoryTabManager : Behaviour
         SetContentHeight(kind);
     }
 
+    // ---- undoing one deletion ----
+
+    private void OfferUndo(int kind, int index, CSimulData set)
+    {
+        _undo = (kind, index, set);
+        mpUndo_Bar?.SetActive(true);
+        StopRoutine(_undoTimer);
+        _undoTimer = StartRoutine(UndoTimeout());
+    }
+
+    private IEnumerator<object?> UndoTimeout()
+    {
+        yield return Wait.Realtime(UndoSeconds);
+        HideUndo();
+    }
+
+    private void HideUndo()
+    {
+        StopRoutine(_undoTimer);
+        _undoTimer = null;
+        _undo = null;
+        mpUndo_Bar?.SetActive(false);
+    }
+
+    public bool IsUndoOffered => _undo != null;
+
+    /// <summary>The undo bar's button: the deleted set goes back into its place in the list.</summary>
+    public void Btn_Undo_Delete()
+    {
+        if (_undo is not { } undo) return;
+        HideUndo();
+        CDataManager.instance?.Insert_HistoryData(undo.Kind, undo.Index, undo.Set);
+        FillKind(undo.Kind);
+    }
+
+    // ---- deleting a whole list, after asking ----
+
+    /// <summary>The delete-all button: asks first, with the number of sets the list holds.</summary>
+    public void Btn_DeleteAll(int tType)
+    {
+        int kind = KindOf(tType);
+        int count = CDataManager.instance?.ListOf(kind).Count ?? 0;
+        if (count == 0)
+        {
+            Bridge.CAndroidPluginManager.instance?.ToastMessage(NothingToDeleteToast);
+            return;
+        }
+        AskDeleteAll(kind, count);
+    }
+
+    private void AskDeleteAll(int kind, int count)
+    {
+        mDeleteAll_Type = kind;
+        if (mpDeleteAll_Text != null) mpDeleteAll_Text.Text = DeleteAllQuestion(count);
+        mpDeleteAll_Window?.SetActive(true);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = true;
+            main.mPopup_Window_Num = PopupNum.DeleteAll;
+        }
+    }
+
+    /// <summary>The question's cancel button and the back key: nothing is deleted.</summary>
+    public void Btn_Cancel_DeleteAll()
+    {
+        mDeleteAll_Type = -1;
+        mpDeleteAll_Window?.SetActive(false);
+        if (CLottoManager.instance is { } main)
+        {
+            main.mIsPopup_Window = false;
+            main.mPopup_Window_Num = PopupNum.None;
+        }
+    }
+
+    public void Btn_Confirm_DeleteAll()
+    {
+        int kind = mDeleteAll_Type;
+        Btn_Cancel_DeleteAll();
+        if (kind == TicketKind) Delete_All_Tickets();
+        else if (kind >= 0) Delete_All_History(kind);
+    }
+
+    /// <summary>The 티켓 list's delete-all button asks first too, with the number of tickets kept.</summary>
+    public void Btn_DeleteAll_Tickets()
+    {
+        int count = CDataManager.instance?.Tickets.Count ?? 0;
+        if (count == 0)
+        {
+            Bridge.CAndroidPluginManager.instance?.ToastMessage(NothingToDeleteToast);
+            return;
+        }
+        AskDeleteAll(TicketKind, count);
+    }
+
     public void Delete_All_History(int tType)
     {
+        HideUndo();
         CDataManager.instance?.Delete_HistoryData_All(tType);
         foreach (var row in PoolOf(tType)) row.Node.SetActive(false);
         SetCount(KindOf(tType), 0);
@@ -168,19 +360,35 @@ public sealed class CHistoryTabManager : Behaviour
         var pool = PoolOf(tType);
         if (tNumber < 0 || tNumber >= pool.Count) return;
         var row = pool[tNumber];
-        int kind = KindOf(tType);
-        for (int i = 0; i < 3; i++) mpText_1[i]?.SetActive(i == kind);
+        Show_BeforeWindow(row.mBall_Data, row.mHasDateTime
+            ? CHistoryObjectControl.StampText(row.mpDateTime, CHistoryObjectControl.PopupDaySpaces)
+            : row.mDate_String, KindOf(tType));
+        CheckHistoryResult(tType, tNumber);
+        OpenBeforeWindow();
+    }
 
+    /// <summary>The past-ranks pop-up of any six numbers, under the title of <paramref name="kind"/> (a row of a kept ticket, say).</summary>
+    public void ShowBeforeRank(int[] numbers, string dateText, int kind)
+    {
+        Show_BeforeWindow(numbers, dateText, kind);
+        int made = CBeforeRankObjectControl.BuildList(RankEvaluator.Evaluate(numbers), mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
+            mpBeforeRankObject_List, BeforeRankExtraHeight);
+        mpNoBeforeImg?.SetActive(made == 0);
+        OpenBeforeWindow();
+    }
+
+    private void Show_BeforeWindow(int[] numbers, string dateText, int kind)
+    {
+        mBeforeWindow_Set = numbers.ToArray();
+        for (int i = 0; i < mpText_1.Length; i++) mpText_1[i]?.SetActive(i == kind);
         var sprites = CLottoManager.instance?.mBigBall_Sprite;
         for (int i = 0; i < 6; i++)
-            if (mpHistoryBall_Image[i] is { } img) img.Sprite = CHistoryObjectControl.BallSprite(sprites, row.mBall_Data[i]);
-        if (mpDate_Text != null)
-            mpDate_Text.Text = row.mHasDateTime
-                ? CHistoryObjectControl.StampText(row.mpDateTime, CHistoryObjectControl.PopupDaySpaces)
-                : row.mDate_String;
+            if (mpHistoryBall_Image[i] is { } img) img.Sprite = CHistoryObjectControl.BallSprite(sprites, numbers[i]);
+        if (mpDate_Text != null) mpDate_Text.Text = dateText;
+    }
 
-        CheckHistoryResult(tType, tNumber);
-
+    private void OpenBeforeWindow()
+    {
         mpPop_BeforeWindow?.SetActive(true);
         if (CLottoManager.instance is { } main)
         {
@@ -198,7 +406,7 @@ public sealed class CHistoryTabManager : Behaviour
 
         int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
             mpBeforeRankObject_List, BeforeRankExtraHeight);
-        mpNoBeforeImg?.SetActive(made == 0);
+        CBeforeRankObjectControl.ShowNoRows(mpNoBeforeImg, made);
     }
 
     public void Btn_Close_BeforeWindow()

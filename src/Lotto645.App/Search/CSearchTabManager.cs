@@ -182,7 +182,7 @@ public sealed class CSearchTabManager : Behaviour
 
         int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_SearchRank_Content_Trans, mpSearchRankObject,
             mSearchRankObject_List, SearchRankExtraHeight);
-        mpNoBeforeRankData_Img?.SetActive(made == 0);
+        CBeforeRankObjectControl.ShowNoRows(mpNoBeforeRankData_Img, made);
         mpSearchGuide_Img?.SetActive(false);
         mIsResult_Shown = true;
     }

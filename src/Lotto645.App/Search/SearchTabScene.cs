@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lotto645.App.Draw;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -21,7 +22,7 @@ public sealed class SearchTabScene
     public const float PickerHeight = 1000;
     /// <summary>The least height the result card keeps before the picker starts to shrink.</summary>
     public const float MinResultHeight = 540;
-    public const float MinPickerScale = 0.7f;
+    public const float MinPickerScale = 0.5f;
 
     public required Node mpSearchTab_Window { get; init; }
     public required Node Picker { get; init; }
@@ -31,6 +32,8 @@ public sealed class SearchTabScene
     public required Node[] mpSelect_Number_Back_Img { get; init; }
     public required Node mpResetNum_Btn { get; init; }
     public required Node mpSearch_Btn { get; init; }
+    /// <summary>Opens the chosen set's statistics card.</summary>
+    public required Node StatsButton { get; init; }
     public required Node ResultCard { get; init; }
     public required Node mpScrollView_SearchRank { get; init; }
     public required Node mpScrollView_SearchRank_Content_Trans { get; init; }
@@ -94,9 +97,10 @@ public sealed class SearchTabScene
         var card = Ui.Fill(tab, "SearchResult", sprite: Theme.CardSprite, left: 40, right: 40, top: PickerHeight, bottom: 24);
         Ui.Text(card, "Title", "역대 당첨 내역", 40, Theme.Text, 40, -44, 500, 56, anchor: Ui.TopLeft, pivot: new Vector2(0, 0.5f),
             align: TextAlign.MiddleLeft, bold: true);
-        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 28, Theme.SubText, -40, -44, 520, 50, anchor: new Vector2(1, 1),
+        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 26, Theme.SubText, -220, -44, 450, 50, anchor: new Vector2(1, 1),
             pivot: new Vector2(1, 0.5f), align: TextAlign.MiddleRight);
-        var list = Ui.Fill(card, "mpScrollView_SearchRank", Color.Hex("#F4F6FA"), left: 20, right: 20, top: 88, bottom: 20);
+        var stats = NumberStatsScene.StatsButton(card, "Stats_Btn", -30, -44, new Vector2(1, 1), Ui.Right);
+        var list = Ui.Fill(card, "mpScrollView_SearchRank", Color.Hex("#F4F6FA"), left: 20, right: 20, top: CardHeader, bottom: 20);
         var content = new Node("mpScrollView_SearchRank_Content_Trans", list);
         content.Rect.Anchor = Ui.Top;
         content.Rect.Pivot = Ui.Top;
@@ -115,28 +119,41 @@ public sealed class SearchTabScene
         Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 30, Theme.SubText, 0, -92, 800, 48);
         none.SetActive(false);
 
-        tab.AddBehaviour(new SearchTabFit { mpPicker = picker, mpResultCard = card });
+        tab.AddBehaviour(new SearchTabFit
+        {
+            mpPicker = picker, mpResultCard = card, mpList = list, mpCardHeader = new[] { card.Find("Title")!, card.Find("Sub")!, stats },
+        });
 
         return new SearchTabScene
         {
             mpSearchTab_Window = tab, Picker = picker, mSelectView_Ball_Img = balls, NumberButtons = buttons,
             mpSelect_Number_Back_Img = backs, mpResetNum_Btn = reset, mpSearch_Btn = search, ResultCard = card,
-            mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content,
+            mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content, StatsButton = stats,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeRankData_Img = none, mpSearchGuide_Img = guide,
         };
     }
 
     /// <summary>
-    /// Shrinks the picker when the tab is too short for it and a useful list below it (a 3:4 tablet), and
-    /// starts the result card under it. Follows the tab's height, so a resized window fits again.
+    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet, where the canvas
+    /// is 480 units shorter: the picker shrinks to <see cref="MinPickerScale"/> and the result rows so that
+    /// the list still shows six rows. Follows the tab's height, so a resized
+    /// window fits again.
     /// </summary>
     public sealed class SearchTabFit : Behaviour
     {
         public Node mpPicker = null!;
         public Node mpResultCard = null!;
+        public Node mpList = null!;
+        public Node[] mpCardHeader = Array.Empty<Node>();
+        private Vector2[] mHeaderPositions = Array.Empty<Vector2>();
         private float mFittedHeight = -1;
 
-        public override void Start() => Fit();
+        public override void Start()
+        {
+            mHeaderPositions = mpCardHeader.Select(n => n.Rect.AnchoredPosition).ToArray();
+            Fit();
+        }
+
         public override void Update() => Fit();
 
         public void Fit()
@@ -144,11 +161,28 @@ public sealed class SearchTabScene
             float h = Node.Rect.Height;
             if (h == mFittedHeight) return;
             mFittedHeight = h;
-            float s = Math.Clamp((h - MinResultHeight) / PickerHeight, MinPickerScale, 1f);
+            float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
+            // The picker gives the list room under a banner as it always has, and shrinks further towards 3:4.
+            float s = MathF.Min(Math.Clamp((h - MinResultHeight) / PickerHeight, MinPickerScale, 1), 1 - (1 - MinPickerScale) * t);
+            // The rows take the size that shows six of them in what the picker leaves (a banner may take
+            // some of the tab), reached gradually from the phone's full size.
+            float room = h - PickerHeight * s - 24 - 20;
+            float need = CardHeader + -CBeforeRankObjectControl.ListFirstY + 6 * CBeforeRankObjectControl.ListPitch;
+            float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
             mpPicker.Rect.LocalScale = new Vector2(s, s);
             mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
+            for (int i = 0; i < mpCardHeader.Length; i++)
+            {
+                mpCardHeader[i].Rect.AnchoredPosition = mHeaderPositions[i] * r;
+                mpCardHeader[i].Rect.LocalScale = new Vector2(r, r);
+            }
+            Ui.StretchScaled(mpList, r, 20, 20, CardHeader * r, 20);
         }
     }
+
+    /// <summary>Room at the top of the result card for its title, above the list.</summary>
+    public const float CardHeader = 88;
+    public const float MinRowScale = 0.6f;
 
     /// <summary>Hands the tab's widgets to its controller and binds the board and buttons to it.</summary>
     public CSearchTabManager Bind(CSearchTabManager c)

@@ -35,7 +35,7 @@ public partial class CLottoManager
 
         int made = CBeforeRankObjectControl.BuildList(result, mpScrollView_BeforeRank_Content_Trans, mpBeforeRankObject,
             mBeforeRankObject_List, BeforeRankExtraHeight);
-        mpNoBeforeData_Img?.SetActive(made == 0);
+        CBeforeRankObjectControl.ShowNoRows(mpNoBeforeData_Img, made);
     }
 
     /// <summary>Destroys every row of the list.</summary>

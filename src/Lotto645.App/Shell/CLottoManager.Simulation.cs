@@ -36,6 +36,9 @@ public partial class CLottoManager
 
     private RoutineHandle? _resultStep;
 
+    /// <summary>A draw has ended and its result window is waiting out its delay.</summary>
+    public bool IsSimulResultPending => _resultStep is { IsRunning: true };
+
     private IEnumerable<CEffector> Effectors()
     {
         foreach (var e in new[] { mpEffector, mpEffector_2, mpEffector_3, mpEffector_4, mpEffector_5 })

@@ -15,6 +15,8 @@ public partial class CLottoManager
     public const string TotalLogIsOpenKey = "TotalLogIsOpen";
     public const string TotalLogStartOpenKey = "TotalLogStartOpen";
     public const string UpdateDateFormat = "yyyy-MM-dd tt hh:mm:ss";
+    /// <summary>In place of the last draw's rank counts while the service has no result for that draw yet.</summary>
+    public const string NotTalliedText = "집계 전";
 
     // ---- set in the scene ----
     /// <summary>The statistics window.</summary>
@@ -142,6 +144,9 @@ public partial class CLottoManager
         else ShowTotalResultWindow();
     }
 
+    /// <summary>Shows the stored statistics again (a new draw brought new figures), leaving the window open or closed as it is.</summary>
+    public void Refill_Total_Result() => FillTotalResult(CDataManager.instance?.mTotalLogData ?? new CTotalLogData());
+
     /// <summary>The not-again-today box.</summary>
     public void Btn_Total_Result_Check()
     {
@@ -181,9 +186,11 @@ public partial class CLottoManager
         Set(mpTotalResult_Now_LogCount_Txt, Count(totals.now_log));
         int[] lastRanks = { last.rank1, last.rank2, last.rank3, last.rank4, last.rank5 };
         int[] allRanks = { all.rank1, all.rank2, all.rank3, all.rank4, all.rank5 };
+        // Before the draw's result is in, its rank counts are not zero but unknown.
+        bool tallied = last.result != "waiting";
         for (int i = 0; i < 5; i++)
         {
-            Set(mpTotalResult_Last_Rank_Txt.ElementAtOrDefault(i), Count(lastRanks[i]));
+            Set(mpTotalResult_Last_Rank_Txt.ElementAtOrDefault(i), tallied ? Count(lastRanks[i]) : NotTalliedText);
             Set(mpTotalResult_Total_Rank_Txt.ElementAtOrDefault(i), Count(allRanks[i]));
         }
         Set(mpTotalResult_UpdateDate_Txt, UpdateDate(data.LogLoadTime));

@@ -1,3 +1,4 @@
+using Lotto645.App.NumberStats;
 using Lotto645.App.Ads;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
@@ -105,6 +106,15 @@ public partial class CLottoManager : Behaviour
         if (Game.Platform.Get<HouseAdLayer>()?.HoldsBackKey == true) return;
         if (mSharePanel is { IsOpen: true }) { mSharePanel.Btn_Close_Share(); return; }
         if (mScreenshot is { IsPreviewOpen: true }) { mScreenshot.Btn_Close_Preview(); return; }
+        // The update window lies over every window but the exit window; the key answers it as its own
+        // close does, except that an update the user must take only leads to the exit window.
+        bool exitOpen = mIsPopup_Window && mPopup_Window_Num == PopupNum.ExitWindow;
+        if (!exitOpen && CGameInfoManager.instance is { IsUpdateWindowShown: true } info)
+        {
+            if (info.IsUpdateRequired) Open_ExitPop();
+            else info.Btn_CloseLate_Update();
+            return;
+        }
         BackKey();
     }
 
@@ -115,6 +125,8 @@ public partial class CLottoManager : Behaviour
         if (!mIsPopup_Window)
         {
             if (IsSimulResultShown) Btn_Result_Window_OK();
+            // The luck form's choice windows keep out of the register; the key still closes the one on top.
+            else if (CDailyTabManager.instance?.CloseChoiceWindow() == true) { }
             else Open_ExitPop();
             return;
         }
@@ -161,6 +173,14 @@ public partial class CLottoManager : Behaviour
                 break;
             case PopupNum.TotalResult:
                 Btn_Total_Result_OK();
+                break;
+            case PopupNum.DeleteAll:
+                CHistoryTabManager.instance?.Btn_Cancel_DeleteAll();
+                break;
+            case PopupNum.NumberStats:
+            case PopupNum.SetStats:
+                // Neither in front after all: as number 0.
+                if (CNumberStatsManager.instance?.Back() != true && IsSimulResultShown) Btn_Result_Window_OK();
                 break;
             default:
                 // Number 0 (and anything unknown): only the simulation result window may be open.
@@ -253,16 +273,21 @@ public partial class CLottoManager : Behaviour
         if (!IsSimulResultShown) ReSet_Simulation_1();
     }
 
+    /// <summary>
+    /// Leaving the machine closes its result, shown or still on its way, whatever the pop-up flag says: other
+    /// windows clear that flag on their way out, and a result left behind would cover the next tab.
+    /// </summary>
     public void CloseSimulTab()
     {
-        if (mIsPopup_Window) Btn_Result_Window_OK();
+        if (IsSimulResultShown || IsSimulResultPending) Btn_Result_Window_OK();
     }
 
     // ---- interstitial pacing ----
 
     public void MoveTab_Count()
     {
-        if (mAD_Count == 0)
+        // Zero or less is off: a limit below zero would otherwise show an ad on every move.
+        if (mAD_Count <= 0)
         {
             mAD_MoveCount = 0;
             return;
@@ -276,7 +301,7 @@ public partial class CLottoManager : Behaviour
 
     public void Search_AD_Count()
     {
-        if (mSearch_AD_Count == 0)
+        if (mSearch_AD_Count <= 0)
         {
             mDoSearch_AD_Count = 0;
             return;

@@ -52,8 +52,9 @@ public sealed partial class LottoScene
         Ui.Bind(MenuButton, c.Btn_Open_SideMenu);
         Ui.Bind(SideMenuDim, c.Btn_Close_SideMenu);
         Ui.Bind(SideMenuCloseButton, c.Btn_Close_SideMenu);
-        var entries = new Action[] { alarm.Btn_OpenPushOption, c.Btn_Open_Record, c.Btn_Open_Event, c.Btn_GoToReview, c.Btn_Service, c.Btn_Privacy };
-        for (int i = 0; i < entries.Length; i++) Ui.Bind(SideMenuButtons[i], entries[i]);
+        // The number statistics entry belongs to its own controller.
+        foreach (var entry in new Action[] { alarm.Btn_OpenPushOption, c.Btn_Open_Record, c.Btn_Open_Event, c.Btn_GoToReview, c.Btn_Service, c.Btn_Privacy })
+            Ui.Bind(SideMenuButton(Ui.HandlerName(entry.Method.Name)), entry);
         Ui.Bind(ExitCancelButton, c.Btn_Close_ExitWindow);
         Ui.Bind(ExitQuitButton, c.Btn_AppExit);
         Ui.Bind(UpdateNoticeCheckButton, c.Btn_Update_Notice_Check);

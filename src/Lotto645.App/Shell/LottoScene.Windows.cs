@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
 using Lotto645.App.Stats;
@@ -16,6 +17,7 @@ public sealed partial class LottoScene
     public static readonly (string Caption, string Icon, string Handler)[] SideMenuEntries =
     {
         ("알림 설정", "bell", Ui.HandlerName(nameof(CAlarmManager.Btn_OpenPushOption))),
+        ("번호 통계", "chart", Ui.HandlerName(nameof(CNumberStatsManager.Btn_Open_NumberStats))),
         ("통계", "chart", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))),
         ("이벤트", "gift", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Event))),
         ("리뷰 남기기", "star", Ui.HandlerName(nameof(CLottoManager.Btn_GoToReview))),
@@ -23,10 +25,17 @@ public sealed partial class LottoScene
         ("개인정보 처리방침", "lock", Ui.HandlerName(nameof(CLottoManager.Btn_Privacy))),
     };
 
+    /// <summary>Seven rows under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units tall.</summary>
+    public const float SideMenuRowPitch = 130;
+
     public Node SideMenuObject { get; private set; } = null!;
+    /// <summary>The side menu's room above the bottom banner: the rows and footer stay inside it.</summary>
+    public Node SideMenuFooterRoom { get; private set; } = null!;
     public Node SideMenuDim { get; private set; } = null!;
     public Node SideMenuCloseButton { get; private set; } = null!;
     public Node[] SideMenuButtons { get; private set; } = null!;
+    /// <summary>The side menu entry that calls <paramref name="handler"/>.</summary>
+    public Node SideMenuButton(string handler) => SideMenuButtons[Array.FindIndex(SideMenuEntries, e => e.Handler == handler)];
     public Label SideMenuVersion { get; private set; } = null!;
 
     public Node ExitWindow { get; private set; } = null!;
@@ -44,6 +53,10 @@ public sealed partial class LottoScene
     public Node UpdateNoticeOkButton { get; private set; } = null!;
 
     public Node TotalResultWindow => TotalResult.mpTotal_Result_Window;
+    /// <summary>The number statistics screen, over the side menu or the past draws tab that open it.</summary>
+    public NumberStatsScene NumberStats { get; private set; } = null!;
+    /// <summary>One set's statistics card, over the result window, the number search or the saved set's pop-up.</summary>
+    public SetStatsScene SetStats { get; private set; } = null!;
     /// <summary>The community statistics window, over the side menu that opens it.</summary>
     public TotalResultWindowScene TotalResult { get; private set; } = null!;
     /// <summary>The offer of a newer version, over the update notice.</summary>
@@ -83,7 +96,9 @@ public sealed partial class LottoScene
         BuildLaterWindows();
         BuildSideMenu();
         AlarmWindow = AlarmWindowScene.Build(Popups);
-        TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButtons[1]);
+        TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButton(Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))));
+        NumberStats = NumberStatsScene.Build(Popups);
+        SetStats = SetStatsScene.Build(Popups);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();
@@ -112,11 +127,18 @@ public sealed partial class LottoScene
         SideMenuCloseButton = Ui.Box(top, "Btn_Close", -70, -70, 110, 110, anchor: new Vector2(1, 1));
         Ui.Box(SideMenuCloseButton, "Icon", 0, 0, 56, 56, sprite: Theme.Icon("close", Color.White)).Image!.RaycastTarget = false;
 
+        // The rows and the footer under them, as one block that shrinks when it would run under the bottom banner
+        // (on a 3:4 tablet the rows alone fill the drawer); the banner's room lifts the block's lower limit.
+        float block = SideMenuRowPitch * SideMenuEntries.Length + 100;
+        var entries = Ui.Box(drawer, "Entries", 0, -380 - block / 2, 780, block, anchor: Ui.Top);
+        SideMenuFooterRoom = Ui.Fill(drawer, "FooterRoom");
+        var edge = Ui.Box(SideMenuFooterRoom, "Edge", 0, 0, 780, 0, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        entries.AddBehaviour(new FitBetween { mAbove = top, mBelow = edge, mMargin = 0 });
         SideMenuButtons = new Node[SideMenuEntries.Length];
         for (int i = 0; i < SideMenuEntries.Length; i++)
         {
             var (caption, icon, _) = SideMenuEntries[i];
-            var row = Ui.Box(drawer, $"SideMenu_Entry[{i}]", 0, -380 - 150 * i, 780, 150, Color.White, anchor: Ui.Top, pivot: Ui.Top);
+            var row = Ui.Box(entries, $"SideMenu_Entry[{i}]", 0, -SideMenuRowPitch * i, 780, SideMenuRowPitch, Color.White, anchor: Ui.Top, pivot: Ui.Top);
             Ui.Box(row, "IconBg", 100, 0, 92, 92, sprite: Theme.Rounded("menu_icon_bg", Color.Hex("#EAF0FB"), 46), anchor: Ui.Left).Image!.RaycastTarget = false;
             Ui.Box(row, "Icon", 100, 0, 52, 52, sprite: Theme.Icon(icon, Theme.Primary), anchor: Ui.Left).Image!.RaycastTarget = false;
             var text = Ui.Text(row, "Text", caption, 46, Theme.Text, 180, 0, 480, 100, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
@@ -124,7 +146,7 @@ public sealed partial class LottoScene
             Ui.Box(row, "Line", 0, 0, 700, 2, Theme.Line, anchor: Ui.Bottom, pivot: Ui.Bottom).Image!.RaycastTarget = false;
             SideMenuButtons[i] = row;
         }
-        Ui.Text(drawer, "Footer", "© KELP · 당첨 번호는 참고용입니다", 32, Theme.SubText, 0, 60, 700, 60, anchor: Ui.Bottom);
+        Ui.Text(entries, "Footer", "© KELP · 당첨 번호는 참고용입니다", 32, Theme.SubText, 0, 50, 700, 60, anchor: Ui.Bottom);
         menu.SetActive(false);
     }
 
@@ -178,12 +200,15 @@ public sealed partial class LottoScene
         DailyLuckRewardTrans = Ui.Box(DailyLuckRewardWindow, "mpDailyLuckReward_Trans", 0, -40, 900, 1000, sprite: Theme.CardSprite);
         DailyLuckResultWindow = Ui.Fill(Popups, "DailyLuckResult_Window", Theme.Dim);
         DailyLuckResultTrans = Ui.Box(DailyLuckResultWindow, "mpDailyLuckResult_Trans", 0, -40, 960, 1500, sprite: Theme.CardSprite);
+        // Made for a tall phone: on a 3:4 canvas the cards shrink to stay whole, close buttons included.
+        DailyLuckRewardTrans.AddBehaviour(new FitInParent());
+        DailyLuckResultTrans.AddBehaviour(new FitInParent());
         DailyLuck = LuckResultScene.Build(DailyLuckRewardWindow, DailyLuckRewardTrans, DailyLuckResultWindow, DailyLuckResultTrans);
     }
 
     private void BuildSystemLayer()
     {
-        Screenshot = ScreenshotScene.Build(SystemCanvas);
+        Screenshot = ScreenshotScene.Build(SystemCanvas, Header, Qr.mQR_Canvas.Find("TitleBar")!);
         AdLayer = Ui.Fill(SystemCanvas, "AdLayer");
         ToastLayer = Ui.Fill(SystemCanvas, "ToastLayer");
 

@@ -21,6 +21,12 @@ public sealed partial class LottoScene
 {
     public const float HeaderHeight = 150;
     public const float TabBarHeight = 130;
+    /// <summary>
+    /// How far a canvas of height <paramref name="canvasHeight"/> is from the 9:16 phone's towards a 3:4
+    /// tablet's: 0 on the phone or taller, 1 on the tablet. Screens that fit short canvases scale by it; it
+    /// goes by the canvas, not by a tab, so a banner that takes a tab's room leaves the phone's layout as it is.
+    /// </summary>
+    public static float Shortness(float canvasHeight) => Math.Clamp((1920 - canvasHeight) / (1920 - 1080 * 4 / 3f), 0, 1);
     /// <summary>Canvas units per physics world unit in the ball machine.</summary>
     public const float PixelsPerUnit = 180;
 

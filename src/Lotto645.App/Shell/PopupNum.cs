@@ -19,4 +19,9 @@ public static class PopupNum
     public const int LuckRequest = 9;
     public const int LuckResult = 10;
     public const int TotalResult = 11;
+    public const int NumberStats = 12;
+    /// <summary>One set's statistics card, over the window that opened it.</summary>
+    public const int SetStats = 13;
+    /// <summary>The question before a whole list of saved sets is deleted.</summary>
+    public const int DeleteAll = 14;
 }

@@ -83,7 +83,7 @@ public sealed class CGameInfoManager : Behaviour
             mpUpdate_Window?.SetActive(false);
             yield break;
         }
-        Log.Info("GoogleSheet : " + sheet.Text);
+        Log.Info("GoogleSheet : " + LogText.Escape(sheet.Text));
 
         // Each value is applied in turn; the first piece that is missing or no integer ends the step there.
         if (!sheet.TryInt(0, out int newest)) yield break;
@@ -128,7 +128,7 @@ public sealed class CGameInfoManager : Behaviour
         // An answer that names no network sets nothing up, as a failed one does.
         if (!sheet.TryInt(0, out int type))
         {
-            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + sheet.Text));
+            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + LogText.Escape(sheet.Text)));
             yield break;
         }
         AD_Type = type;
@@ -146,6 +146,11 @@ public sealed class CGameInfoManager : Behaviour
     }
 
     public void Btn_CloseLate_Update() => mpUpdate_Window?.SetActive(false);
+
+    public bool IsUpdateWindowShown => mpUpdate_Window?.ActiveInHierarchy == true;
+
+    /// <summary>The update window shows the second kind, the one that asks for the update.</summary>
+    public bool IsUpdateRequired => mpUpdate_Type_Window.ElementAtOrDefault(1)?.ActiveSelf == true;
 
     /// <summary>Opens the app's store page; the window stays open.</summary>
     public void Btn_GoUpdate()

@@ -23,6 +23,20 @@ public static class Ui
         return n;
     }
 
+    /// <summary>
+    /// Stretches a node over its parent's rectangle inset by margins, drawn at <paramref name="scale"/>: its own
+    /// units grow by 1 / scale so that, scaled about its centre, it covers the same room. A list shrunk this
+    /// way shows smaller rows, and more of them, with the same scrolling and clipping.
+    /// </summary>
+    public static void StretchScaled(Node node, float scale, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        node.Rect.Stretch(left, right, top, bottom);
+        node.Rect.LocalScale = new Vector2(scale, scale);
+        if (scale == 1) return;
+        var room = node.Rect.Size;
+        node.Rect.SizeDelta += room / scale - room;
+    }
+
     /// <summary>A rectangle of size w x h whose pivot sits at (x, y) from the anchor point of the parent.</summary>
     public static Node Box(Node parent, string name, float x, float y, float w, float h,
         Color? color = null, Sprite? sprite = null, Vector2? anchor = null, Vector2? pivot = null)

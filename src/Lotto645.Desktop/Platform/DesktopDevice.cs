@@ -30,7 +30,7 @@ public sealed class DesktopDevice : IDevice
         _vibrate = vibrate;
         _log = log;
         _start = startProcess ?? Process.Start;
-        _uniqueId = new Lazy<string>(() => InstallationId.Get(configDir));
+        _uniqueId = new Lazy<string>(() => InstallationId.Get(configDir, log: log));
     }
 
     public int ScreenWidth => _windowSize().Width;
@@ -43,7 +43,7 @@ public sealed class DesktopDevice : IDevice
     {
         if (!IsWebAddress(url))
         {
-            _log.Warning($"Not opened, not a web address: {url}");
+            _log.Warning($"Not opened, not a web address: {LogText.Escape(url)}");
             return false;
         }
         var info = new ProcessStartInfo("xdg-open")
@@ -60,7 +60,7 @@ public sealed class DesktopDevice : IDevice
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Could not open {url}: {e.Message}");
+            _log.Warning($"Could not open {LogText.Escape(url)}: {e.Message}");
             return false;
         }
     }

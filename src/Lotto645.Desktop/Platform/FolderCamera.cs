@@ -8,19 +8,23 @@ namespace Lotto645.Desktop.Platform;
 
 /// <summary>
 /// The desktop's camera: it "films" a picture file, or the pictures of a folder one after another, as a phone's
-/// camera would film a ticket held in front of it. Pictures dropped into the folder later are picked up.
+/// camera would film a ticket held in front of it. Pictures put into the folder later are picked up, and a picture
+/// file dropped onto the window is held in front of the camera instead until the next drop or the next opening.
 /// </summary>
-public sealed class FolderCameraSource : ICameraSource
+public sealed class FolderCameraSource : ICameraSource, IPictureDrop
 {
     private readonly string _path;
     private readonly PlatformLog _log;
     private readonly Func<double> _seconds;
+    private readonly bool _loadOnThread;
 
     /// <param name="seconds">A clock in seconds; a stopwatch when null.</param>
-    public FolderCameraSource(string path, PlatformLog log, Func<double>? seconds = null)
+    /// <param name="loadOnThread">Pictures are read and cut down off the main thread (a phone's photo takes a while).</param>
+    public FolderCameraSource(string path, PlatformLog log, Func<double>? seconds = null, bool loadOnThread = false)
     {
         _path = path;
         _log = log;
+        _loadOnThread = loadOnThread;
         if (seconds == null)
         {
             var watch = Stopwatch.StartNew();
@@ -31,7 +35,26 @@ public sealed class FolderCameraSource : ICameraSource
 
     public string Path => _path;
 
-    public ICamera Open() => new FolderCamera(_path, _log, _seconds);
+    public ICamera Open() => new FolderCamera(_path, _log, _seconds, this, _loadOnThread);
+
+    public event Action? Dropped;
+
+    /// <summary>The picture file last dropped and not yet taken by a camera, and how many drops there were.</summary>
+    internal string? DroppedFile { get; private set; }
+    internal int DropCount { get; private set; }
+
+    /// <summary>Holds a dropped file in front of the camera; false (nothing done) for a file that is no picture.</summary>
+    public bool Drop(string file)
+    {
+        if (!FolderCamera.IsPicture(file) || !File.Exists(file)) return false;
+        DroppedFile = file;
+        DropCount++;
+        Dropped?.Invoke();
+        return true;
+    }
+
+    /// <summary>The first picture of a drop of files, if any.</summary>
+    public bool Drop(IEnumerable<string> files) => files.FirstOrDefault(FolderCamera.IsPicture) is { } first && Drop(first);
 
     /// <summary>The default folder: the app's album "Camera" of the user's pictures.</summary>
     public static string DefaultFolder(Lotto645.Engine.Storage.AppFolders folders) =>
@@ -58,13 +81,27 @@ internal sealed class FolderCamera : ICamera
     private DateTime _shownWrite;
     private bool _disposed;
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly FolderCameraSource? _source;
+    private readonly bool _loadOnThread;
+    private int _dropsSeen;
+    private string? _dropped;
+    private Task<(string File, DateTime Written, (int Width, int Height, byte[] Rgba)? Frame)>? _loading;
 
-    public FolderCamera(string path, PlatformLog log, Func<double> seconds)
+    public FolderCamera(string path, PlatformLog log, Func<double> seconds, FolderCameraSource? source = null, bool loadOnThread = false)
     {
         _path = path;
         _log = log;
         _seconds = seconds;
+        _source = source;
+        _loadOnThread = loadOnThread;
+        // A drop made while no camera was open is what the user wants to see when it opens.
+        _dropped = source?.DroppedFile;
+        _dropsSeen = source?.DropCount ?? 0;
     }
+
+    internal static bool IsPicture(string file) => Extensions.Contains(System.IO.Path.GetExtension(file).ToLowerInvariant());
+
+    public bool FilmsStills => true;
 
     public LivePicture Picture { get; } = new();
     public float RotationAngle => 0;
@@ -84,6 +121,23 @@ internal sealed class FolderCamera : ICamera
     public void Update()
     {
         if (!IsPlaying || _disposed) return;
+        if (_loading is { IsCompleted: true } done)
+        {
+            _loading = null;
+            if (done.IsCompletedSuccessfully) Show(done.Result.File, done.Result.Written, done.Result.Frame);
+        }
+        if (_loading != null) return;
+        if (_source != null && _source.DropCount != _dropsSeen)
+        {
+            _dropsSeen = _source.DropCount;
+            _dropped = _source.DroppedFile;
+        }
+        if (_dropped != null)
+        {
+            Film(_dropped);
+            return;
+        }
+
         double now = _seconds();
         if (now - _lastScan >= RescanSeconds)
         {
@@ -92,12 +146,27 @@ internal sealed class FolderCamera : ICamera
         }
         if (_files.Length == 0) return;
         int index = (int)((now - _startedAt) / SecondsPerPicture) % _files.Length;
-        string file = _files[index];
+        Film(_files[index]);
+    }
+
+    private void Film(string file)
+    {
         DateTime written = SafeWriteTime(file);
         if (file == _shown && written == _shownWrite) return;
-        if (Load(file) is { } frame)
+        if (!_loadOnThread)
         {
-            Picture.Write(frame.Width, frame.Height, frame.Rgba);
+            Show(file, written, Load(file));
+            return;
+        }
+        _loading = Task.Run(() => (file, written, Load(file)));
+    }
+
+    private void Show(string file, DateTime written, (int Width, int Height, byte[] Rgba)? frame)
+    {
+        if (frame is { } f) Picture.Write(f.Width, f.Height, f.Rgba);
+        // On a thread a broken file is not read again every frame; it is tried again once it changes.
+        if (frame != null || _loadOnThread)
+        {
             _shown = file;
             _shownWrite = written;
         }
@@ -133,7 +202,7 @@ internal sealed class FolderCamera : ICamera
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var frame = Decode(bytes, System.IO.Path.GetExtension(file).ToLowerInvariant());
-        if (frame == null && _unreadable.Add(file)) _log.Warning($"Camera picture not readable: {file}");
+        if (frame == null && _unreadable.Add(file)) _log.Warning($"Camera picture not readable: {LogText.Escape(file)}");
         return frame;
     }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
 
 namespace Lotto645.Desktop.Platform;
@@ -15,7 +16,7 @@ public static class InstallationId
     public const string FallbackFileName = "device-id";
     public const int Length = 32;
 
-    public static string Get(string configDir, IEnumerable<string>? machineIdFiles = null)
+    public static string Get(string configDir, IEnumerable<string>? machineIdFiles = null, PlatformLog? log = null)
     {
         foreach (var file in machineIdFiles ?? MachineIdFiles)
         {
@@ -23,11 +24,18 @@ public static class InstallationId
             if (!string.IsNullOrEmpty(id)) return Hash(id);
         }
         string fallback = Path.Combine(configDir, FallbackFileName);
-        string? kept = ReadTrimmed(fallback);
-        if (kept is { Length: Length } && kept.All(char.IsAsciiHexDigitLower)) return kept;
+        if (StoredFile.TryRead(fallback, out var bytes, out var problem))
+        {
+            string kept = Encoding.UTF8.GetString(bytes).Trim();
+            if (kept is { Length: Length } && kept.All(char.IsAsciiHexDigitLower)) return kept;
+            problem = "not an id of 32 hexadecimal digits";
+        }
+        // The one id this computer had is kept beside the new one rather than written over.
+        if (problem != null && StoredFile.KeepAside(fallback, "Device id", problem, log) == null)
+            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         string made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         try { AtomicFile.WriteAllText(fallback, made); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warning($"Device id not kept: {e.Message}"); }
         return made;
     }
 

@@ -10,7 +10,7 @@ namespace Lotto645.Desktop.Platform;
 /// a background thread in the order they came, so a long line (a whole answer of the service) costs the
 /// frame that logs it nothing; <see cref="Flush"/> waits for what was logged so far, and closing writes all.
 /// </summary>
-public sealed class LogFile : IDisposable
+public sealed partial class LogFile : IDisposable
 {
     public const string FileName = "lotto645.log";
     public const long RotateBytes = 4 * 1024 * 1024;
@@ -32,7 +32,12 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(stateDir);
             var info = new FileInfo(Path);
             if (info.Exists && info.Length > RotateBytes) File.Move(Path, Path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false), 1 << 16);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            var stream = new FileStream(Path, options);
+            // A log written by an older version was readable by everyone.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false), 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,6 +87,8 @@ public sealed class LogFile : IDisposable
                 }
                 (level, stamp, message) = _lines.Dequeue();
             }
+            // Masked here, off the thread that logged: a line can be a whole answer of the service.
+            message = Masked(message);
             try
             {
                 _stderr.WriteLine($"{level} {message}");
@@ -99,6 +106,16 @@ public sealed class LogFile : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// The fortune request carries the user's name and birth date: the line keeps its place, with those
+    /// values masked, so what stays on disk says that a request went and not for whom.
+    /// </summary>
+    internal static string Masked(string message) =>
+        message.Contains("action=luck", StringComparison.Ordinal) ? PersonalValues().Replace(message, "${key}***") : message;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<key>[?&](?:name|y|m|d|h)=)[^&\s]*")]
+    private static partial System.Text.RegularExpressions.Regex PersonalValues();
 
     public void Dispose()
     {

@@ -226,6 +226,7 @@ internal sealed class Renderer : IDisposable
         if (px < 1) return;
         var atlas = _fonts.Get(label.Bold, px);
         var lines = TextLayout.Layout(label.Text, cp => atlas.Advance(cp, px), r.Width, label.Wrap);
+        if (label.MaxLines > 0) lines = TextLayout.Clip(lines, label.MaxLines, r.Width, cp => atlas.Advance(cp, px));
         float lineHeight = px * MathF.Max(0.5f, label.LineSpacing);
         DrawLines(atlas, lines, r, px, lineHeight, label.Align, label.Color);
     }

@@ -15,6 +15,29 @@ public sealed record TextLine(IReadOnlyList<PlacedGlyph> Glyphs, float Width);
 /// </summary>
 public static class TextLayout
 {
+    public const char Ellipsis = '…';
+
+    /// <summary>
+    /// The first <paramref name="maxLines"/> lines; when there were more, the last one kept ends with an
+    /// ellipsis, losing as many glyphs as it takes to fit <paramref name="maxWidth"/>.
+    /// </summary>
+    public static List<TextLine> Clip(List<TextLine> lines, int maxLines, float maxWidth, Func<int, float> advance)
+    {
+        if (maxLines <= 0 || lines.Count <= maxLines) return lines;
+        var kept = lines.GetRange(0, maxLines);
+        var last = kept[^1].Glyphs.ToList();
+        float dots = advance(Ellipsis);
+        float width = last.Count == 0 ? 0 : last[^1].X + last[^1].Advance;
+        while (last.Count > 0 && (width + dots > maxWidth || last[^1].Codepoint == ' '))
+        {
+            last.RemoveAt(last.Count - 1);
+            width = last.Count == 0 ? 0 : last[^1].X + last[^1].Advance;
+        }
+        last.Add(new PlacedGlyph(Ellipsis, last.Count > 0 ? last[^1].Color : null, width, dots));
+        kept[^1] = new TextLine(last, width + dots);
+        return kept;
+    }
+
     public static List<TextLine> Layout(string markup, Func<int, float> advance, float maxWidth, bool wrap) =>
         Layout(RichText.Parse(markup), advance, maxWidth, wrap);
 

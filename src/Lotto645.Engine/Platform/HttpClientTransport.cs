@@ -8,15 +8,52 @@ public sealed class HttpClientTransport : IHttp, IDisposable
     /// <summary>Answers larger than this are refused; nothing the app asks for comes near it.</summary>
     public const long MaxAnswerBytes = 16 * 1024 * 1024;
 
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
     private readonly HttpClient _client;
 
     public HttpClientTransport(HttpClient? client = null)
     {
-        _client = client ?? new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        _client = client ?? new HttpClient { Timeout = Timeout };
         _client.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Start(url, _client, once: false);
+
+    /// <summary>
+    /// The handler sends a request again, unasked, up to three times, when its connection closes before any
+    /// answer, fresh connection or not. A report must reach the service once, so each one has a handler of
+    /// its own that opens exactly one connection: the handler's own second try finds no connection to send on.
+    /// </summary>
+    public HttpRequest GetOnce(string url) => Start(url, OneConnectionClient(), once: true);
+
+    private static HttpClient OneConnectionClient()
+    {
+        int connections = 0;
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.Zero,
+            ConnectCallback = async (context, token) =>
+            {
+                if (Interlocked.Increment(ref connections) > 1)
+                    throw new IOException("The connection closed before the answer; a report is not sent twice.");
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { Timeout = Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
+    }
+
+    private static HttpRequest Start(string url, HttpClient client, bool once)
     {
         var request = new HttpRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -28,16 +65,22 @@ public sealed class HttpClientTransport : IHttp, IDisposable
         {
             try
             {
-                using var response = await _client.GetAsync(uri).ConfigureAwait(false);
-                // Bytes, not text: the records are parsed from UTF-8 as they came.
+                using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+                if (once) message.Headers.ConnectionClose = true;
+                using var response = await client.SendAsync(message).ConfigureAwait(false);
+                // Bytes, not text: the records are parsed from UTF-8 as they came. The text too is made here,
+                // off the main thread, for the log line that quotes the answer.
                 byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                // The text too is made here, off the main thread, for the log line that quotes the answer.
-                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", body,
+                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {LogText.Escape(response.ReasonPhrase)}", body,
                     System.Text.Encoding.UTF8.GetString(body));
             }
             catch (Exception e)
             {
-                request.Complete(e.Message, "");
+                request.Complete(LogText.Escape(e.Message), "");
+            }
+            finally
+            {
+                if (once) client.Dispose();
             }
         });
         return request;

@@ -13,4 +13,6 @@ public interface IBarcodeScanner : IDisposable
     /// <summary>Starts reading; <paramref name="onResult"/> gets the code's type and text of the first code found.</summary>
     void Scan(Action<string, string> onResult);
     void Stop();
+    /// <summary>Raised when a picture looked at while scanning holds no code that can be read.</summary>
+    event Action? OnNoCode { add { } remove { } }
 }

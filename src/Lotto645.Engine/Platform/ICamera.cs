@@ -20,4 +20,6 @@ public interface ICamera : IDisposable
     float RotationAngle { get; }
     /// <summary>Scale the picture is shown with (a front camera mirrors).</summary>
     Vector2 Scale { get; }
+    /// <summary>True when each picture is a photo held still (a file), so a picture without a code is worth saying so.</summary>
+    bool FilmsStills => false;
 }

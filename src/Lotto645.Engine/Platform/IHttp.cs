@@ -51,4 +51,10 @@ public sealed class HttpRequest
 public interface IHttp
 {
     HttpRequest Get(string url);
+
+    /// <summary>
+    /// A GET that changes something on the other side (a report): sent at most once, never again by the
+    /// transport on its own when a connection fails; whether to try again is the caller's choice.
+    /// </summary>
+    HttpRequest GetOnce(string url) => Get(url);
 }

@@ -24,6 +24,8 @@ public sealed class Label
     public Color Color { get; set; } = Color.Black;
     public TextAlign Align { get; set; } = TextAlign.MiddleCenter;
     public bool Wrap { get; set; }
+    /// <summary>Lines drawn at most (0: all); a longer text ends its last line with an ellipsis.</summary>
+    public int MaxLines { get; set; }
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1.25f;
     public bool Enabled { get; set; } = true;

@@ -45,11 +45,57 @@ public sealed class AppFolders
         Path.Combine(root, "data"), Path.Combine(root, "config"), Path.Combine(root, "cache"),
         Path.Combine(root, "state"), Path.Combine(root, "pictures"));
 
-    /// <summary>Makes the folders that the app writes into.</summary>
+    /// <summary>The user's alone (0700), as the files in them are.</summary>
+    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>The app's own folders, where its files and its writer's temporary files lie.</summary>
+    public IReadOnlyList<string> OwnFolders => new[] { DataHome, PersistentDataPath, CachePath, ConfigPath, StatePath };
+
+    /// <summary>Makes the folders that the app writes into; throws when one cannot be made.</summary>
     public void EnsureCreated()
     {
-        foreach (var dir in new[] { PersistentDataPath, CachePath, ConfigPath, StatePath })
+        foreach (var dir in OwnFolders) CreatePrivate(dir);
+    }
+
+    /// <summary>
+    /// At start: makes the app's folders, the user's alone (folders made by an older version are closed too),
+    /// and deletes the temporary files a killed save left. Never throws: the folders that could not be made
+    /// are logged and returned, and the app runs without them.
+    /// </summary>
+    public IReadOnlyList<string> Prepare(Platform.PlatformLog log)
+    {
+        var missing = new List<string>();
+        foreach (var dir in OwnFolders)
+        {
+            try
+            {
+                CreatePrivate(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                missing.Add(dir);
+                log.Error($"Folder not made: {dir}: {e.Message}");
+                continue;
+            }
+            AtomicFile.SweepStale(dir, log);
+        }
+        return missing;
+    }
+
+    private static void CreatePrivate(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(dir);
+            return;
+        }
+        bool existed = Directory.Exists(dir);
+        Directory.CreateDirectory(dir, FolderMode);
+        if (existed && (File.GetUnixFileMode(dir) & ~FolderMode) != 0)
+        {
+            try { File.SetUnixFileMode(dir, FolderMode); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;

@@ -68,11 +68,19 @@ public sealed class Prefs
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!StoredFile.TryRead(path, out var bytes, out var problem))
+        {
+            // Settings are conveniences: whatever cannot be read is kept aside and the defaults apply.
+            if (problem != null) StoredFile.KeepAside(path, "Prefs file", problem, _log.Log);
+            return;
+        }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
-            if (node == null) return;
+            if (JsonNode.Parse(bytes) is not JsonObject node)
+            {
+                StoredFile.KeepAside(path, "Prefs file", "not a JSON object", _log.Log);
+                return;
+            }
             foreach (var (k, v) in node)
             {
                 if (v is not JsonValue jv) continue;
@@ -80,12 +88,10 @@ public sealed class Prefs
                 else if (jv.GetValueKind() == JsonValueKind.String) _values[k] = jv.GetValue<string>();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            // Settings are conveniences: an unreadable file is kept aside and the defaults apply.
-            string aside = $"{path}.unreadable-{Guid.NewGuid():N}";
-            try { File.Move(path, aside); } catch (IOException) { }
-            _log.Log?.Error($"Prefs file unreadable, kept as {Path.GetFileName(aside)}: {e.Message}");
+            _values.Clear();
+            StoredFile.KeepAside(path, "Prefs file", e.Message, _log.Log);
         }
     }
 

@@ -322,4 +322,24 @@ public class HouseAdsTests
         Assert.Null(CGoogleManager.instance!.mMobileAds);
         Assert.Null(CGoogleManager.instance!.mPlacementAds);
     }
+
+    [Fact]
+    public void The_back_key_that_closes_the_result_window_leaves_its_interstitial_up_for_the_next_key()
+    {
+        using var app = Start("1");
+        app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
+        foreach (int n in new[] { 3, 7, 12, 20, 33, 41 }) app.Main.GetBall_Cal(n);
+        app.Host.Run(CLottoManager.ResultWindowDelay + 0.1f);
+        Assert.True(app.Main.IsSimulResultShown);
+
+        app.Host.Back();
+        Assert.False(app.Main.IsSimulResultShown);
+        Assert.NotNull(app.Shown("HouseAd_Interstitial"));
+        app.Host.Step(frames: 3);
+        Assert.NotNull(app.Shown("HouseAd_Interstitial"));
+
+        app.Host.Back();
+        Assert.Null(app.Shown("HouseAd_Interstitial"));
+        Assert.False(app.Host.Node("mpExit_Window").ActiveInHierarchy);
+    }
 }

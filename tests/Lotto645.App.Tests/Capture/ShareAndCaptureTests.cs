@@ -1,4 +1,5 @@
 using Lotto645.App.Capture;
+using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
@@ -60,16 +61,36 @@ public class ShareAndCaptureTests
         return new Run(host, capture, clipboard);
     }
 
+    private static readonly int[] Drawn = { 3, 7, 12, 20, 33, 41 };
+    private const string DrawnText = "\n[ 03, 07, 12, 20, 33, 41]\n";
+
+    /// <summary>Draws a set as the ball machine ends a draw, then opens today's daily sets, which are written last.</summary>
+    private static string DrawThenDaily(HeadlessHost host)
+    {
+        foreach (int n in Drawn) CLottoManager.instance!.GetBall_Cal(n);
+        host.Run(CLottoManager.ResultWindowDelay + 0.1f);
+        host.Press("Btn_Result_Window_OK()");
+        host.Press("Btn_TopUI(0)");
+        host.Press("Btn_DailyNumber_Tab()");
+        host.Run(3f);
+        var daily = CDailyTabManager.instance!;
+        Assert.True(daily.DailyNumbers.All(CDailyTabManager.IsValidSet));
+        return CDailyTabManager.ShareText(daily.DailyNumbers);
+    }
+
     [Theory]
     [InlineData(0, "[로또 시뮬레이션 번호]")]
     [InlineData(1, "[로또 오늘의 추천번호]")]
     [InlineData(2, "[로또 오늘의 추천번호]")]
     [InlineData(-1, "[로또 오늘의 추천번호]")]
-    public void Share_shows_the_subject_of_its_kind_and_the_numbers_followed_by_the_store_address(int type, string subject)
+    public void Share_shows_the_subject_of_its_kind_and_its_own_numbers_followed_by_the_store_address(int type, string subject)
     {
         var run = Start();
         using var host = run.Host;
-        CLottoManager.instance!.mShareNumber = "\n[ 03, 07, 12, 20, 33, 41]\n";
+        string dailyText = DrawThenDaily(host);
+        // Whatever was written last, each kind sends its own numbers.
+        Assert.Equal(dailyText, CLottoManager.instance!.mShareNumber);
+        string numbers = type == 0 ? DrawnText : dailyText;
 
         run.Shot.Btn_Share(type);
         run.Frames(3);
@@ -77,9 +98,9 @@ public class ShareAndCaptureTests
         Assert.Equal(type, CLottoManager.instance.mShareType);
         Assert.True(run.Panel.IsOpen);
         Assert.Equal(subject, run.Panel.Subject);
-        Assert.Equal("\n[ 03, 07, 12, 20, 33, 41]\n" + StoreUrl, run.Panel.Text);
+        Assert.Equal(numbers + StoreUrl, run.Panel.Text);
         Assert.Equal(subject, host.Node("Subject").Label!.Text);
-        Assert.Contains("[ 03, 07, 12, 20, 33, 41]", host.Node("Body").Label!.Text);
+        Assert.Contains(numbers.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], host.Node("Body").Label!.Text);
 
         // The frame is also written to the cache folder, overwriting the last one, as a PNG of the frame's size.
         var bytes = File.ReadAllBytes(Path.Combine(host.Folders.CachePath, "shared img.png"));
@@ -89,18 +110,65 @@ public class ShareAndCaptureTests
     }
 
     [Fact]
-    public void Before_any_numbers_the_text_is_the_store_address_alone_and_copy_puts_subject_and_text_on_the_clipboard()
+    public void The_preview_buttons_each_share_their_own_kind_and_the_daily_one_only_the_days_sets()
     {
         var run = Start();
         using var host = run.Host;
-        Assert.Equal("", CLottoManager.instance!.mShareNumber);
+        string dailyText = DrawThenDaily(host);
+        run.Shot.mPanel!.SetActive(true);
+        run.Shot.mShareButtons!.SetActive(true);
 
-        run.Shot.Btn_Share(1);
+        host.Press("Btn_Share(0)");
         run.Frames(3);
-        Assert.Equal(StoreUrl, run.Panel.Text);
+        Assert.Equal(("[로또 시뮬레이션 번호]", DrawnText + StoreUrl), (run.Panel.Subject, run.Panel.Text));
+        host.Press("Btn_Close_Share()");
 
+        host.Press("Btn_Share(1)");
+        run.Frames(3);
+        Assert.Equal(("[로또 오늘의 추천번호]", dailyText + StoreUrl), (run.Panel.Subject, run.Panel.Text));
+        host.Press("Btn_Close_Share()");
+
+        // The next day, yesterday's sets are not today's: the daily button says so, the drawn set still goes out.
+        host.Calendar.Now = host.Calendar.Now.Date.AddDays(1).AddHours(9);
+        host.Step();
+        host.Press("Btn_Share(1)");
+        run.Frames(3);
+        Assert.False(run.Panel.IsOpen);
+        Assert.Equal(CScreenshot.NoDailyToast, Toast(host));
+        host.Press("Btn_Share(0)");
+        run.Frames(3);
+        Assert.Equal(DrawnText + StoreUrl, run.Panel.Text);
+    }
+
+    private static string? Toast(HeadlessHost host) =>
+        host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text;
+
+    [Theory]
+    [InlineData(0, CScreenshot.NoSimulToast)]
+    [InlineData(1, CScreenshot.NoDailyToast)]
+    public void Before_any_numbers_a_share_says_so_instead_of_sending_the_address_alone(int type, string toast)
+    {
+        var run = Start();
+        using var host = run.Host;
+
+        run.Shot.Btn_Share(type);
+        run.Frames(3);
+        Assert.False(run.Panel.IsOpen);
+        Assert.Equal(0, run.Capture.Requests);
+        Assert.Equal(toast, Toast(host));
+    }
+
+    [Fact]
+    public void Copy_puts_subject_and_text_on_the_clipboard()
+    {
+        var run = Start();
+        using var host = run.Host;
+        CDataManager.instance!.Add_Data(0, Drawn, host.Calendar.Now);
+
+        run.Shot.Btn_Share(0);
+        run.Frames(3);
         host.Press("Btn_Copy_Share()");
-        Assert.Equal(new[] { "[로또 오늘의 추천번호]\n" + StoreUrl }, run.Clipboard.Texts);
+        Assert.Equal(new[] { "[로또 시뮬레이션 번호]\n" + DrawnText + StoreUrl }, run.Clipboard.Texts);
         Assert.False(run.Panel.IsOpen);
     }
 
@@ -109,6 +177,7 @@ public class ShareAndCaptureTests
     {
         var run = Start();
         using var host = run.Host;
+        CDataManager.instance!.Add_Data(0, Drawn, host.Calendar.Now);
         run.Shot.Btn_Share(0);
         run.Frames(3);
         Assert.True(run.Panel.IsOpen);
@@ -153,6 +222,7 @@ public class ShareAndCaptureTests
         Assert.False(run.Shot.mIsCapturing);
 
         // The preview's own share button, then a second capture in the same second keeps the first picture.
+        CDataManager.instance!.Add_Data(0, Drawn, at);
         host.Press("Btn_Share(0)");
         run.Frames(3);
         Assert.Equal("[로또 시뮬레이션 번호]", run.Panel.Subject);

@@ -56,4 +56,36 @@ public class LuckReadingScrollTests
         }
         Assert.True(app.ResultShown); // no tap went through to close anything
     }
+
+    [Fact]
+    public void The_indicator_follows_the_reading_as_the_wheel_turns_and_is_hidden_for_a_short_one()
+    {
+        var http = new ScriptedHttp().On("action=luck", LongAnswer);
+        using var app = new LuckApp(http);
+        app.AskFortune();
+        app.Host.Press("Show_LuckReward_Result()");
+        var view = app.Windows.mpLuckResult_View;
+        var thumb = view.Find("ScrollIndicator")!;
+        Assert.True(thumb.ActiveInHierarchy, "no indicator over a reading taller than its view");
+        var r = view.Rect.ScreenRect;
+        var top = thumb.Rect.ScreenRect;
+        Assert.True(top.Height < r.Height / 2 && top.Y - r.Y < 10, $"indicator {top} not at the top of the view {r}");
+
+        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height * 0.4f);
+        app.Host.Wheel(at, -2);
+        var moved = thumb.Rect.ScreenRect;
+        Assert.True(moved.Y > top.Y + 1, $"indicator did not move down: {top.Y} -> {moved.Y}");
+        app.Host.Drag(at, new Vector2(at.X, -5000));
+        var end = thumb.Rect.ScreenRect;
+        Assert.InRange(r.YMax - end.YMax, 0, 10); // at the end of the reading, at the bottom of the view
+
+        // A reading that fits its view has nothing to show.
+        var shortHttp = new ScriptedHttp().On("action=luck", LuckApp.Answer("좋은 날", "무난", "이뤄짐", "맑음", "동쪽", "순조"));
+        app.Dispose();
+        using var fits = new LuckApp(shortHttp);
+        fits.AskFortune();
+        fits.Host.Press("Show_LuckReward_Result()");
+        Assert.Equal(0, fits.Windows.mpLuckResult_View.Scroll!.MaxOffset);
+        Assert.False(fits.Windows.mpLuckResult_View.Find("ScrollIndicator")!.ActiveInHierarchy);
+    }
 }

@@ -63,9 +63,11 @@ public class ServiceClientLiveTests : IClassFixture<LiveService>
             Assert.Equal((served[0].drwNo, served[0].firstPrzwnerCo), (m.mLatestNum, m.mLatestRank1_Count));
 
             var stats = RecordJson.FromJson<CTotalLogData>(File.ReadAllText(first.TotalLogPath));
-            Assert.Equal(served[0].drwNo, stats.LastRoundNumber);
+            // The last draw of the statistics is the calendar's (the run starts on Wednesday 2026-12-23), the one
+            // the service's user and set counts are about, however far its stored results lag behind.
+            Assert.Equal(1255, stats.LastRoundNumber);
             Assert.Equal(_service.Get("action=sum"), RecordJson.ToJson(stats.RankResultData));
-            Assert.Equal(_service.Get("action=result&no=" + served[0].drwNo), RecordJson.ToJson(stats.LastRankResultData));
+            Assert.Equal(_service.Get("action=result&no=1255"), RecordJson.ToJson(stats.LastRankResultData));
             Assert.NotEqual(KoreanTime.Earliest, stats.LogLoadTime);
             Assert.True(first.Main.mIsTotalLog_DownCompleteAll);
             Assert.Empty(first.Errors);

@@ -101,8 +101,8 @@ public class ServiceClientTests
         Assert.DoesNotContain(http.Requests, u => u.Contains(FullKey, StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(run.LottoHistoryPath));
         Assert.StartsWith("Fail Whale!\n", run.Errors[0].Message);
-        // With no draw learned, the draw statistics ask for draw 0.
-        Assert.Contains(ClientRun.Lotte("action=result&no=0"), http.Requests);
+        // With no draw learned, the draw statistics still ask for the calendar's last draw (the run starts on Wednesday 2026-12-23).
+        Assert.Contains(ClientRun.Lotte("action=result&no=1255"), http.Requests);
         DataManagerRun.DeleteRoot(root);
     }
 
@@ -266,7 +266,8 @@ public class ServiceClientTests
                 LastRankResultData = RecordJson.FromJson<CTargetRankResultData>(ResultAnswer),
                 // The cycle ends within the first frames of the run.
                 LogLoadTime = log.LogLoadTime,
-                LastRoundNumber = Newest.drwNo,
+                // The calendar's last draw (Wednesday 2026-12-23), whatever the service's newest result.
+                LastRoundNumber = 1255,
             };
             Assert.Equal(RecordJson.ToJson(expected), File.ReadAllText(run.TotalLogPath));
             Assert.Equal(RecordJson.ToJson(expected), RecordJson.ToJson(log));
@@ -303,7 +304,7 @@ public class ServiceClientTests
         {
             "New File Create TotalLog",
             NoHost,
-            NoHost, "Kelp_Error '" + ClientRun.Lotte("action=result&no=0") + "'  Time : 0",
+            NoHost, "Kelp_Error '" + ClientRun.Lotte("action=result&no=1255") + "'  Time : 0",
             NoHost, "Kelp_Error '" + ClientRun.Lotte("action=now") + "'  Time : 0",
             NoHost, "Kelp_Error '" + ClientRun.Lotte("action=sum") + "'  Time : 0",
             "New File Create TotalLog",
@@ -311,7 +312,7 @@ public class ServiceClientTests
         Assert.Equal(new[]
         {
             ClientRun.Lotte("action=list&page=1&limit=1&order=desc"),
-            ClientRun.Lotte("action=result&no=0"),
+            ClientRun.Lotte("action=result&no=1255"),
             ClientRun.Lotte("action=now"),
             ClientRun.Lotte("action=sum"),
         }, run.ServiceRequests);

@@ -225,24 +225,23 @@ public class BallMachineDrawTests
         Assert.True(main.mpSimulStart_Btn!.ActiveInHierarchy);
     }
     [Fact]
-    public void A_result_that_opens_while_another_tab_is_shown_is_on_screen_and_the_back_key_closes_it()
+    public void A_result_still_on_its_way_when_the_tab_is_left_never_opens_over_the_other_tab()
     {
         using var app = new DrawApp();
         var main = app.Main;
         app.Host.Press("DoStart_Simulation_1()");
         foreach (int n in new[] { 1, 2, 3, 4, 5, 6 }) app.Drop(n, settle: 0.2f);
+        int ads = app.Host.CountLog("ShowInterstitialAd");
         app.Host.Press("Btn_TopUI(3)");
         app.Host.Run(2.5f);
 
-        // The window opens over the other tab, so the flag it sets belongs to a window on screen.
-        Assert.True(main.mIsPopup_Window);
-        Assert.True(main.IsSimulResultShown);
-        int ads = app.Host.CountLog("ShowInterstitialAd");
-        app.Host.Back();
-        Assert.False(main.mIsPopup_Window);
+        // Leaving closed the pending result as the window's own OK would: reset, an interstitial, no flag.
         Assert.False(main.IsSimulResultShown);
-        Assert.False(app.Host.Node("mpExit_Window").ActiveInHierarchy);
+        Assert.False(main.mIsPopup_Window);
         Assert.Equal(ads + 1, app.Host.CountLog("ShowInterstitialAd"));
         Assert.Equal(0, main.mGetBall_Count);
+        // The back key finds nothing but the screen: the exit window.
+        app.Host.Back();
+        Assert.True(app.Host.Node("mpExit_Window").ActiveInHierarchy);
     }
 }

@@ -174,6 +174,22 @@ public class QrScannerTests
     }
 
     [Fact]
+    public void A_long_code_with_spaces_is_drawn_on_two_lines_of_its_card_and_opened_whole_and_percent_encoded()
+    {
+        using var run = Start(granted: true);
+        string text = "https://m.dhlottery.co.kr/qr.do?method=winQr&v=12 15&note=" + new string('q', 1900) + " end";
+        OpenAndRead(run, text);
+
+        var label = run.Host.Node("TextHeader").Label!;
+        Assert.Equal(text, label.Text);
+        Assert.Equal(2, label.MaxLines);
+
+        run.Host.Press("Btn_OpenURL()");
+        string opened = Assert.Single(run.Host.Device.OpenedUrls);
+        Assert.Equal(text.Replace(" ", "%20", StringComparison.Ordinal), opened);
+    }
+
+    [Fact]
     public void A_code_read_fills_the_text_vibrates_once_and_the_next_scan_starts_a_second_later()
     {
         using var run = Start(granted: true);

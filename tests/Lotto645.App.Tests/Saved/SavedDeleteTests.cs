@@ -1,3 +1,5 @@
+using Lotto645.App.Shell;
+using Lotto645.App.Saved;
 namespace Lotto645.App.Tests.Saved;
 
 public class SavedDeleteTests
@@ -123,7 +125,8 @@ public class SavedDeleteTests
         using var app = new SavedApp(simul: 4, daily: 80, search: 2);
         app.Open();
         app.Host.Press("Btn_Chage_HistoryType(1)");
-        app.Host.Press("Delete_All_History(1)");
+        app.Host.Press("Btn_DeleteAll(1)");
+        app.Host.Press("Btn_Confirm_DeleteAll()");
 
         Assert.Empty(app.Data.ListOf(1));
         Assert.Empty(app.OnDisk(1));
@@ -154,5 +157,110 @@ public class SavedDeleteTests
         Assert.Equal(row.Node.Rect.LocalRect, note.Rect.LocalRect);
         var children = app.Content(2).Children.ToList();
         Assert.All(app.Pool(2), r => Assert.True(children.IndexOf(note) < children.IndexOf(r.Node)));
+    }
+
+    [Theory]
+    [InlineData(0, 130, "confirm")]
+    [InlineData(1, 80, "cancel")]
+    [InlineData(2, 3, "back")]
+    public void Delete_all_asks_first_with_the_number_of_sets_and_writes_nothing_until_confirmed(int kind, int stored, string answer)
+    {
+        using var app = new SavedApp(simul: kind == 0 ? stored : 0, daily: kind == 1 ? stored : 0, search: kind == 2 ? stored : 0);
+        app.Open();
+        app.Host.Press($"Btn_Chage_HistoryType({kind})");
+        app.Data.SaveGameData();
+        string file = app.Data.FilePath(app.Data.GameDataFileName);
+        var written = File.GetLastWriteTimeUtc(file);
+        var onDisk = File.ReadAllText(file);
+
+        app.Host.Press($"Btn_DeleteAll({kind})");
+        var window = app.Host.Node("mpDeleteAll_Window");
+        Assert.True(window.ActiveInHierarchy);
+        Assert.Equal($"{stored}개를 모두 삭제할까요?", In(window, "mpDeleteAll_Text").Label!.Text);
+        Assert.Equal(new[] { "취소", "삭제" }, new[] { "Btn_Cancel", "Btn_Delete" }.Select(b => In(window, b).DescendantsAndSelf().First(n => n.Label != null).Label!.Text));
+        Assert.Equal((true, PopupNum.DeleteAll), (app.Main.mIsPopup_Window, app.Main.mPopup_Window_Num));
+        Assert.Equal(stored, app.Data.ListOf(kind).Count);
+        Assert.Equal(onDisk, File.ReadAllText(file));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+
+        switch (answer)
+        {
+            case "confirm": app.Host.Press("Btn_Confirm_DeleteAll()"); break;
+            case "cancel": app.Host.Press("Btn_Cancel_DeleteAll()"); break;
+            default: app.Host.Back(); break;
+        }
+        Assert.False(window.ActiveInHierarchy);
+        Assert.Equal((false, 0), (app.Main.mIsPopup_Window, app.Main.mPopup_Window_Num));
+        Assert.False(app.Host.Node("mpExit_Window").ActiveInHierarchy);
+        if (answer == "confirm")
+        {
+            Assert.Empty(app.OnDisk(kind));
+            Assert.Empty(app.Shown(kind));
+        }
+        else
+        {
+            Assert.Equal(onDisk, File.ReadAllText(file));
+            Assert.Equal(Math.Min(stored, app.Pool(kind).Count), app.Shown(kind).Count());
+        }
+    }
+
+    private static Engine.Scene.Node In(Engine.Scene.Node parent, string name) => parent.DescendantsAndSelf().First(n => n.Name == name);
+
+    [Fact]
+    public void Delete_all_on_an_empty_list_says_there_is_nothing_to_delete()
+    {
+        using var app = new SavedApp();
+        app.Open();
+        app.Host.Press("Btn_DeleteAll(0)");
+        Assert.False(app.Host.Node("mpDeleteAll_Window").ActiveInHierarchy);
+        Assert.Equal(CHistoryTabManager.NothingToDeleteToast,
+            app.Host.VisibleNodes.Single(n => n.Name == "Toast").Find("Text")!.Label!.Text);
+    }
+
+    [Theory]
+    [InlineData(2, 10, 0)]
+    [InlineData(2, 10, 4)]
+    [InlineData(0, 130, 99)]
+    [InlineData(1, 1, 0)]
+    public void Undo_after_one_delete_puts_the_set_back_in_its_place_on_screen_and_on_disk(int kind, int stored, int index)
+    {
+        using var app = new SavedApp(simul: kind == 0 ? stored : 0, daily: kind == 1 ? stored : 0, search: kind == 2 ? stored : 0);
+        app.Open();
+        app.Host.Press($"Btn_Chage_HistoryType({kind})");
+        var sets = app.Data.ListOf(kind).Select(s => s.Num_Array).ToArray();
+        var stamps = app.Data.ListOf(kind).Select(s => s.mTime).ToArray();
+
+        app.Tap(app.Pool(kind)[index], "Delete_Btn");
+        Assert.Equal(stored - 1, app.OnDisk(kind).Count);
+        Assert.True(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+
+        app.Host.Press("Btn_Undo_Delete()");
+        Assert.False(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+        Assert.Equal(sets, app.Data.ListOf(kind).Select(s => s.Num_Array));
+        Assert.Equal(sets, app.OnDisk(kind).Select(s => s.Num_Array));
+        Assert.Equal(stamps, app.OnDisk(kind).Select(s => s.mTime));
+        int shown = Math.Min(stored, app.Pool(kind).Count);
+        Assert.Equal(sets.Take(shown), app.Shown(kind).Select(r => r.mBall_Data));
+        Assert.Equal(Enumerable.Range(0, shown), app.Pool(kind).Take(shown).Select(r => r.mIndex));
+        Assert.Equal(Enumerable.Range(0, shown).Select(k => -8f - 153 * k), app.Pool(kind).Take(shown).Select(r => r.Node.Rect.AnchoredPosition.Y));
+        Assert.Equal(shown, app.Tab.CountOf(kind));
+    }
+
+    [Fact]
+    public void The_undo_bar_goes_after_a_few_seconds_and_when_the_tab_is_left_and_the_deletion_stands()
+    {
+        using var app = new SavedApp(simul: 3);
+        app.Open();
+        app.Tap(app.Pool(0)[0], "Delete_Btn");
+        app.Host.Run(CHistoryTabManager.UndoSeconds + 0.2f);
+        Assert.False(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+        Assert.Equal(2, app.OnDisk(0).Count);
+
+        app.Tap(app.Pool(0)[0], "Delete_Btn");
+        Assert.True(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+        app.Host.Press("Btn_TopUI(3)");
+        app.Host.Press("Btn_TopUI(2)");
+        Assert.False(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+        Assert.Single(app.OnDisk(0));
     }
 }

@@ -125,9 +125,9 @@ public class BackKeyTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(12)]
+    [InlineData(PopupNum.SetStats + 1)]
     [InlineData(-3)]
-    public void With_the_flag_set_a_number_outside_1_to_11_takes_the_row_of_0(int number)
+    public void With_the_flag_set_a_number_outside_the_named_ones_takes_the_row_of_0(int number)
     {
         using var host = AppHost.Ready();
         var main = CLottoManager.instance!;

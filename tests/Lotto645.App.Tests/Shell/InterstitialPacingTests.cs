@@ -30,15 +30,27 @@ public class InterstitialPacingTests
         Assert.Equal(2, host.CountLog("ShowInterstitialAd"));
     }
 
-    [Fact]
-    public void With_the_limit_at_0_no_interstitial_follows_tab_moves()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-10)]
+    public void With_the_limit_at_0_or_below_no_interstitial_follows_tab_moves_or_searches(int limit)
     {
         using var host = AppHost.Ready();
         var main = CLottoManager.instance!;
-        main.mAD_Count = 0;
+        main.mAD_Count = limit;
+        main.mSearch_AD_Count = limit;
         MoveTabs(host, 35);
         Assert.Equal(0, host.CountLog("ShowInterstitialAd"));
         Assert.Equal(0, main.mAD_MoveCount);
+
+        for (int i = 0; i < 20; i++)
+        {
+            main.mDoSearch_AD_Count++;
+            main.Search_AD_Count();
+        }
+        Assert.Equal(0, host.CountLog("ShowInterstitialAd"));
+        Assert.Equal(0, main.mDoSearch_AD_Count);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ public class WindowTests
 {
     private static readonly (string Node, string Text)[] Figures =
     {
-        ("mpTotalResult_Last_Round_Txt", "1215회차"),
+        // The calendar's last draw on Wednesday 2026-12-23, which the last draw's counts are about.
+        ("mpTotalResult_Last_Round_Txt", "1255회차"),
         ("mpTotalResult_Last_UserCount_Txt", "1,000,000"),
         ("mpTotalResult_Last_LogCount_Txt", "12,345,678"),
         ("mpTotalResult_Now_UserCount_Txt", "999"),

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text;
+using Lotto645.App.Data;
+using Lotto645.App.Draw;
+
+namespace Lotto645.App.Reminders;
+
+/// <summary>
+/// What the Saturday evening reminder says about the user's own sets: the sets kept for that week's draw
+/// (saved after the previous draw's sales closed and before this one's, Korea time) weighed against the
+/// draw with the app's rank evaluation. Null means "say the standard text".
+/// </summary>
+public static class DrawResultSummary
+{
+    public const string NoWinText = "이번 주 내 번호는 당첨되지 않았어요";
+
+    /// <summary>Korea keeps no daylight saving, so a fixed +9 offset is exact.</summary>
+    public static readonly TimeSpan KoreaOffset = TimeSpan.FromHours(9);
+
+    private static readonly DateTimeOffset FirstClose = new(2002, 12, 7, 20, 0, 0, KoreaOffset);
+    private static readonly TimeSpan Week = TimeSpan.FromDays(7);
+
+    /// <summary>When sales for draw <paramref name="drawNo"/> closed: its Saturday at 20:00 Korea time.</summary>
+    public static DateTimeOffset SalesClose(int drawNo) => FirstClose + Week * (drawNo - 1);
+
+    /// <summary>The newest draw whose sales had closed at <paramref name="instant"/>; 0 before the first one.</summary>
+    public static int LastClosedDraw(DateTimeOffset instant)
+    {
+        var since = instant - FirstClose;
+        return since < TimeSpan.Zero ? 0 : (int)(since.Ticks / Week.Ticks) + 1;
+    }
+
+    /// <summary>
+    /// The sets of every kind saved for draw <paramref name="drawNo"/>. Saved stamps are the local wall clock
+    /// of <paramref name="localZone"/>; a stamp that does not read as a time belongs to no draw.
+    /// </summary>
+    public static List<int[]> KeptFor(CHistoryData? data, int drawNo, TimeZoneInfo localZone)
+    {
+        var kept = new List<int[]>();
+        if (data == null || drawNo < 1) return kept;
+        var from = SalesClose(drawNo - 1);
+        var to = SalesClose(drawNo);
+        foreach (var list in new[] { data.SaveDataList, data.SaveDataList_Daily, data.SaveDataList_Search })
+        {
+            if (list == null) continue;
+            foreach (var set in list)
+            {
+                if (set?.Num_Array is not { Length: 6 } nums || !KoreanTime.TryParse(set.mTime, out var saved)) continue;
+                var at = new DateTimeOffset(DateTime.SpecifyKind(saved, DateTimeKind.Unspecified), localZone.GetUtcOffset(saved));
+                if (at >= from && at < to) kept.Add(nums);
+            }
+        }
+        // A kept ticket names its draw: its played rows count for that draw, whenever it was scanned.
+        foreach (var kept1 in data.SaveDataList_Ticket ?? [])
+            if (kept1?.drwNo == drawNo && kept1.ToTicket() is { } ticket)
+                foreach (var (_, game) in ticket.PlayedGames()) kept.Add(game.Numbers);
+        return kept;
+    }
+
+    /// <summary>"내 번호 12개 중 5등 2개, 4등 1개", the no-win line, or null when no set was kept.</summary>
+    public static string? Text(IReadOnlyList<int[]> sets, CLottoData draw)
+    {
+        if (sets.Count == 0) return null;
+        var counts = new int[RankResult.RankCount + 1];
+        var one = new[] { draw };
+        foreach (var set in sets)
+        {
+            var result = RankEvaluator.Evaluate(set, one.AsSpan());
+            for (int rank = 1; rank <= RankResult.RankCount; rank++)
+                if (result.Hits(rank).Count > 0) counts[rank]++;
+        }
+        var text = new StringBuilder();
+        // Lower prizes first, as the line reads up to the best one.
+        for (int rank = RankResult.RankCount; rank >= 1; rank--)
+        {
+            if (counts[rank] == 0) continue;
+            text.Append(text.Length == 0 ? "" : ", ").Append(CultureInfo.InvariantCulture, $"{rank}등 {counts[rank]}개");
+        }
+        if (text.Length == 0) return NoWinText;
+        return string.Create(CultureInfo.InvariantCulture, $"내 번호 {sets.Count}개 중 {text}");
+    }
+}

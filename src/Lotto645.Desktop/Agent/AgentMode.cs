@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+using Lotto645.App;
+using Lotto645.App.Data;
+using Lotto645.Desktop.Hosting;
+using Lotto645.Desktop.Platform;
+using Lotto645.Engine.Platform;
+using Lotto645.Engine.Storage;
+
+namespace Lotto645.Desktop.Agent;
+
+/// <summary>The executable started with --notify-agent: no window, only the reminders, one such run per user.</summary>
+internal static class AgentMode
+{
+    public static int Run(DesktopOptions options)
+    {
+        var folders = options.DataRoot is { } root ? AppFolders.UnderRoot(Path.GetFullPath(root)) : AppFolders.FromEnvironment();
+        folders.EnsureCreated();
+        var log = new PlatformLog();
+        using var logFile = new LogFile(folders.StatePath);
+        log.AddSink(logFile.Write);
+
+        var paths = AgentPaths.For(folders, options.DataRoot != null);
+        using var agentLock = InstanceLock.TryTake(paths.AgentLock);
+        if (agentLock == null)
+        {
+            log.Info("Reminder agent: another one already runs");
+            return 0;
+        }
+        log.Info($"Reminder agent started, schedule {paths.SchedulePath}");
+
+        using var stop = new CancellationTokenSource();
+        void OnSignal(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        }
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
+        var results = new DrawResultReader(
+            folders.PersistentDataPath + "History.json",
+            () =>
+            {
+                // The same service the window would use: the given address, the stored one, or one hosted here for this question.
+                var service = EmbeddedLottoService.Start(options.ServiceUrl, AppSettings.Load(folders, log), folders, log);
+                return new DrawResultReader.ServiceLease(service.Endpoints, service);
+            },
+            TimeZoneInfo.Local, log);
+        var agent = new NotifyAgent(paths.SchedulePath, TimeProvider.System, new NotifySendSink(LottoApp.WindowTitle, log),
+            () => InstanceLock.IsHeld(paths.WindowLock), log, results.TextFor);
+        return agent.RunAsync(stop.Token).GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,101 @@
+using Lotto645.App.Data;
+using Lotto645.Engine.Platform;
+using Lotto645.Testing;
+
+namespace Lotto645.App.Tests.Data;
+
+/// <summary>Saves that cannot be written are told to the user, and the sets stay until a save can be written.</summary>
+public class SaveFailureTests
+{
+    private static string? ToastText(HeadlessHost host) =>
+        host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text;
+
+    private static readonly DateTime At = new(2026, 12, 23, 10, 0, 0);
+
+    [Fact]
+    public void A_failed_save_is_told_in_a_toast_and_the_set_is_written_with_the_next_save()
+    {
+        string root = DataManagerRun.NewRoot();
+        try
+        {
+            string history;
+            using (var host = AppHost.Ready(new HeadlessOptions { Root = root }))
+            {
+                var data = CDataManager.instance!;
+                history = data.FilePath(data.GameDataFileName);
+                // Something the writer cannot replace stands where the file goes, as a full disk or a read-only folder refuses it.
+                Directory.CreateDirectory(history);
+
+                data.Add_Data(0, new[] { 1, 2, 3, 4, 5, 6 }, At);
+                host.Step();
+
+                Assert.Equal("저장하지 못했어요: 디스크 공간을 확인해 주세요", ToastText(host));
+                Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Save Fail " + history, StringComparison.Ordinal));
+                Assert.DoesNotContain("Save Success", host.Log.Messages.TakeLast(3));
+                // Kept in memory, shown on the saved list as before.
+                Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, Assert.Single(data.ListOf(0)).Num_Array);
+
+                // The disk has room again: the next save writes both sets, and says nothing to the user.
+                Directory.Delete(history);
+                host.Run(ToastOverlayGone);
+                data.Add_Data(0, new[] { 7, 8, 9, 10, 11, 12 }, At);
+                host.Step();
+                Assert.Null(ToastText(host));
+                Assert.Equal("Save Success", host.Log.Messages[^1]);
+            }
+            using (var again = AppHost.Ready(new HeadlessOptions { Root = root }))
+            {
+                var sets = CDataManager.instance!.ListOf(0);
+                Assert.Equal(new[] { 7, 1 }, sets.Select(s => s.Num_Array[0]));
+            }
+        }
+        finally { DataManagerRun.DeleteRoot(root); }
+    }
+
+    private const float ToastOverlayGone = Lotto645.App.Bridge.ToastOverlay.ShowSeconds + Lotto645.App.Bridge.ToastOverlay.FadeSeconds + 0.5f;
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_starts_the_app_with_its_records_in_memory()
+    {
+        string root = DataManagerRun.NewRoot();
+        try
+        {
+            // A file where the data folder belongs: no folder can be made under it, whoever runs the app.
+            Directory.CreateDirectory(root);
+            File.WriteAllText(Path.Combine(root, "data"), "in the way");
+
+            using var host = AppHost.Ready(new HeadlessOptions { Root = root });
+
+            Assert.True(host.Node("mpTab_2_1").ActiveInHierarchy);
+            var data = CDataManager.instance!;
+            Assert.True(data.mInMemoryOnly);
+            Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Folder not made: " + host.Folders.DataHome, StringComparison.Ordinal));
+            Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Records kept in memory only", StringComparison.Ordinal));
+
+            // The sets are kept for the run; no save is tried, so no failure toast follows the first one.
+            data.Add_Data(0, new[] { 1, 2, 3, 4, 5, 6 }, At);
+            host.Step();
+            Assert.Single(data.ListOf(0));
+            Assert.NotEqual(CDataManager.SaveFailedToast, ToastText(host));
+            Assert.DoesNotContain(host.Log.Messages, m => m.StartsWith("Save Fail", StringComparison.Ordinal));
+            Assert.Equal("in the way", File.ReadAllText(Path.Combine(root, "data")));
+        }
+        finally { DataManagerRun.DeleteRoot(root); }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_said_in_a_toast_at_start()
+    {
+        string root = DataManagerRun.NewRoot();
+        try
+        {
+            Directory.CreateDirectory(root);
+            File.WriteAllText(Path.Combine(root, "data"), "in the way");
+            using var host = AppHost.Create(new HeadlessOptions { Root = root });
+            host.Start();
+            host.Step();
+            Assert.Equal(CDataManager.InMemoryToast, ToastText(host));
+        }
+        finally { DataManagerRun.DeleteRoot(root); }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Lotto645.App.Reminders;
+using Lotto645.Engine.Platform;
+
+namespace Lotto645.Desktop.Tests.Agent;
+
+/// <summary>
+/// The agent as the real executable, showing through a recording notify-send placed first on PATH: each
+/// call appends its arguments, one line per notification.
+/// </summary>
+public sealed class AgentProcessTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-agentp-" + Guid.NewGuid().ToString("N"));
+    private readonly List<Process> _started = new();
+
+    public AgentProcessTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "bin"));
+        string script = Path.Combine(_root, "bin", "notify-send");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|' \"$@\" >> '{ShownPath}'\necho >> '{ShownPath}'\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private string ShownPath => Path.Combine(_root, "shown.txt");
+    private string SchedulePath => Path.Combine(_root, "state", "lotto645", "notifications.json");
+    private string LogPath => Path.Combine(_root, "state", "lotto645", "lotto645.log");
+    private Dictionary<string, string> Environment => new() { ["PATH"] = Path.Combine(_root, "bin") + ":" + System.Environment.GetEnvironmentVariable("PATH") };
+
+    private string[] Shown() => File.Exists(ShownPath) ? File.ReadAllLines(ShownPath) : Array.Empty<string>();
+
+    private void Schedule(string title, string text, DateTime at, bool replace = false)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SchedulePath)!);
+        var s = new InProcessNotifications(SchedulePath);
+        s.RegisterChannel(CNotiManager.DefaultChannel());
+        if (replace) s.CancelAll();
+        s.Schedule(new LocalNotification { Title = title, Text = text, FireTime = at }, CNotiManager.ChannelId);
+    }
+
+    private Process StartAgent()
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
+        var info = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in new[] { dll, "--notify-agent", "--data-root", _root }) info.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment) info.Environment[k] = v;
+        var p = Process.Start(info)!;
+        _started.Add(p);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    [Fact]
+    public void The_agent_shows_a_due_reminder_on_the_desktop_once_and_ends_with_nothing_left()
+    {
+        Schedule(CNotiManager.BuyTitle, "<b>추천번호</b> & 시뮬레이션", DateTime.Now.AddSeconds(1.5));
+        var agent = StartAgent();
+
+        Assert.True(agent.WaitForExit(30_000), "the agent did not end");
+        Assert.Equal(0, agent.ExitCode);
+        Assert.Equal(new[] { $"--app-name=로또 645|--|{CNotiManager.BuyTitle}|&lt;b&gt;추천번호&lt;/b&gt; &amp; 시뮬레이션|" }, Shown());
+        Assert.Empty(new InProcessNotifications(SchedulePath).Pending);
+    }
+
+    [Fact]
+    public void A_second_agent_of_the_same_user_leaves_at_once()
+    {
+        Schedule(CNotiManager.BuyTitle, CNotiManager.BuyText, DateTime.Now.AddHours(1));
+        var first = StartAgent();
+        WaitFor(() => File.Exists(LogPath) && File.ReadAllText(LogPath).Contains("Reminder agent started", StringComparison.Ordinal), "the first agent");
+
+        var second = StartAgent();
+        Assert.True(second.WaitForExit(30_000), "the second agent did not end");
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains("another one already runs", File.ReadAllText(LogPath), StringComparison.Ordinal);
+        Assert.False(first.HasExited);
+    }
+
+    [WindowFact]
+    public void After_the_window_quits_the_agent_it_started_shows_a_reminder_that_falls_due()
+    {
+        int agentPid;
+        using (var app = new AppProcess(Environment, startsAgent: true, "--exit-after", "3"))
+        {
+            Assert.Equal(0, app.WaitForExit());
+            string log = File.ReadAllText(app.LogPath);
+            var started = Regex.Match(log, @"Reminder agent started \(pid (\d+)\)");
+            Assert.True(started.Success, log);
+            agentPid = int.Parse(started.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            var agent = Process.GetProcessById(agentPid);
+            _started.Add(agent);
+
+            // The login entry starts the same agent over the same files.
+            string entry = File.ReadAllText(Path.Combine(app.Root, "config", "autostart", "lotto645-reminders.desktop"));
+            Assert.Contains("--notify-agent --data-root " + app.Root, entry, StringComparison.Ordinal);
+            Assert.Empty(Shown()); // the week's reminders are not due yet
+
+            // A reminder falls due after the window has gone.
+            var s = new InProcessNotifications(Path.Combine(app.Root, "state", "lotto645", "notifications.json"));
+            s.Schedule(new LocalNotification { Title = CNotiManager.LuckTitle, Text = CNotiManager.LuckText, FireTime = DateTime.Now.AddSeconds(1) }, CNotiManager.ChannelId);
+            WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
+            Assert.Equal($"--app-name=로또 645|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
+            Assert.False(agent.HasExited); // the week's other reminders are still to come
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < limit, "Waited in vain for " + what);
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _started)
+        {
+            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(10_000); } } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

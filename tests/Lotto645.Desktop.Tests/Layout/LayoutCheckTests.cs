@@ -1,0 +1,125 @@
+namespace Lotto645.Desktop.Tests.Layout;
+
+/// <summary>The layout check over each screen and pop-up a user can open, at each window shape the app opens in.</summary>
+[Collection(HeadlessApp.Name)]
+public sealed class LayoutCheckTests
+{
+    private static readonly (int W, int H)[] Sizes = { (540, 960), (768, 1024), (1080, 2340), (600, 800) };
+
+    /// <summary>How to get to each state, by the user's taps where that is simple.</summary>
+    private static readonly Dictionary<string, Action<Screens>> States = new()
+    {
+        ["luck date type"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_1()"); },
+        ["luck leap month"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_2()"); },
+        ["luck sex"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Sex()"); },
+        ["luck time"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Time()"); },
+        ["luck hour list"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Time()"); s.Host.Press("Open_Selecter(0)"); },
+        ["luck minute list"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Time()"); s.Host.Press("Open_Selecter(1)"); },
+        ["luck date picker"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_3()"); },
+        ["luck year list"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_3()"); s.Host.Press("Open_Selecter(2)"); },
+        ["luck month list"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_3()"); s.Host.Press("Open_Selecter(3)"); },
+        ["luck day list"] = s => { s.LuckTab(); s.Host.Press("Btn_Input_Date_3()"); s.Host.Press("Open_Selecter(4)"); },
+        ["rewarded ad"] = s => s.RewardedAd(),
+        ["luck request"] = s => s.LuckRequest(),
+        ["luck result"] = s => s.LuckResult(),
+        ["qr permission ask"] = s => s.Host.Press("Btn_OpenQR()"),
+        ["qr permission denied"] = s => s.Host.Press("Btn_OpenQR()"),
+        ["qr scanner"] = s => s.Scanner(null),
+        ["qr scanner with a code"] = s => s.Scanner(LongCode),
+        ["capture preview"] = s => s.CapturePreview(),
+        ["share panel"] = s => s.DailyShare(),
+        ["reminder window"] = s => { s.Host.Press("Btn_Open_SideMenu()"); s.Host.Press("Btn_OpenPushOption()"); },
+        ["exit window"] = s => s.ExitWindow(),
+        ["statistics window"] = s => s.StatisticsWindow(),
+        ["update notice"] = s => s.UpdateNotice(),
+        ["update offer"] = s => s.UpdateOffer(),
+        ["banner ad"] = s => Assert.NotNull(s.Banner),
+        ["interstitial ad"] = s => s.Interstitial(),
+        ["number statistics"] = s => s.NumberStats(),
+        ["set card"] = s => s.SetCard(),
+        ["daily numbers"] = s => s.Host.Press("Btn_TopUI(0)"),
+        ["daily luck"] = s => { s.Host.Press("Btn_TopUI(0)"); s.Host.Press("Btn_DailyLuck_Tab()"); },
+        ["ball machine"] = _ => { },
+        ["saved"] = s => s.SavedTab(),
+        ["search"] = s => s.Host.Press("Btn_TopUI(3)"),
+        ["past draws"] = s => s.PastDraws(),
+        ["ticket"] = s => s.Ticket(),
+        ["result window"] = s => s.ResultWindow(),
+        ["past ranks"] = s => s.PastRanks(),
+        ["search results"] = s => s.SearchResults(),
+        ["side menu"] = s => s.Host.Press("Btn_Open_SideMenu()"),
+    };
+
+    /// <summary>What a state needs set before the app starts.</summary>
+    private static readonly Dictionary<string, Screens.Setup> Setups = new()
+    {
+        ["rewarded ad"] = Screens.Luck,
+        ["luck request"] = Screens.Luck,
+        ["luck result"] = Screens.Luck,
+        ["qr permission denied"] = Screens.DeniedForGood,
+        ["qr scanner"] = Screens.Camera,
+        ["qr scanner with a code"] = Screens.Camera,
+    };
+
+    /// <summary>A web address as long as a QR code can hold in text, 2,000 characters.</summary>
+    private static readonly string LongCode = "https://dhlottery.co.kr/qr.do?method=winQr&v=" + new string('7', 2000 - 45);
+
+    /// <summary>Findings that are meant, each with why.</summary>
+    private static readonly Dictionary<string, string> Intended = new()
+    {
+        ["under UI_Canvas/Popups/mpSideMenuObject/"] = "the side menu's drawer lies over its own dim (a tap beside the drawer closes the menu, one on it reaches the drawer)",
+    };
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var state in States.Keys)
+            foreach (var (w, h) in Sizes) data.Add(state, w, h);
+        return data;
+    }
+
+    [Fact]
+    public void The_check_sees_a_text_too_long_for_its_box_a_covered_button_and_one_off_the_window()
+    {
+        using var s = new Screens(768, 1024);
+        s.Host.Step();
+        Assert.Empty(LayoutCheck.Run(s.Host).Where(f => !Intended.Keys.Any(f.Contains)));
+        var title = s.Scene.Header.Find("Title")!;
+        title.Label!.Text = "로또 645 로또 645 로또 645 로또 645";
+        var tab = s.Scene.TopButtons[3];
+        var cover = new Engine.Scene.Node("Cover", s.Scene.TopButtons[2].Parent!);
+        cover.Rect.AnchorMin = tab.Rect.AnchorMin;
+        cover.Rect.AnchorMax = tab.Rect.AnchorMax;
+        cover.Rect.SizeDelta = tab.Rect.SizeDelta;
+        cover.Image = new Engine.Scene.Image();
+        s.Scene.QRButton.Rect.AnchoredPosition += new System.Numerics.Vector2(400, 0);
+        var found = LayoutCheck.Run(s.Host);
+        Assert.Contains(found, f => f.StartsWith("text overflows: UI_Canvas/Header/Title", StringComparison.Ordinal));
+        Assert.Contains(found, f => f.StartsWith("covered: UI_Canvas/TopUI/mpTopUI_Btn[3] under UI_Canvas/TopUI/Cover", StringComparison.Ordinal));
+        Assert.Contains(found, f => f.StartsWith("off the window: UI_Canvas/Header/QR_Btn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_check_sees_a_button_that_stays_above_a_dimmed_pop_up_it_is_not_part_of()
+    {
+        using var s = new Screens(540, 960);
+        s.Host.Press("Btn_Open_SideMenu()");
+        Assert.DoesNotContain(LayoutCheck.Run(s.Host), f => f.StartsWith("above a dim", StringComparison.Ordinal));
+        // A button of the system layer, drawn over every pop-up, where the capture button used to be.
+        var b = Lotto645.App.Widgets.Ui.Box(s.Scene.SystemCanvas, "Stray_Btn", -90, -75, 120, 120, anchor: new System.Numerics.Vector2(1, 1));
+        b.Button = new Engine.Scene.Button();
+        var found = LayoutCheck.Run(s.Host);
+        Assert.Contains("above a dim: System_Canvas/Stray_Btn over UI_Canvas/Popups/mpSideMenuObject", found);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Nothing_is_off_the_window_covered_or_overflowing(string state, int width, int height)
+    {
+        using var s = new Screens(width, height, Setups.GetValueOrDefault(state));
+        States[state](s);
+        s.Host.Step();
+        var found = LayoutCheck.Run(s.Host).Where(f => !Intended.Keys.Any(f.Contains)).ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+}
