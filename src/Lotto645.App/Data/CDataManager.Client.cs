@@ -69,8 +69,8 @@ public partial class CDataManager
             else
             {
                 Log.Error(FailLine(problem));
-                // Screens showing the latest draw then show the newest stored one.
-                if (mLottoHistoryData.LottoData.Count > 0)
+                // Screens showing the latest draw then show the newest stored one, once however often the check fails.
+                if (mLottoHistoryData.LottoData.Count > 0 && !mLatestLottoHistoryData.LottoData.Contains(mLottoHistoryData.LottoData[0]))
                 {
                     mLatestLottoHistoryData.LottoData.Add(mLottoHistoryData.LottoData[0]);
                     mLatestLottoHistoryData.Changed();

@@ -103,6 +103,11 @@ public class ServiceClientTests
         Assert.StartsWith("Fail Whale!\n", run.Errors[0].Message);
         // With no draw learned, the draw statistics still ask for the calendar's last draw (the run starts on Wednesday 2026-12-23).
         Assert.Contains(ClientRun.Lotte("action=result&no=1255"), http.Requests);
+
+        // Asking again (the past draws' retry, the Saturday checks) fails the same way and adds no second copy.
+        m.RetryHistory();
+        run.Host.Run(35);
+        Assert.Equal(new[] { Stored[0] }, m.mLatestLottoHistoryData.LottoData);
         DataManagerRun.DeleteRoot(root);
     }
 
