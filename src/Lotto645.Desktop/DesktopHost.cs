@@ -275,7 +275,13 @@ public sealed class DesktopHost
             Raylib.PollInputEvents();
             input.Poll();
             if (window.Changed()) { repaint = true; return; }
-            if (Raylib.WindowShouldClose() || Raylib.IsFileDropped()) return;
+            // Raylib clears the close request once it has been asked for, so the answer is kept here.
+            if (Raylib.WindowShouldClose())
+            {
+                RequestQuit();
+                return;
+            }
+            if (Raylib.IsFileDropped()) return;
         }
     }
 
