@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Window tests need a display: the one in $DISPLAY, else a private Xvfb
-# when it is installed; without either they are reported as skipped.
+# when it is installed; without either they are reported as skipped. The service's PostgreSQL tests
+# need a server: the one in $LOTTO645_TEST_PG, else a private one from Debian's postgresql package
+# (stopped at the end); without its binaries they are reported as skipped.
 set -euo pipefail
 cd "$(dirname "$0")"
 results="${TEST_RESULTS_DIR:-$PWD/test-results}"
@@ -8,8 +10,39 @@ rm -rf "$results"
 mkdir -p "$results"
 
 xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+pg_dir=""
+pg_ctl=""
+as_owner=()
+cleanup() {
+  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  if [ -n "$pg_dir" ]; then
+    "${as_owner[@]}" "$pg_ctl" -D "$pg_dir/data" -m immediate -w stop >/dev/null 2>&1 || true
+    rm -rf "$pg_dir"
+  fi
+}
 trap cleanup EXIT
+
+# A private PostgreSQL on a free loopback port: initdb in a temporary folder, run as "nobody" when
+# we are root (the server refuses root). No fsync: nothing of it outlives the run.
+pg_bin=""
+for d in /usr/lib/postgresql/*/bin; do [ -x "$d/initdb" ] && pg_bin="$d"; done
+if [ -z "${LOTTO645_TEST_PG:-}" ] && [ -n "$pg_bin" ]; then
+  pg_dir=$(mktemp -d "${TMPDIR:-/tmp}/lotto645-pg.XXXXXX")
+  pg_ctl="$pg_bin/pg_ctl"
+  if [ "$(id -u)" = 0 ]; then
+    chown nobody: "$pg_dir"
+    as_owner=(runuser -u nobody --)
+  fi
+  pg_port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+  (cd / && "${as_owner[@]}" "$pg_bin/initdb" -D "$pg_dir/data" -U lotto645 --auth=trust -E UTF8 --no-locale --no-sync >"$pg_dir/initdb.log" 2>&1)
+  (cd / && "${as_owner[@]}" "$pg_ctl" -D "$pg_dir/data" -l "$pg_dir/server.log" -w -t 60 \
+    -o "-c listen_addresses=127.0.0.1 -p $pg_port -k $pg_dir -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=400" \
+    start >/dev/null)
+  export LOTTO645_TEST_PG="Host=127.0.0.1;Port=$pg_port;Username=lotto645;Database=postgres"
+  echo "PostgreSQL for the tests: $("$pg_bin/postgres" --version), port $pg_port"
+elif [ -z "${LOTTO645_TEST_PG:-}" ]; then
+  echo "No PostgreSQL binaries (Debian package postgresql): the service's PostgreSQL tests are skipped"
+fi
 
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   for n in $(seq 90 120); do

@@ -107,6 +107,6 @@ public class ServiceListBenchmarks
     public int Rebuild()
     {
         _host.ListCache.Invalidate();
-        return _host.ListCache.Current().Count;
+        return _host.ListCache.CurrentAsync().GetAwaiter().GetResult().Count;
     }
 }

@@ -53,13 +53,15 @@ public static class LottoApp
         Controller(new ResultsWatch());
         Controller(scene.Bind(new CCanvasManager()));
         Controller(new CAndroidPluginManager { mBridge = platform.Require<PluginBridge>() });
-        Controller(new CAnalyticsStartup { mAnalytics = platform.Require<IAnalytics>() });
+        var analytics = platform.Require<IAnalytics>();
+        Controller(new CAnalyticsStartup { mAnalytics = analytics });
         Controller(scene.UpdateWindow.Bind(new CGameInfoManager { mpAppVersion_Text = scene.SideMenuVersion, mSettings = settings }));
         var google = Controller(new CGoogleManager
         {
             mMobileAds = platform.Get<IMobileAds>(),
             mPlacementAds = platform.Get<IPlacementAds>(),
             mpExitPoP_Trans = scene.ExitCard.Rect,
+            mAnalytics = analytics,
         });
         if (platform.Get<HouseAds>() is { } house) DrawHouseAds(scene, platform, house, google);
 
@@ -116,6 +118,7 @@ public static class LottoApp
             mpBannerRoom = new[] { scene.Tab1, scene.Tab3, scene.Tab4, scene.Tab5, scene.ResultWindow.mpSimulResult_Window, scene.SideMenuFooterRoom }
                 .Concat(scene.Popups.Children.Where(w => w != scene.SideMenuObject && w != scene.ExitWindow)).ToArray(),
         });
+        layer.mOpenPromoted = ad => CLottoManager.instance?.Open_PromotedTab(ad.Tab, ad.DailyNumbers);
         house.Attach(layer);
         platform.With(layer);
         house.Placement.Define(google.mPlacementID_Banner, PlacementKind.Banner);

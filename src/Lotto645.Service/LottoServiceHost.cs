@@ -1,8 +1,10 @@
 using Lotto645.Service.Api;
+using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
 using Lotto645.Service.Sheets;
 using Lotto645.Service.Storage;
+using Lotto645.Service.Sync;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -23,13 +25,16 @@ public sealed class LottoServiceHost : IAsyncDisposable
     public const string DatabaseFileName = "lotto645.db";
 
     readonly WebApplication _app;
+    readonly HttpClient _syncHttp;
     bool _stopped;
 
-    LottoServiceHost(WebApplication app, LottoStore store, DrawListCache cache, Uri baseAddress)
+    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress)
     {
         _app = app;
         Store = store;
         ListCache = cache;
+        Sync = sync;
+        _syncHttp = syncHttp;
         BaseAddress = baseAddress;
         VersionSheetAddress = new Uri(baseAddress, SheetPaths.Version.TrimStart('/'));
         AdNetworkSheetAddress = new Uri(baseAddress, SheetPaths.AdNetwork.TrimStart('/'));
@@ -42,8 +47,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
     public Uri AdNetworkSheetAddress { get; }
     public Uri StatsSheetAddress { get; }
 
-    internal LottoStore Store { get; }
+    internal ILottoStore Store { get; }
     internal DrawListCache ListCache { get; }
+    internal SyncLoop Sync { get; }
 
     /// <param name="dataDir">Holds the database and config.json; made when missing.</param>
     /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
@@ -74,9 +80,18 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestHeaderCount = 50;
             k.Limits.MaxRequestBodySize = 1024;
         });
-        ConfigureLogging(builder.Logging, options.Quiet);
+        ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog);
         if (options.LogSink is not null)
+        {
+            // The sink takes the service's own lines at every level, and the framework's as the console does.
             builder.Logging.AddProvider(options.LogSink);
+            var sink = options.LogSink.GetType().FullName;
+            builder.Logging.Services.Configure<LoggerFilterOptions>(o =>
+            {
+                o.Rules.Add(new LoggerFilterRule(sink, null, LogLevel.Trace, null));
+                o.Rules.Add(new LoggerFilterRule(sink, "Microsoft", LogLevel.Warning, null));
+            });
+        }
         builder.Services.AddServiceRouting();
         if (options.Quiet)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -84,44 +99,72 @@ public sealed class LottoServiceHost : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
 
-        LottoStore? store = null;
+        ILottoStore? store = null;
+        HttpClient? syncHttp = null;
         try
         {
-            var dbPath = Path.Combine(dataDir, DatabaseFileName);
-            store = options.KeepBadFilesAside
-                ? LottoStore.OpenOrKeepBadAside(dbPath, options.Time.GetUtcNow(), (aside, reason) =>
-                    log.LogError("{File} could not be used ({Reason}); kept as {Aside}, starting afresh from the built-in results",
-                        DatabaseFileName, BadFile.LogSafe(reason), Path.GetFileName(aside)))
-                : LottoStore.Open(dbPath);
+            var config = ServiceConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
+            store = OpenStore(options, dataDir, config.Current.Database, log);
             var seeded = store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
             if (seeded.Added > 0)
                 log.LogInformation("seeded {Count} draws", seeded.Added);
-            var sheets = SheetConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
+            var sheets = new SheetSource(config, store.Sheets, log);
+            await sheets.StartAsync(ct).ConfigureAwait(false);
 
             var cache = new DrawListCache(store);
             var lotto = new LottoEndpoints(store, cache, options.Time, log);
-            app.MapService(lotto, sheets, log);
+            app.MapService(lotto, sheets, store, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"));
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);
             log.LogInformation("listening on {Address}, data in {DataDir}", address, dataDir);
-            return new LottoServiceHost(app, store, cache, address);
+
+            syncHttp = DrawSync.CreateClient();
+            var sync = new SyncLoop(new DrawSync(store, syncHttp, options.Time, options.Sync ?? SyncOptions.Default),
+                store, () => config.Current.Upstream.DrawUrl, options.Time, log);
+            sync.Start();
+            return new LottoServiceHost(app, store, cache, sync, syncHttp, address);
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            syncHttp?.Dispose();
             store?.Dispose();
             throw;
         }
     }
 
-    static void ConfigureLogging(ILoggingBuilder logging, bool quiet)
+    /// <summary>
+    /// PostgreSQL when a connection string is given (--db first, then config.json's "database"),
+    /// otherwise SQLite in the data folder.
+    /// </summary>
+    static ILottoStore OpenStore(ServiceHostOptions options, string dataDir, string configured, ILogger log)
     {
-        logging.AddSimpleConsole(o =>
+        var connection = !string.IsNullOrWhiteSpace(options.Database) ? options.Database : configured;
+        if (!string.IsNullOrWhiteSpace(connection))
         {
-            o.SingleLine = true;
-            o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
-        });
+            var pg = PostgresStore.Open(connection);
+            log.LogInformation("storage: {Store}", pg.Description);
+            return pg;
+        }
+        var dbPath = Path.Combine(dataDir, DatabaseFileName);
+        return options.KeepBadFilesAside
+            ? SqliteStore.OpenOrKeepBadAside(dbPath, options.Time.GetUtcNow(), (aside, reason) =>
+                log.LogError("{File} could not be used ({Reason}); kept as {Aside}, starting afresh from the built-in results",
+                    DatabaseFileName, BadFile.LogSafe(reason), Path.GetFileName(aside)))
+            : SqliteStore.Open(dbPath);
+    }
+
+    static void ConfigureLogging(ILoggingBuilder logging, bool quiet, bool json)
+    {
+        if (json)
+            logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+        else
+            logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            });
         logging.SetMinimumLevel(quiet ? LogLevel.Warning : LogLevel.Information);
         // Kestrel's and hosting's request lines carry the whole query; keep them out of the log.
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -148,9 +191,15 @@ public sealed class LottoServiceHost : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
     }
 
+    int _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         await StopAsync().ConfigureAwait(false);
+        await Sync.DisposeAsync().ConfigureAwait(false);
+        _syncHttp.Dispose();
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();
     }

@@ -1,6 +1,8 @@
+using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
 using Lotto645.Service.Storage;
+using Lotto645.Service.Sync;
 
 namespace Lotto645.Service;
 
@@ -23,7 +25,11 @@ public static class Program
             Console.WriteLine(ServiceCommandLine.Usage);
             return 0;
         }
-        return cmd.ImportFile is { } file ? Import(file, cmd.DataDir, Console.Out, Console.Error) : await RunAsync(cmd);
+        if (cmd.ImportFile is { } file)
+            return Import(file, cmd.DataDir, Console.Out, Console.Error, cmd.Database);
+        if (cmd.Sync)
+            return await SyncAsync(cmd.DataDir, cmd.Upstream, Console.Out, Console.Error, TimeProvider.System, SyncOptions.Default, cmd.Database);
+        return await RunAsync(cmd);
     }
 
     static async Task<int> RunAsync(ServiceCommandLine cmd)
@@ -31,9 +37,10 @@ public static class Program
         LottoServiceHost started;
         try
         {
-            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false));
+            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false,
+                Database: cmd.Database, JsonLog: cmd.JsonLog));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (IsStartFault(e))
         {
             await Console.Error.WriteLineAsync($"the service cannot start: {e.Message}");
             return 1;
@@ -47,8 +54,94 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// One round of the results sync from the command line: the newest stored draw again and every
+    /// later one the calendar says is out. 0 when every answer was good (or the newest draw is not
+    /// published yet), 1 with the reason otherwise; what was added before a fault stays added.
+    /// </summary>
+    /// <summary>Faults of the setting or of what is on disk or at the database: told in one line, no stack trace.</summary>
+    static bool IsStartFault(Exception e) => e is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException
+        or ArgumentException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException or System.Net.Sockets.SocketException;
+
+    /// <summary>The store the commands work on: --db, else config.json's "database", else SQLite in the data folder.</summary>
+    static ILottoStore OpenStore(string dataDir, string? database)
+    {
+        var connection = !string.IsNullOrWhiteSpace(database) ? database : ReadConfig(dataDir).Database;
+        if (!string.IsNullOrWhiteSpace(connection))
+            return PostgresStore.Open(connection);
+        Directory.CreateDirectory(dataDir);
+        return SqliteStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
+    }
+
+    internal static async Task<int> SyncAsync(string dataDir, string? upstream, TextWriter output, TextWriter error, TimeProvider time, SyncOptions options, string? database = null)
+    {
+        string template;
+        if (upstream is not null)
+            template = upstream.Trim();
+        else
+        {
+            try
+            {
+                template = ReadConfig(dataDir).Upstream.DrawUrl.Trim();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"cannot read {ServiceConfigStore.FileName}: {e.Message}");
+                return 1;
+            }
+        }
+        if (template.Length == 0)
+        {
+            error.WriteLine($"no results source: set upstream.drawUrl in {ServiceConfigStore.FileName} or give --upstream");
+            return 1;
+        }
+        if (!DrawUrlTemplate.IsValid(template, out var invalid))
+        {
+            error.WriteLine(invalid);
+            return 1;
+        }
+
+        ILottoStore store;
+        try
+        {
+            store = OpenStore(dataDir, database);
+        }
+        catch (Exception e) when (IsStartFault(e))
+        {
+            error.WriteLine($"cannot open the store: {e.Message}");
+            return 1;
+        }
+        using var _ = store;
+        store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
+        using var http = DrawSync.CreateClient();
+        var round = await new DrawSync(store, http, time, options).RunOnceAsync(template, CancellationToken.None);
+        if (round.OtherRunner)
+        {
+            output.WriteLine("another instance is syncing now; nothing was asked");
+            return 0;
+        }
+
+        output.WriteLine(round.Added.Count == 0
+            ? $"no new draws; the newest is {round.Newest}"
+            : $"{round.Added.Count} draws added ({round.Added[0]} to {round.Added[^1]}); the newest is {round.Newest}");
+        foreach (var n in round.Corrected)
+            output.WriteLine($"draw {n} corrected");
+        if (round.NotPublishedYet)
+            output.WriteLine($"draw {round.FaultDraw} is not published yet");
+        if (round.Fault is null)
+            return 0;
+        error.WriteLine($"draw {round.FaultDraw}: {round.Fault}; nothing was stored for it");
+        return 1;
+    }
+
+    static ServiceConfig ReadConfig(string dataDir)
+    {
+        var path = Path.Combine(dataDir, ServiceConfigStore.FileName);
+        return File.Exists(path) || Directory.Exists(path) ? ServiceConfigStore.Read(path) : new ServiceConfig();
+    }
+
     /// <summary>Takes the draws of <paramref name="file"/> into the database, all of them or, on any fault, none.</summary>
-    internal static int Import(string file, string dataDir, TextWriter output, TextWriter error)
+    internal static int Import(string file, string dataDir, TextWriter output, TextWriter error, string? database = null)
     {
         List<DrawRecord> draws;
         try
@@ -66,8 +159,17 @@ public static class Program
             return 1;
         }
 
-        Directory.CreateDirectory(dataDir);
-        using var store = LottoStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
+        ILottoStore store;
+        try
+        {
+            store = OpenStore(dataDir, database);
+        }
+        catch (Exception e) when (IsStartFault(e))
+        {
+            error.WriteLine($"cannot open the store: {e.Message}; nothing was imported");
+            return 1;
+        }
+        using var _ = store;
         var s = store.UpsertDraws(draws, replaceExisting: true);
         output.WriteLine($"{draws.Count} draws read: {s.Added} added, {s.Corrected} corrected, {s.Unchanged} unchanged; rank counts redone for {s.RecountedDraws} draws");
         return 0;

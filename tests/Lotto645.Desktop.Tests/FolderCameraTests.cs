@@ -52,6 +52,21 @@ public sealed class FolderCameraTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_folder_is_named_by_the_camera_until_a_picture_is_put_in()
+    {
+        using var scanner = Scanner(_dir);
+        var camera = scanner.Camera;
+        Assert.Null(camera.EmptyFolder);
+        camera.Play();
+        camera.Update();
+        Assert.Equal(_dir, camera.EmptyFolder);
+        File.WriteAllBytes(Path.Combine(_dir, "ticket.png"), QrImages.Png("https://dhlottery.co.kr/qr.do?method=winQr&v=1", 200));
+        _now += FolderCamera.RescanSeconds;
+        camera.Update();
+        Assert.Null(camera.EmptyFolder);
+    }
+
+    [Fact]
     public void Pictures_dropped_later_are_picked_up_and_a_folder_of_several_is_filmed_in_turn()
     {
         using var scanner = Scanner(_dir);

@@ -41,6 +41,7 @@ public sealed class LogFileSinkTests : IDisposable
             Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", file[i]);
             Assert.Equal($"{level} {lines[i]}", file[i][24..]);
         }
-        Assert.Equal(lines.Select((l, i) => file[i][24..]), stderr.ToString().TrimEnd('\n').Split('\n'));
+        // The terminal gets the same lines in the same order, long ones cut.
+        Assert.Equal(lines.Select((l, i) => file[i][24..30] + LogFile.Cut(l)), stderr.ToString().TrimEnd('\n').Split('\n'));
     }
 }

@@ -41,6 +41,39 @@ public sealed class LogFileTests : IDisposable
             Assert.DoesNotContain(secret, all, StringComparison.Ordinal);
     }
 
+    // Each case: the line's length; longer than the limit it is cut on standard error, never in the file.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(LogFile.StderrLineLimit)]
+    [InlineData(LogFile.StderrLineLimit + 1)]
+    [InlineData(210_000)]
+    public void Standard_error_cuts_a_long_line_and_the_file_keeps_it_whole(int length)
+    {
+        string line = new string('7', length);
+        var stderr = new StringWriter();
+        using (var log = new LogFile(_dir, stderr))
+            log.Write(new LogEntry(LogLevel.Info, line));
+
+        string shown = stderr.ToString().TrimEnd('\n', '\r');
+        string kept = File.ReadAllLines(Path.Combine(_dir, LogFile.FileName)).Single();
+        Assert.EndsWith("INFO  " + line, kept, StringComparison.Ordinal);
+        if (length <= LogFile.StderrLineLimit) Assert.Equal("INFO  " + line, shown);
+        else
+        {
+            Assert.StartsWith("INFO  " + line[..LogFile.StderrLineLimit] + "…", shown, StringComparison.Ordinal);
+            Assert.Contains($"+{length - LogFile.StderrLineLimit} characters", shown, StringComparison.Ordinal);
+            Assert.True(shown.Length < LogFile.StderrLineLimit + 80);
+        }
+    }
+
+    [Fact]
+    public void A_cut_never_splits_a_character_of_two_halves()
+    {
+        string line = new string('a', LogFile.StderrLineLimit - 1) + "😀" + "tail";
+        string cut = LogFile.Cut(line);
+        Assert.StartsWith(new string('a', LogFile.StderrLineLimit - 1) + "…", cut, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Other_lines_are_written_as_they_are()
     {

@@ -27,6 +27,21 @@ public sealed class TextLayoutTests
     public void Text_breaks_at_line_ends_spaces_and_then_characters(string text, float width, bool wrap, string expected) =>
         Assert.Equal(expected, Lines(text, width, wrap));
 
+    // Each case: text, width, lines with a centred one marked by "^"; paragraphs indented by 4 or more are centred.
+    [Theory]
+    [InlineData("      ◈ 총운 ◈\n\n좋은 날.\n 다음 문장.", 1000, "^◈ 총운 ◈||좋은 날.|다음 문장.")]
+    [InlineData("   짧은 들여쓰기", 1000, "짧은 들여쓰기")]                          // under four spaces: trimmed, not centred
+    [InlineData("        aaa bbb ccc", 64, "^aaa|^bbb|^ccc")]                     // a centred paragraph's wrapped lines stay centred
+    [InlineData("    ", 1000, "")]
+    public void Indented_paragraphs_lay_out_trimmed_and_centred_when_asked(string text, float width, string expected)
+    {
+        var lines = TextLayout.Layout(text, Advance, width, wrap: true, centreIndentedFrom: 4);
+        Assert.Equal(expected, string.Join("|", lines.Select(l => (l.Centred ? "^" : "") + string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))))));
+        Assert.All(lines.Where(l => l.Glyphs.Count > 0), l => Assert.Equal(0, l.Glyphs[0].X));
+        // Without the option the text lays out as written.
+        Assert.StartsWith(" ", string.Concat(TextLayout.Layout(text, Advance, width, wrap: true)[0].Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+    }
+
     [Fact]
     public void Glyphs_are_placed_from_the_left_and_trailing_spaces_do_not_widen_a_line()
     {

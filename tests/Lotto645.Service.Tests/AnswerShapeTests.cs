@@ -4,9 +4,9 @@ using System.Text;
 namespace Lotto645.Service.Tests;
 
 /// <summary>The answers as bytes and headers, not only as parsed JSON: what a strict client sees.</summary>
-public class AnswerShapeTests(SeededServiceFixture fixture) : IClassFixture<SeededServiceFixture>
+public abstract class AnswerShapeTests(SeededServiceFixture fixture)
 {
-    readonly ServiceUnderTest _svc = fixture.Service;
+    ServiceUnderTest _svc => fixture.Get();
 
     // method, address -> status, content type, exact body, Allow header
     public static TheoryData<string, string, int, string, string, string?> Answers => new()
@@ -26,7 +26,7 @@ public class AnswerShapeTests(SeededServiceFixture fixture) : IClassFixture<Seed
         { "GET", "sheets/version.csv", 200, "text/csv; charset=utf-8", "1,1,10,7", null },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Answers))]
     public async Task Each_answer_is_whole_with_its_length(string method, string address, int status, string type, string body, string? allow)
     {
@@ -43,11 +43,14 @@ public class AnswerShapeTests(SeededServiceFixture fixture) : IClassFixture<Seed
         Assert.False(res.Headers.Contains("Server"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_report_is_answered_with_its_draw_and_count()
     {
         using var res = await _svc.Http.GetAsync("lotte/?action=save&id=shape&num[]=1,2,3,4,5,6&num[]=7,8,9,10,11,12");
         Assert.Equal(HttpStatusCode.OK, res.StatusCode);
         Assert.Equal("""{"result":"success","message":"1216회 2개 번호가 저장되었습니다","drwNo":1216,"count":2}""", await res.Content.ReadAsStringAsync());
     }
+
+    public sealed class OnSqlite(SeededServiceFixture.OnSqlite f) : AnswerShapeTests(f), IClassFixture<SeededServiceFixture.OnSqlite>;
+    public sealed class OnPostgres(SeededServiceFixture.OnPostgres f) : AnswerShapeTests(f), IClassFixture<SeededServiceFixture.OnPostgres>;
 }

@@ -1,15 +1,15 @@
 namespace Lotto645.Service.Tests;
 
-public sealed class BadInputFixture : IAsyncLifetime
+public abstract class BadInputFixture(Store store) : SeededServiceFixture(store)
 {
-    public ServiceUnderTest Service { get; private set; } = null!;
-
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        Service = await ServiceUnderTest.StartAsync();
+        await base.InitializeAsync();
         // Something already counted, so that "nothing changed" has something to keep.
-        await Service.SaveAsync("earlier", "1,2,3,4,5,6");
+        if (Service is not null)
+            await Service.SaveAsync("earlier", "1,2,3,4,5,6");
     }
 
-    public async Task DisposeAsync() => await Service.DisposeAsync();
+    public new sealed class OnSqlite() : BadInputFixture(Store.Sqlite);
+    public new sealed class OnPostgres() : BadInputFixture(Store.Postgres);
 }

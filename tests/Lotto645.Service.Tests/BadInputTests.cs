@@ -2,9 +2,9 @@ using System.Net;
 
 namespace Lotto645.Service.Tests;
 
-public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixture>
+public abstract class BadInputTests(BadInputFixture fixture)
 {
-    readonly ServiceUnderTest _svc = fixture.Service;
+    ServiceUnderTest _svc => fixture.Get();
     static readonly string Luck = "action=luck&name=%ED%99%8D%EA%B8%B8%EB%8F%99&gender=%EB%82%A8&y=1985&m=03&d=07&sol=solar&yun=0&h=08";
     static string LuckWith(string key, string? value)
     {
@@ -101,7 +101,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Requests))]
     public async Task A_bad_request_gets_a_short_json_error_and_changes_nothing(string query)
     {
@@ -118,7 +118,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
         Assert.Equal(storedBefore, _svc.Host.Store.CountReports(1216));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_error_never_echoes_what_the_client_sent()
     {
         var (_, body) = await _svc.GetAsync("action=save&id=secret-device-id&num[]=1,2,3,4,5,zzz-marker");
@@ -126,7 +126,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
         Assert.DoesNotContain("secret-device-id", body.GetRawText());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_oversized_request_is_refused_before_anything_is_stored()
     {
         var before = await _svc.NowAsync();
@@ -144,7 +144,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
         { "DELETE", "sheets/version.csv", HttpStatusCode.MethodNotAllowed },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Addresses))]
     public async Task Other_addresses_and_methods_are_refused(string method, string address, HttpStatusCode expected)
     {
@@ -156,7 +156,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
     }
 
     // Methods are case-sensitive: only GET is GET. HttpClient would send these as GET, so they go raw.
-    [Theory]
+    [SkippableTheory]
     [InlineData("gEt", "/lotte/?action=save&id=u&num[]=1,2,3,4,5,6", 405)]
     [InlineData("get", "/lotte/?action=now", 405)]
     [InlineData("Get", "/sheets/version.csv", 405)]
@@ -177,4 +177,7 @@ public class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixt
             Assert.Contains("Allow: GET\r\n", answer);
         Assert.Equal(before, await _svc.NowAsync());
     }
+
+    public sealed class OnSqlite(BadInputFixture.OnSqlite f) : BadInputTests(f), IClassFixture<BadInputFixture.OnSqlite>;
+    public sealed class OnPostgres(BadInputFixture.OnPostgres f) : BadInputTests(f), IClassFixture<BadInputFixture.OnPostgres>;
 }

@@ -34,6 +34,15 @@ public class CommandLineTests
 
         var import = ServiceCommandLine.Parse(["import", "draws.json", "--data", "/tmp/svc"], env);
         Assert.Equal(("draws.json", "/tmp/svc"), (import.ImportFile, import.DataDir));
+
+        var sync = ServiceCommandLine.Parse(["sync", "--data", "/tmp/svc", "--upstream", "http://127.0.0.1:1/{drwNo}"], env);
+        Assert.Equal((true, "/tmp/svc", "http://127.0.0.1:1/{drwNo}", (string?)null), (sync.Sync, sync.DataDir, sync.Upstream, sync.ImportFile));
+        Assert.Null(ServiceCommandLine.Parse(["sync"], env).Upstream);
+
+        var shared = ServiceCommandLine.Parse(["--db", "Host=db;Database=lotto645", "--json-log"], env);
+        Assert.Equal(("Host=db;Database=lotto645", true), (shared.Database, shared.JsonLog));
+        Assert.Equal(("Host=db", (string?)"f.json"), (ServiceCommandLine.Parse(["import", "f.json", "--db", "Host=db"], env).Database, ServiceCommandLine.Parse(["import", "f.json", "--db", "Host=db"], env).ImportFile));
+        Assert.Equal((string?)null, ServiceCommandLine.Parse([], env).Database);
     }
 
     public static TheoryData<string[]> BadArgs => new()
@@ -44,6 +53,12 @@ public class CommandLineTests
         new[] { "--data", "/tmp/x", "import", "f.json" },
         new[] { "import", "f.json", "--urls", "http://127.0.0.1:1" },
         new[] { "import" },
+        new[] { "sync", "--urls", "http://127.0.0.1:1" },
+        new[] { "--upstream", "http://127.0.0.1:1/{drwNo}" },
+        new[] { "sync", "--upstream" },
+        new[] { "--data", "/tmp/x", "sync" },
+        new[] { "--db" },
+        new[] { "--db", "" },
     };
 
     [Theory]

@@ -4,7 +4,7 @@ using System.Net;
 
 namespace Lotto645.Service.Tests;
 
-public class ConcurrencyTests
+public abstract class ConcurrencyTests(Store store)
 {
     // Sets with a known rank against the draw imported at the end: 6,1,5,2,4,3 with bonus 7.
     static readonly (string Set, int Rank)[] Kinds =
@@ -12,10 +12,10 @@ public class ConcurrencyTests
         ("1,2,3,4,5,6", 1), ("1,2,3,4,5,7", 2), ("1,2,3,4,5,45", 3), ("1,2,3,4,44,45", 4), ("1,2,3,43,44,45", 5), ("40,41,42,43,44,45", 0),
     ];
 
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_reporters_are_counted_exactly()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         const int workers = 16, maxRounds = 400, idsPerWorker = 3;
         var budget = TimeSpan.FromSeconds(3);
 
@@ -79,4 +79,7 @@ public class ConcurrencyTests
         Assert.Equal(expectedRanks, ServiceUnderTest.Ranks(await svc.OkAsync("action=result&no=1216")));
         Assert.Equal(expectedRanks, ServiceUnderTest.Ranks(await svc.OkAsync("action=sum")));
     }
+
+    public sealed class OnSqlite() : ConcurrencyTests(Store.Sqlite);
+    public sealed class OnPostgres() : ConcurrencyTests(Store.Postgres);
 }

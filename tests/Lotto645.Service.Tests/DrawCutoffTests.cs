@@ -2,7 +2,7 @@ using Lotto645.Service.Draws;
 
 namespace Lotto645.Service.Tests;
 
-public class DrawCutoffTests
+public abstract class DrawCutoffTests(Store store)
 {
     // The instant a set is reported, and the draw it must be counted for.
     public static TheoryData<string, int> Reports => new()
@@ -21,11 +21,11 @@ public class DrawCutoffTests
         { "2026-03-21T23:30:00-05:00", 1217 },         // Sunday afternoon in Korea
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Reports))]
     public async Task A_report_belongs_to_the_first_draw_whose_sales_are_open(string at, int expectedDraw)
     {
-        await using var svc = await ServiceUnderTest.StartAsync(DateTimeOffset.Parse(at));
+        await using var svc = await ServiceUnderTest.StartAsync(DateTimeOffset.Parse(at), store: store);
 
         Assert.Equal(expectedDraw, await svc.SaveAsync("device-1", "3,7,12,20,33,41"));
 
@@ -33,10 +33,10 @@ public class DrawCutoffTests
         Assert.Equal(new long[] { 0, 0, 1, 1, 1, 1 }, await svc.NowAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Reports_move_from_now_to_last_when_sales_close()
     {
-        await using var svc = await ServiceUnderTest.StartAsync(ManualTime.Kst(2026, 3, 21, 19, 59, 59));
+        await using var svc = await ServiceUnderTest.StartAsync(ManualTime.Kst(2026, 3, 21, 19, 59, 59), store: store);
         await svc.SaveAsync("a", "1,2,3,4,5,6", "7,8,9,10,11,12");
         await svc.SaveAsync("b", "1,2,3,4,5,6");
         Assert.Equal(new long[] { 0, 0, 2, 3, 2, 3 }, await svc.NowAsync());
@@ -53,11 +53,14 @@ public class DrawCutoffTests
         Assert.Equal(new long[] { 2, 2, 0, 0, 3, 5 }, await svc.NowAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_official_draw_date_matches_the_calendar()
     {
         var draws = SeedDraws.Load();
         Assert.Equal(1215, draws.Count);
         Assert.All(draws, d => Assert.Equal(DrawCalendar.DrawDay(d.DrawNo).ToString("yyyy-MM-dd"), d.DrawDate));
     }
+
+    public sealed class OnSqlite() : DrawCutoffTests(Store.Sqlite);
+    public sealed class OnPostgres() : DrawCutoffTests(Store.Postgres);
 }

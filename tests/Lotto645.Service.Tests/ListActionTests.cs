@@ -2,11 +2,11 @@ using System.Text.Json;
 
 namespace Lotto645.Service.Tests;
 
-public class ListActionTests(SeededServiceFixture fixture) : IClassFixture<SeededServiceFixture>
+public abstract class ListActionTests(SeededServiceFixture fixture)
 {
-    readonly ServiceUnderTest _svc = fixture.Service;
+    ServiceUnderTest _svc => fixture.Get();
 
-    [Fact]
+    [SkippableFact]
     public async Task The_full_list_holds_every_official_draw_newest_first_in_the_record_keys()
     {
         var list = await _svc.OkAsync("action=list&page=1&limit=10000&order=desc");
@@ -39,7 +39,7 @@ public class ListActionTests(SeededServiceFixture fixture) : IClassFixture<Seede
         { "order=asc&limit=1", [1] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Pages))]
     public async Task Pages_are_cut_from_the_list_in_either_order(string query, int[] expected)
     {
@@ -47,11 +47,14 @@ public class ListActionTests(SeededServiceFixture fixture) : IClassFixture<Seede
         Assert.Equal(expected, list.EnumerateArray().Select(d => d.GetProperty("drwNo").GetInt32()));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_page_is_byte_for_byte_the_matching_part_of_the_full_list()
     {
         var full = await _svc.OkAsync("action=list&page=1&limit=10000&order=asc");
         var page = await _svc.OkAsync("action=list&page=4&limit=7&order=asc");
         Assert.Equal(full.EnumerateArray().Skip(21).Take(7).Select(e => e.GetRawText()), page.EnumerateArray().Select(e => e.GetRawText()));
     }
+
+    public sealed class OnSqlite(SeededServiceFixture.OnSqlite f) : ListActionTests(f), IClassFixture<SeededServiceFixture.OnSqlite>;
+    public sealed class OnPostgres(SeededServiceFixture.OnPostgres f) : ListActionTests(f), IClassFixture<SeededServiceFixture.OnPostgres>;
 }

@@ -2,12 +2,12 @@ using System.Text;
 
 namespace Lotto645.Service.Tests;
 
-public class ListAfterImportTests
+public abstract class ListAfterImportTests(Store store)
 {
-    [Fact]
+    [SkippableFact]
     public async Task An_import_by_the_command_shows_in_the_next_list_of_the_running_service()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var before = await svc.OkAsync("action=list&page=1&limit=1&order=desc");
         Assert.Equal(1215, before[0].GetProperty("drwNo").GetInt32());
 
@@ -22,10 +22,10 @@ public class ListAfterImportTests
         Assert.Equal(11, corrected[0].GetProperty("firstPrzwnerCo").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_list_is_capped_at_ten_thousand_draws()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var extra = new StringBuilder("[");
         for (var no = 1216; no <= 10_300; no++)
             extra.Append(no == 1216 ? "" : ",").Append(ServiceUnderTest.Draw(no, [1, 2, 3, 4, 5, 6], 7));
@@ -39,4 +39,7 @@ public class ListAfterImportTests
         var second = await svc.OkAsync("action=list&page=2&limit=10000&order=desc");
         Assert.Equal(Enumerable.Range(1, 300).Reverse(), second.EnumerateArray().Select(d => d.GetProperty("drwNo").GetInt32()));
     }
+
+    public sealed class OnSqlite() : ListAfterImportTests(Store.Sqlite);
+    public sealed class OnPostgres() : ListAfterImportTests(Store.Postgres);
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Lotto645.Service.Tests;
 
-public class LuckActionTests
+public abstract class LuckActionTests(Store store)
 {
     static readonly string[] Texts = ["total", "love", "business", "hope", "place", "rich"];
 
@@ -12,10 +12,10 @@ public class LuckActionTests
 
     static string Reading(JsonElement b) => string.Join("|", Texts.Select(t => b.GetProperty(t).GetString()));
 
-    [Fact]
+    [SkippableFact]
     public async Task A_fortune_has_six_texts_of_two_or_three_sentences_and_total_begins_with_one_space()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var sentenceCounts = new HashSet<int>();
         foreach (var name in Enumerable.Range(0, 30).Select(i => $"이름{i}"))
         {
@@ -39,11 +39,11 @@ public class LuckActionTests
         Assert.Equal([2, 3], sentenceCounts.Order());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_same_profile_reads_the_same_all_day_by_the_Korea_date()
     {
         // 23:59:59 on the 14th in Korea, then midnight and 23:30 on the 15th (the UTC date is the 14th at midnight).
-        await using var svc = await ServiceUnderTest.StartAsync(DateTimeOffset.Parse("2026-03-14T14:59:59Z"));
+        await using var svc = await ServiceUnderTest.StartAsync(DateTimeOffset.Parse("2026-03-14T14:59:59Z"), store: store);
         var lateOn14th = Reading(await svc.OkAsync(Query()));
         Assert.Equal(lateOn14th, Reading(await svc.OkAsync(Query())));
 
@@ -56,10 +56,10 @@ public class LuckActionTests
         Assert.NotEqual(lateOn14th, midnight15th);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Every_part_of_the_profile_matters()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var variants = new[]
         {
             Query(),
@@ -94,12 +94,15 @@ public class LuckActionTests
         Query(name: "김 &철수=1"),
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Accepted))]
     public async Task Profiles_from_the_form_are_answered(string query)
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var b = await svc.OkAsync(query);
         Assert.Equal("success", b.GetProperty("result").GetString());
     }
+
+    public sealed class OnSqlite() : LuckActionTests(Store.Sqlite);
+    public sealed class OnPostgres() : LuckActionTests(Store.Postgres);
 }

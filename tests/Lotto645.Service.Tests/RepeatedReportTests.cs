@@ -4,7 +4,7 @@ namespace Lotto645.Service.Tests;
 /// A client whose connection closed before the answer may send the same report again: an exact
 /// repeat of a user's last report within a few seconds is answered as before and stored once.
 /// </summary>
-public class RepeatedReportTests
+public abstract class RepeatedReportTests(Store store)
 {
     // Reports in order: (seconds after the first, id, sets) -> whether each one is stored.
     public static TheoryData<string, (double At, string Id, string[] Sets)[], bool[]> Sequences => new()
@@ -20,12 +20,12 @@ public class RepeatedReportTests
         { "back to an earlier report", [(0, "a", ["1,2,3,4,5,6"]), (0, "a", ["7,8,9,10,11,12"]), (0, "a", ["1,2,3,4,5,6"])], [true, true, true] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Sequences))]
     public async Task An_exact_repeat_within_seconds_is_stored_once(string name, (double At, string Id, string[] Sets)[] reports, bool[] stored)
     {
         _ = name;
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var start = svc.Time.Now;
         long expectedSets = 0;
         for (var i = 0; i < reports.Length; i++)
@@ -43,14 +43,17 @@ public class RepeatedReportTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_same_report_for_the_next_draw_is_a_new_report()
     {
-        await using var svc = await ServiceUnderTest.StartAsync(ManualTime.Kst(2026, 3, 21, 19, 59, 58));
+        await using var svc = await ServiceUnderTest.StartAsync(ManualTime.Kst(2026, 3, 21, 19, 59, 58), store: store);
         Assert.Equal(1216, await svc.SaveAsync("a", "1,2,3,4,5,6"));
         svc.Time.Now = ManualTime.Kst(2026, 3, 21, 20, 0, 0);
         Assert.Equal(1217, await svc.SaveAsync("a", "1,2,3,4,5,6"));
         Assert.Equal(1, svc.Host.Store.CountReports(1216));
         Assert.Equal(1, svc.Host.Store.CountReports(1217));
     }
+
+    public sealed class OnSqlite() : RepeatedReportTests(Store.Sqlite);
+    public sealed class OnPostgres() : RepeatedReportTests(Store.Postgres);
 }

@@ -3,18 +3,28 @@ using System.Text.Json;
 
 namespace Lotto645.Service.Tests;
 
-/// <summary>A real service on a loopback port over a fresh data folder, with a client and a settable clock.</summary>
+/// <summary>Which store a service under test runs on.</summary>
+public enum Store { Sqlite, Postgres }
+
+/// <summary>
+/// A real service on a loopback port over a fresh data folder and, on PostgreSQL, a fresh
+/// database of its own, with a client and a settable clock.
+/// </summary>
 public sealed class ServiceUnderTest : IAsyncDisposable
 {
-    public ServiceUnderTest(string dataDir, ManualTime time, LottoServiceHost host)
+    public ServiceUnderTest(string dataDir, ManualTime time, LottoServiceHost host, string? database = null)
     {
         DataDir = dataDir;
         Time = time;
         Host = host;
+        Database = database;
         Http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public string DataDir { get; }
+
+    /// <summary>The PostgreSQL connection string, or null on SQLite.</summary>
+    public string? Database { get; }
     public ManualTime Time { get; }
     public LottoServiceHost Host { get; private set; }
     public HttpClient Http { get; private set; }
@@ -22,21 +32,34 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     /// <summary>The week of draw 1216 (Saturday 2026-03-21), well before its sales close.</summary>
     public static readonly DateTimeOffset Draw1216Week = ManualTime.Kst(2026, 3, 18, 12, 0);
 
-    public static async Task<ServiceUnderTest> StartAsync(DateTimeOffset? now = null, string? dataDir = null)
+    public static async Task<ServiceUnderTest> StartAsync(DateTimeOffset? now = null, string? dataDir = null, Store store = Store.Sqlite)
     {
         dataDir ??= NewDataDir();
         var time = new ManualTime(now ?? Draw1216Week);
-        var host = await LottoServiceHost.StartAsync(dataDir, time: time);
-        return new ServiceUnderTest(dataDir, time, host);
+        if (store == Store.Sqlite)
+            return new ServiceUnderTest(dataDir, time, await LottoServiceHost.StartAsync(dataDir, time: time));
+        // The same options as the app's own service, on a database of its own.
+        var database = NewDatabase();
+        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dataDir, "http://127.0.0.1:0", time, Quiet: true, KeepBadFilesAside: true, Database: database));
+        return new ServiceUnderTest(dataDir, time, host, database);
+    }
+
+    /// <summary>A fresh PostgreSQL database; the test is skipped without PostgreSQL.</summary>
+    public static string NewDatabase()
+    {
+        var pg = PrivatePostgres.Shared;
+        Skip.If(pg is null, PrivatePostgres.SkipReason);
+        return pg!.NewDatabase();
     }
 
     /// <summary>Starts with the given options (the deployment's or the app's) and a log the test reads.</summary>
-    public static async Task<ServiceUnderTest> StartAsync(bool keepBadFilesAside, LogLines log, string? dataDir = null, DateTimeOffset? now = null)
+    public static async Task<ServiceUnderTest> StartAsync(bool keepBadFilesAside, LogLines log, string? dataDir = null, DateTimeOffset? now = null, Store store = Store.Sqlite)
     {
         dataDir ??= NewDataDir();
         var time = new ManualTime(now ?? Draw1216Week);
-        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dataDir, "http://127.0.0.1:0", time, Quiet: true, keepBadFilesAside, log));
-        return new ServiceUnderTest(dataDir, time, host);
+        var database = store == Store.Postgres ? NewDatabase() : null;
+        var host = await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(dataDir, "http://127.0.0.1:0", time, Quiet: true, keepBadFilesAside, log, Database: database));
+        return new ServiceUnderTest(dataDir, time, host, database);
     }
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "lotto645-service-tests", Guid.NewGuid().ToString("N"));
@@ -46,7 +69,9 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        Host = await LottoServiceHost.StartAsync(DataDir, time: Time);
+        Host = Database is null
+            ? await LottoServiceHost.StartAsync(DataDir, time: Time)
+            : await LottoServiceHost.StartAsync(new Hosting.ServiceHostOptions(DataDir, "http://127.0.0.1:0", Time, Quiet: true, KeepBadFilesAside: true, Database: Database));
         Http = new HttpClient { BaseAddress = Host.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
@@ -86,7 +111,7 @@ public sealed class ServiceUnderTest : IAsyncDisposable
     {
         var file = Path.Combine(DataDir, $"import-{Guid.NewGuid():N}.json");
         File.WriteAllText(file, json);
-        return Program.Import(file, DataDir, TextWriter.Null, TextWriter.Null);
+        return Program.Import(file, DataDir, TextWriter.Null, TextWriter.Null, Database);
     }
 
     public static string Draw(int no, int[] numbers, int bonus, long winners = 5, double amount = 2_000_000_000, string? date = null) =>

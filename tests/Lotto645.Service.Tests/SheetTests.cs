@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Lotto645.Service.Tests;
 
-public class SheetTests
+public abstract class SheetTests(Store store)
 {
     static async Task<string> CsvAsync(HttpClient http, Uri address)
     {
@@ -15,10 +15,10 @@ public class SheetTests
     // The app splits the whole answer at every comma and reads integers from the pieces.
     static int[] Pieces(string csv) => csv.Split(',').Select(p => int.Parse(p.Trim())).ToArray();
 
-    [Fact]
+    [SkippableFact]
     public async Task First_run_writes_the_default_config_and_serves_it()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var h = svc.Host;
 
         Assert.Equal(new Uri(h.BaseAddress, "sheets/version.csv"), h.VersionSheetAddress);
@@ -34,10 +34,10 @@ public class SheetTests
         Assert.Equal(1, config.RootElement.GetProperty("statistics").GetProperty("popUpAtStart").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_edited_config_is_served_without_a_restart_and_a_broken_edit_keeps_the_last_values()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var path = Path.Combine(svc.DataDir, "config.json");
         File.WriteAllText(path, """
             {
@@ -68,7 +68,7 @@ public class SheetTests
         """{ "adNetwork": { "adType": "one" } }""",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BrokenConfigs))]
     public async Task A_broken_config_stops_the_start(string text)
     {
@@ -86,14 +86,17 @@ public class SheetTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_partial_config_takes_defaults_for_the_rest()
     {
         var dir = ServiceUnderTest.NewDataDir();
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), """{ "adNetwork": { "adType": 2 } }""");
-        await using var svc = await ServiceUnderTest.StartAsync(dataDir: dir);
+        await using var svc = await ServiceUnderTest.StartAsync(dataDir: dir, store: store);
         Assert.Equal("2", await CsvAsync(svc.Http, svc.Host.AdNetworkSheetAddress));
         Assert.Equal("1,1,10,7", await CsvAsync(svc.Http, svc.Host.VersionSheetAddress));
     }
+
+    public sealed class OnSqlite() : SheetTests(Store.Sqlite);
+    public sealed class OnPostgres() : SheetTests(Store.Postgres);
 }

@@ -1,6 +1,6 @@
 namespace Lotto645.Service.Tests;
 
-public class StatisticsTests
+public abstract class StatisticsTests(Store store)
 {
     // Draw 1216 in the service's order, not sorted, with bonus 7.
     static readonly int[] Winning = [6, 1, 5, 2, 4, 3];
@@ -22,11 +22,11 @@ public class StatisticsTests
         { "40,41,42,43,44,45", 0 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Sets))]
     public async Task A_reported_set_is_ranked_once_the_results_are_imported(string set, int rank)
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         Assert.Equal(1216, await svc.SaveAsync("u", set));
 
         var waiting = await svc.OkAsync("action=result&no=1216");
@@ -45,10 +45,10 @@ public class StatisticsTests
         Assert.Equal(expected, ServiceUnderTest.Ranks(await svc.OkAsync("action=sum")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Corrections_recount_and_repeated_imports_change_nothing()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         await svc.SaveAsync("a", "1,2,3,4,5,6", "1,2,3,4,5,45", "1,2,3,43,44,45");
         await svc.SaveAsync("b", "10,20,30,40,41,42");
 
@@ -89,21 +89,21 @@ public class StatisticsTests
         { 2147483647, "waiting" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Draws))]
     public async Task Result_says_whether_the_draw_is_known(int no, string status)
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         var r = await svc.OkAsync($"action=result&no={no}");
         Assert.Equal(["result", "message", "rank1", "rank2", "rank3", "rank4", "rank5"], r.EnumerateObject().Select(p => p.Name));
         Assert.Equal(status, r.GetProperty("result").GetString());
         Assert.Equal(new long[5], ServiceUnderTest.Ranks(r));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Counts_and_corrections_survive_a_restart_and_the_seed_does_not_undo_them()
     {
-        await using var svc = await ServiceUnderTest.StartAsync();
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
         await svc.SaveAsync("a", "13,15,19,21,44,45");
         Assert.Equal(0, svc.Import("[" + ServiceUnderTest.Draw(1215, [13, 15, 19, 21, 44, 45], 39, winners: 17, amount: 1998542133, date: "2026-03-14") + "]"));
 
@@ -114,4 +114,7 @@ public class StatisticsTests
         Assert.Equal(17, list[0].GetProperty("firstPrzwnerCo").GetInt32());
         Assert.Equal(new long[] { 0, 0, 1, 1, 1, 1 }, await svc.NowAsync());
     }
+
+    public sealed class OnSqlite() : StatisticsTests(Store.Sqlite);
+    public sealed class OnPostgres() : StatisticsTests(Store.Postgres);
 }

@@ -54,6 +54,8 @@ public sealed class FakeCamera : ICamera
     /// <summary>True to play a desktop's camera of picture files rather than a phone's live one.</summary>
     public bool FilmsStills { get; set; }
     public int Updates { get; private set; }
+    /// <summary>What the camera says of an empty picture folder; a test sets it.</summary>
+    public string? EmptyFolder { get; set; }
     private (int W, int H, byte[] Rgba)? _next;
 
     /// <summary>The camera films this picture from its next update on.</summary>

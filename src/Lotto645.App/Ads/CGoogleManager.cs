@@ -14,6 +14,8 @@ namespace Lotto645.App.Ads;
 public sealed class CGoogleManager : Behaviour
 {
     public const string LoadFailedToast = "광고 로딩에 실패했습니다. 잠시 후 다시 시도해주세요.";
+    /// <summary>The fortune's ad is asked for and none is there to show yet.</summary>
+    public const string NoAdToast = "지금은 볼 수 있는 광고가 없어요";
     private const float PollSeconds = 0.2f;
 
     public static CGoogleManager? instance;
@@ -42,8 +44,35 @@ public sealed class CGoogleManager : Behaviour
 
     public override void Awake()
     {
-        SingleInstance.Claim(ref instance, this);
+        if (!SingleInstance.Claim(ref instance, this)) return;
         Log.Info("Kelp_4");
+        CheckAnalyticsDependencies();
+    }
+
+    /// <summary>The analytics layer, whose dependencies the ad SDKs share; its check is asked for at creation.</summary>
+    public IAnalytics? mAnalytics;
+    public const string AnalyticsDependencyError = "Could not resolve all analytics dependencies: ";
+
+    // Nothing waits for the answer, which may come on another thread; only a failure is worth a line.
+    private void CheckAnalyticsDependencies()
+    {
+        if (mAnalytics is not { } analytics) return;
+        var game = Game;
+        var log = Log;
+        Task<AnalyticsDependencyStatus> check;
+        try { check = analytics.CheckAndFixDependenciesAsync(); }
+        catch (Exception e)
+        {
+            log.Error(AnalyticsDependencyError + e.Message);
+            return;
+        }
+        check.ContinueWith(t =>
+        {
+            string? problem = t.IsFaulted ? t.Exception!.GetBaseException().Message
+                : t.IsCanceled ? "canceled"
+                : t.Result != AnalyticsDependencyStatus.Available ? t.Result.ToString() : null;
+            if (problem != null) game.Post(() => log.Error(AnalyticsDependencyError + problem));
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     public override void OnDestroy() => SingleInstance.Release(ref instance, this);
@@ -145,10 +174,21 @@ public sealed class CGoogleManager : Behaviour
     {
         Log.Info("Show_Reward_Ad");
         if (!mIsAdmob) { ShowRewardedAd(); return; }
-        if (mRewardAd is not { } ad) return;
+        if (mRewardAd is not { } ad)
+        {
+            Toast(NoAdToast);
+            return;
+        }
         if (ad.IsLoaded()) ad.Show();
-        else RequestRewardBasedVideo();
+        else
+        {
+            // Said, so the tap is not taken for a dead button; the next tap finds the ad loaded.
+            Toast(NoAdToast);
+            RequestRewardBasedVideo();
+        }
     }
+
+    private static void Toast(string text) => CAndroidPluginManager.instance?.ToastMessage(text);
 
     // ---- second network, offered directly whatever network is chosen ----
 
@@ -166,7 +206,11 @@ public sealed class CGoogleManager : Behaviour
             CAndroidPluginManager.instance?.ToastMessage(LoadFailedToast);
             return;
         }
-        if (!mPlacementAds!.IsReady(mPlacementID_Reward)) return;
+        if (!mPlacementAds!.IsReady(mPlacementID_Reward))
+        {
+            Toast(NoAdToast);
+            return;
+        }
         content.Show(r => Game.Post(() => HandleShowResult(r)));
     }
 

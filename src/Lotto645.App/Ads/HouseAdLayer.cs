@@ -16,6 +16,8 @@ public sealed class HouseAdLayer : Behaviour
     public Node? mpLargeBannerPlace;
     /// <summary>The app's screens and windows that give a bottom banner its room, so that it covers none of their buttons.</summary>
     public Node[] mpBannerRoom = Array.Empty<Node>();
+    /// <summary>Where a creative's action button leads: the app's screen it promotes.</summary>
+    public Action<HouseAdCreative>? mOpenPromoted;
 
     private readonly HashSet<object> _bottomStrips = new();
     private float _room;
@@ -75,6 +77,23 @@ public sealed class HouseAdLayer : Behaviour
         full.Closed(full.Earned);
     }
 
+    /// <summary>
+    /// The action button of a creative (an interstitial's or the exit window's card): the ad closes as by its
+    /// close button and the app goes to the screen the creative promotes.
+    /// </summary>
+    public void Btn_HouseAd_Action(int tIndex)
+    {
+        if (tIndex < 0 || tIndex >= HouseAdScene.Creatives.Length) return;
+        if (_full is { Rewarded: false }) Btn_Close_HouseAd();
+        Log.Info("House ad action: " + HouseAdScene.Creatives[tIndex].Title);
+        mOpenPromoted?.Invoke(HouseAdScene.Creatives[tIndex]);
+    }
+
+    private void BindAction(Node ad, HouseAdCreative creative)
+    {
+        if (ad.Find("Action") is { } action) Ui.Bind(action, Btn_HouseAd_Action, Array.IndexOf(HouseAdScene.Creatives, creative));
+    }
+
     // ---- for the networks ----
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time, on the main thread.</summary>
@@ -101,6 +120,7 @@ public sealed class HouseAdLayer : Behaviour
             node = mpLargeBannerPlace is { IsDestroyed: false } place
                 ? HouseAdScene.Large(place, "HouseAd_LargeBanner", ad, inPlace: true)
                 : HouseAdScene.Large(Node, "HouseAd_LargeBanner", ad, inPlace: false);
+            BindAction(node, ad);
         }
         else
         {
@@ -145,6 +165,7 @@ public sealed class HouseAdLayer : Behaviour
         var ad = NextCreative();
         var parts = HouseAdScene.FullScreen(Node, rewarded ? "HouseAd_Rewarded" : "HouseAd_Interstitial", ad, rewarded);
         Ui.Bind(parts.Close, Btn_Close_HouseAd);
+        BindAction(parts.Root, ad);
         _full = new FullScreen(parts, rewarded, Time.RealtimeSinceStartup, rewardSeconds, closed);
         _openedAtFrame = Game.FrameIndex;
         if (rewarded) Refresh(_full);

@@ -5,7 +5,9 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.App.Ads;
 
 /// <summary>One of the app's own promotions, shown where an ad network would show a bought ad.</summary>
-public sealed record HouseAdCreative(string Title, string Text, string Action, string Icon, Color Top, Color Bottom, int[] Balls);
+/// <summary>A promotion of the app itself; its action button leads to <paramref name="Tab"/> (with the daily numbers shown when <paramref name="DailyNumbers"/>).</summary>
+public sealed record HouseAdCreative(string Title, string Text, string Action, string Icon, Color Top, Color Bottom, int[] Balls,
+    int Tab, bool DailyNumbers = false);
 
 /// <summary>
 /// The widgets of the house ads: a banner strip, the large card of the exit window, and the full-screen ad
@@ -20,6 +22,8 @@ public static class HouseAdScene
     /// <summary>336 x 280 dp, as the exit window's place for it is sized.</summary>
     public const float LargeWidth = 900, LargeHeight = 750;
     public static readonly string CloseHandler = Ui.HandlerName(nameof(HouseAdLayer.Btn_Close_HouseAd));
+    /// <summary>The action button of a creative, by its place in <see cref="Creatives"/>.</summary>
+    public static string ActionHandler(int tIndex) => Ui.HandlerName(nameof(HouseAdLayer.Btn_HouseAd_Action), tIndex);
     public static readonly Sprite ReadyCloseSprite = Theme.Rounded("house_close_ready", Theme.Accent, 55);
     public static readonly Sprite ReadyCloseIcon = Theme.Icon("close", Theme.Text);
 
@@ -27,17 +31,17 @@ public static class HouseAdScene
     public static readonly HouseAdCreative[] Creatives =
     {
         new("오늘의 번호", "매일 새로 뽑아 드리는 행운의 번호 5세트", "오늘의 번호 보기", "gift",
-            Color.Hex("#1F4E9E"), Color.Hex("#163A78"), new[] { 3, 14, 25, 36, 41 }),
+            Color.Hex("#1F4E9E"), Color.Hex("#163A78"), new[] { 3, 14, 25, 36, 41 }, 0, DailyNumbers: true),
         new("추첨기", "진짜처럼 굴러가는 공으로 번호를 뽑아 보세요", "추첨하러 가기", "refresh",
-            Color.Hex("#0F766E"), Color.Hex("#115E59"), new[] { 7, 19, 33 }),
+            Color.Hex("#0F766E"), Color.Hex("#115E59"), new[] { 7, 19, 33 }, 1),
         new("내 번호", "뽑은 번호를 저장하고 역대 당첨과 비교해 보세요", "내 번호 보기", "star",
-            Color.Hex("#7C3AED"), Color.Hex("#5B21B6"), new[] { 10, 23, 29, 33 }),
+            Color.Hex("#7C3AED"), Color.Hex("#5B21B6"), new[] { 10, 23, 29, 33 }, 2),
         new("번호 검색", "고른 여섯 번호가 예전에 당첨된 적이 있을까요?", "검색해 보기", "search",
-            Color.Hex("#C2410C"), Color.Hex("#9A3412"), new[] { 1, 12, 27, 38, 45 }),
+            Color.Hex("#C2410C"), Color.Hex("#9A3412"), new[] { 1, 12, 27, 38, 45 }, 3),
         new("당첨 결과", "매주 토요일 추첨 결과를 가장 빠르게 확인하세요", "결과 보기", "chart",
-            Color.Hex("#BE123C"), Color.Hex("#9F1239"), new[] { 5, 16, 21, 34, 42 }),
+            Color.Hex("#BE123C"), Color.Hex("#9F1239"), new[] { 5, 16, 21, 34, 42 }, 4),
         new("오늘의 운세", "이름과 생년월일로 보는 오늘 하루의 운세", "운세 보기", "bell",
-            Color.Hex("#A16207"), Color.Hex("#854D0E"), new[] { 8, 18, 28 }),
+            Color.Hex("#A16207"), Color.Hex("#854D0E"), new[] { 8, 18, 28 }, 0),
     };
 
     /// <summary>A banner strip of <paramref name="width"/> (0: the full width) at the top or bottom of <paramref name="layer"/>.</summary>
@@ -99,9 +103,12 @@ public static class HouseAdScene
         Ui.Text(root, "Title", ad.Title, 110, Color.White, 0, 170, 980, 160, bold: true);
         Ui.Text(root, "Text", ad.Text, 48, Color.Hex("#E6ECF7"), 0, 10, 900, 150, wrap: true);
         Balls(root, ad, -170, 120);
-        var cta = Ui.Box(root, "Action", 0, -400, 720, 140, sprite: Theme.Rounded("house_cta", Color.White, 70));
-        cta.Image!.RaycastTarget = false;
-        Ui.Caption(cta, ad.Action, 48, ad.Bottom, bold: true);
+        // A rewarded ad is watched for its reward: it offers no way off to another screen.
+        if (!rewarded)
+        {
+            var cta = Ui.Box(root, "Action", 0, -400, 720, 140, sprite: Theme.Rounded("house_cta", Color.White, 70));
+            Ui.Caption(cta, ad.Action, 48, ad.Bottom, bold: true);
+        }
 
         Label? countdown = null, hint = null;
         if (rewarded)

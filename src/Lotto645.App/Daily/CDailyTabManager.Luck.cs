@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.App.Daily;
@@ -53,6 +54,8 @@ public sealed partial class CDailyTabManager
     public Node? mpLuckInfoSex_0_Selected, mpLuckInfoSex_0_UnSelected, mpLuckInfoSex_1_Selected, mpLuckInfoSex_1_UnSelected;
     public Node? mpTransformSelecter_Year, mpTransformSelecter_Day, mpTransformSelecter_Time, mpTransformSelecter_minute;
     public Node? mpSelecterDay_29, mpSelecterDay_30, mpSelecterDay_31;
+    /// <summary>The form's leap month line; it opens its window only for a lunar date.</summary>
+    public Node? mpLuckInfoLine_Date_2;
 
     private Node?[] Selecters => new[] { mpTime_Hour_Selecter, mpTime_Minute_Selecter, mpDay_Year_Selecter, mpDay_Month_Selecter, mpDay_Day_Selecter };
     private Node?[] ChoiceWindows => new[] { mpDateChoice_Window_Type1, mpDateChoice_Window_Type2, mpDayChoice_Window, mpTimeChoice_Window, mpSexChoice_Window };
@@ -72,6 +75,8 @@ public sealed partial class CDailyTabManager
         mLuckInfo_Time_Min = Prefs.GetInt(LuckMinuteKey, 11);
         mLuckInfo_Time_Know = Prefs.GetInt(LuckTimeKnowKey, 1);
         mLuckInfo_Sex = Prefs.GetInt(LuckSexKey, 0);
+        // A leap month belongs to the lunar calendar; a solar date with one stored reads as a plain month.
+        if (mLuckInfo_Date_1 == 0) mLuckInfo_Date_2 = 0;
 
         if (mpLuckInfoText_NameInput != null) mpLuckInfoText_NameInput.Text = mLuckInfo_Name;
         SetText(mpLuckInfoText_Date_1, CalendarText(mLuckInfo_Date_1));
@@ -85,6 +90,11 @@ public sealed partial class CDailyTabManager
         WriteTimeLine();
         SetText(mpLuckInfoText_Sex, SexText(mLuckInfo_Sex));
         Setting_MaxDay();
+        // The choice windows open on the stored choices, not on the scene's first option.
+        ShowOption(mLuckInfo_Date_1, mpLuckInfoDate_1_0_Selected, mpLuckInfoDate_1_0_UnSelected, mpLuckInfoDate_1_1_Selected, mpLuckInfoDate_1_1_UnSelected);
+        ShowOption(mLuckInfo_Date_2, mpLuckInfoDate_2_0_Selected, mpLuckInfoDate_2_0_UnSelected, mpLuckInfoDate_2_1_Selected, mpLuckInfoDate_2_1_UnSelected);
+        ShowOption(mLuckInfo_Sex, mpLuckInfoSex_0_Selected, mpLuckInfoSex_0_UnSelected, mpLuckInfoSex_1_Selected, mpLuckInfoSex_1_UnSelected);
+        SetLeapLine();
 
         mLuckReSet_IsFirst = 1;
     }
@@ -95,6 +105,16 @@ public sealed partial class CDailyTabManager
         mLuckInfo_Name = ShownName;
         SetFortuneButton();
         Prefs.SetString(LuckNameKey, mLuckInfo_Name);
+    }
+
+    /// <summary>
+    /// The name field's text changed while typing: the name is taken as typed, so the fortune button is live
+    /// before the edit ends and the tap that ends it reaches the button. It is stored when the edit ends.
+    /// </summary>
+    public void NameTyped()
+    {
+        mLuckInfo_Name = ShownName;
+        SetFortuneButton();
     }
 
     private string ShownName => mpLuckInfoText_NameInput?.Text ?? mLuckInfo_Name;
@@ -128,11 +148,14 @@ public sealed partial class CDailyTabManager
         Prefs.SetInt(LuckDate1Key, mLuckInfo_Date_1);
         SetText(mpLuckInfoText_Date_1, CalendarText(mLuckInfo_Date_1));
         ShowOption(mLuckInfo_Date_1, mpLuckInfoDate_1_0_Selected, mpLuckInfoDate_1_0_UnSelected, mpLuckInfoDate_1_1_Selected, mpLuckInfoDate_1_1_UnSelected);
+        if (mLuckInfo_Date_1 == 0 && mLuckInfo_Date_2 != 0) Set_Date_2_Btn(0);
+        SetLeapLine();
     }
 
     public void Set_Date_2_Btn(int tType)
     {
-        mLuckInfo_Date_2 = tType != 0 ? 1 : 0;
+        // A solar date has no leap month.
+        mLuckInfo_Date_2 = tType != 0 && mLuckInfo_Date_1 != 0 ? 1 : 0;
         Prefs.SetInt(LuckDate2Key, mLuckInfo_Date_2);
         SetText(mpLuckInfoText_Date_2, LeapText(mLuckInfo_Date_2));
         ShowOption(mLuckInfo_Date_2, mpLuckInfoDate_2_0_Selected, mpLuckInfoDate_2_0_UnSelected, mpLuckInfoDate_2_1_Selected, mpLuckInfoDate_2_1_UnSelected);
@@ -145,6 +168,16 @@ public sealed partial class CDailyTabManager
         SetText(mpLuckInfoText_Sex, SexText(mLuckInfo_Sex));
         ShowOption(mLuckInfo_Sex, mpLuckInfoSex_0_Selected, mpLuckInfoSex_0_UnSelected, mpLuckInfoSex_1_Selected, mpLuckInfoSex_1_UnSelected);
     }
+
+    private void SetLeapLine()
+    {
+        bool lunar = mLuckInfo_Date_1 != 0;
+        if (mpLuckInfoLine_Date_2?.Button is { } line) line.Interactable = lunar;
+        if (mpLuckInfoText_Date_2 != null) mpLuckInfoText_Date_2.Color = lunar ? LineTextColor : LineOffColor;
+    }
+
+    // The look of the form's values, and of the leap month's while a solar date leaves it off.
+    private static readonly Color LineTextColor = Theme.Text, LineOffColor = Theme.TabOff;
 
     private static void ShowOption(int value, Node? on0, Node? off0, Node? on1, Node? off1)
     {

@@ -79,6 +79,21 @@ public sealed partial class CDailyTabManager : Behaviour
     {
         Check_New_Day();
         SetToday_Text();
+        mShownDay = Now.Date;
+    }
+
+    // The calendar day the date texts and marks were last set for.
+    private DateTime mShownDay;
+
+    public override void Update()
+    {
+        if (Now.Date == mShownDay) return;
+        // Left open past midnight: the date texts and the marks follow the new day, and sets on screen give way
+        // to the new day's (the loading card, when it runs, already ends in them).
+        mShownDay = Now.Date;
+        SetToday_Text();
+        if (mpDailyNumber_Tab?.ActiveInHierarchy == true && mpDaily_Loading_Window?.ActiveSelf != true) Btn_DailyNumber_Tab();
+        else Check_New_Day();
     }
 
     private DateTime Now => Game.Calendar.Now;

@@ -188,8 +188,10 @@ public sealed class LuckFormScene
         days = rows[4].Skip(28).Select(r => r.Item1).ToArray();
         var dateOk = Ui.Box(dateBox, "Btn_OK", 0, 90, 800, 120, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(dateOk, "확인", 46, Color.White, bold: true);
-        // The lists draw over the OK button while open.
+        // The lists draw over the OK button while open; the list buttons stay over the lists' tap-away cover,
+        // so with one list open a tap on another opens that one.
         foreach (int i in new[] { 2, 3, 4 }) selecters[i].SetAsLastSibling();
+        foreach (int i in new[] { 2, 3, 4 }) selButtons[i].SetAsLastSibling();
 
         var timeWindow = ListWindow("mpTimeChoice_Window", "태어난 시간", out var timeBox);
         List(timeBox, 0, "mpTime_Hour_Selecter", -140, 260, Enumerable.Range(0, 24), v => CDailyTabManager.TwoDigits(v, "시"));
@@ -199,6 +201,7 @@ public sealed class LuckFormScene
         var timeOk = Ui.Box(timeBox, "Btn_OK", 205, 90, 390, 120, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(timeOk, "확인", 46, Color.White, bold: true);
         foreach (int i in new[] { 0, 1 }) selecters[i].SetAsLastSibling();
+        foreach (int i in new[] { 0, 1 }) selButtons[i].SetAsLastSibling();
 
         return new LuckFormScene
         {
@@ -272,8 +275,10 @@ public sealed class LuckFormScene
         c.mpTransformSelecter_Day = SelecterContents[4];
         (c.mpSelecterDay_29, c.mpSelecterDay_30, c.mpSelecterDay_31) = (DayRows29To31[0], DayRows29To31[1], DayRows29To31[2]);
         c.mpLuckReward_Btn = mpLuckReward_Btn;
+        c.mpLuckInfoLine_Date_2 = LineButtons[1];
 
         NameInput.OnEndEdit = _ => c.CheckEnterName();
+        NameInput.OnValueChanged = _ => c.NameTyped();
         NameInput.Node!.AddBehaviour(new FocusWatch { mpField = NameInput, mOnFocus = c.Btn_InputName });
         var opens = new Action[] { c.Btn_Input_Date_1, c.Btn_Input_Date_2, c.Btn_Input_Date_3, c.Btn_Input_Time, c.Btn_Input_Sex };
         for (int i = 0; i < opens.Length; i++) Ui.Bind(LineButtons[i], opens[i]);

@@ -13,6 +13,8 @@ namespace Lotto645.App.Daily;
 public sealed class LuckResultScene
 {
     /// <summary>Captions of the topic chips: the whole fortune first, then the five single topics.</summary>
+    /// <summary>Spaces before a line from which it reads as a heading to centre.</summary>
+    public const int HeadingIndent = 8;
     public static readonly string[] TopicCaptions = { "전체", "금전운", "소망운", "애정운", "방위운", "사업운" };
     private static readonly string[] TopicTitles = { "", "오늘의 금전운", "오늘의 소망운", "오늘의 애정운", "오늘의 방위운", "오늘의 사업운" };
     private static readonly string[] TopicBadges = { "", "금", "소", "애", "방", "사" };
@@ -88,6 +90,9 @@ public sealed class LuckResultScene
         totalNode.Label = new Label
         {
             Text = NoFortuneText, FontSize = ReadingFontSize, Color = Theme.Text, Align = TextAlign.UpperLeft, Wrap = true,
+            // The service's reading pads its headings with spaces and starts each sentence after its stop with
+            // one: laid out trimmed, with the headings centred.
+            CentreIndentedFrom = HeadingIndent,
         };
 
         var singles = new Label[5];

@@ -109,6 +109,7 @@ public partial class CDataManager
             // In place, so every screen holding the record sees the new version.
             (mLottoHistoryData ??= new CLottoHistoryData()).LottoData = draws;
             Save_Json_LottoData();
+            LogHistoryReady();
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using Lotto645.App.Bridge;
+using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
 
@@ -125,7 +126,20 @@ public partial class CDataManager : Behaviour
     public void Load_Json_LottoData()
     {
         mLottoHistoryData = Load<CLottoHistoryData>(LottoHistoryFileName, logPath: true, "Load Success", "New File Create");
+        LogHistoryReady();
     }
+
+    /// <summary>One short line for a history ready to use, rather than the whole list it came from.</summary>
+    public void LogHistoryReady()
+    {
+        var draws = mLottoHistoryData.LottoData;
+        if (draws == null || draws.Count == 0) return;
+        Log.Info(HistoryReadyLine(draws));
+    }
+
+    public static string HistoryReadyLine(List<CLottoData> tDraws) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"draw history loaded: {tDraws.Count} draws, newest {tDraws[0].drwNo} ({LogText.Escape(tDraws[0].drwNoDate)})");
 
     public void LoadTotalLogData()
     {

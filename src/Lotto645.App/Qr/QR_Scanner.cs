@@ -20,6 +20,8 @@ public sealed class QR_Scanner : Behaviour
     public const string NoCodeText = "사진에서 QR 코드를 읽을 수 없어요";
     /// <summary>Texts this long or shorter are not taken for web addresses.</summary>
     public const int MinUrlLength = 20;
+    public const string NoCodeToast = "아직 읽은 코드가 없어요";
+    public const string NotWebToast = "열 수 있는 주소가 아니에요";
 
     // ---- fields in the scene's order ----
     public IBarcodeScanner? BarcodeScanner;
@@ -36,6 +38,9 @@ public sealed class QR_Scanner : Behaviour
     public Node? mpPermission_Window;
     public Node? mpAsk_Permission_Obj;
     public Node? mpDenied_Permission_Obj;
+    /// <summary>Over the camera picture: where to put a picture while a desktop's camera folder is empty.</summary>
+    public Label? mpCameraHint;
+    public const string EmptyFolderHint = "이 폴더에 QR 코드 사진을 넣어 주세요";
 
     /// <summary>Makes the scanner of each opening (the platform's QR package).</summary>
     public IBarcodeScannerFactory? mScannerFactory;
@@ -146,9 +151,20 @@ public sealed class QR_Scanner : Behaviour
 
     public void Btn_OpenURL()
     {
-        if (mURL is not { Length: > MinUrlLength } url) return;
+        // A tap that opens nothing says why, rather than looking like a dead button.
+        if (string.IsNullOrEmpty(mURL))
+        {
+            CAndroidPluginManager.instance?.ToastMessage(NoCodeToast);
+            return;
+        }
         // The text comes from whatever code was in front of the camera: only a web address goes to the browser.
-        WebPages.Open(Game, url);
+        if (mURL.Length <= MinUrlLength || !AppSettings.IsWebAddress(mURL))
+        {
+            Log.Warning($"Not a web address, not opened: {LogText.Escape(mURL)}");
+            CAndroidPluginManager.instance?.ToastMessage(NotWebToast);
+            return;
+        }
+        WebPages.Open(Game, mURL);
     }
 
     public IEnumerator<object?> StopCamera(Action callback)
@@ -162,11 +178,19 @@ public sealed class QR_Scanner : Behaviour
     {
         if (!mIsOpenQR) return;
         BarcodeScanner?.Update();
+        ShowCameraHint(BarcodeScanner?.Camera.EmptyFolder);
         if (RestartTime != 0 && RestartTime < Now)
         {
             StartScanner();
             RestartTime = 0;
         }
+    }
+
+    private void ShowCameraHint(string? folder)
+    {
+        if (mpCameraHint == null) return;
+        mpCameraHint.Enabled = folder != null;
+        if (folder != null) mpCameraHint.Text = EmptyFolderHint + "\n" + folder;
     }
 
     private void StartScanner() => BarcodeScanner?.Scan(OnScanned);

@@ -25,6 +25,7 @@ public sealed class QrScannerScene
     public required Node BackButton { get; init; }
     public required Node OpenUrlButton { get; init; }
     public required Node CloseButton { get; init; }
+    public Label? CameraHint { get; init; }
 
     public required Node mpPermission_Window { get; init; }
     public required Node mpAsk_Permission_Obj { get; init; }
@@ -69,6 +70,9 @@ public sealed class QrScannerScene
         }
         // The scan line across the middle of the frame.
         Ui.Box(finder, "ScanLine", 0, 0, 680, 4, Finder.WithAlpha(170)).Image!.RaycastTarget = false;
+        // A desktop camera that films a folder says where its pictures go while the folder is empty.
+        var cameraHint = Ui.Text(finder, "mpCameraHint", "", 32, Color.Hex("#E6ECF7"), 0, -210, 680, 200, wrap: true);
+        cameraHint.Enabled = false;
 
         // The text read, on a card with a label and an empty-state line.
         var textPlace = Ui.Box(qr, "mpQRUI_Trans[1]", 0, -380, 900, 120);
@@ -118,7 +122,7 @@ public sealed class QrScannerScene
         return new QrScannerScene
         {
             EmptyText = emptyText, mQR_Canvas = qr, Places = new[] { finder, textPlace, openPlace, closePlace }, Image = image, TextHeader = text,
-            BackButton = back, OpenUrlButton = open, CloseButton = close,
+            BackButton = back, OpenUrlButton = open, CloseButton = close, CameraHint = cameraHint,
             mpPermission_Window = window, mpAsk_Permission_Obj = ask, mpDenied_Permission_Obj = denied,
             PermissionCloseButton = shut, AskCloseButton = askClose, AskGrantButton = askGrant,
             DeniedOkButton = deniedOk, DeniedSettingButton = deniedSetting, TicketCard = ticket,
@@ -232,6 +236,7 @@ public sealed class QrScannerScene
         c.mpPermission_Window = mpPermission_Window;
         c.mpAsk_Permission_Obj = mpAsk_Permission_Obj;
         c.mpDenied_Permission_Obj = mpDenied_Permission_Obj;
+        c.mpCameraHint = CameraHint;
         Ui.Bind(BackButton, c.Btn_Back);
         Ui.Bind(CloseButton, c.Btn_Back);
         Ui.Bind(OpenUrlButton, c.Btn_OpenURL);

@@ -131,6 +131,8 @@ public sealed class AlarmWindowScene
         c.mLottoPushOnOff_Sprite = mLottoPushOnOff_Sprite;
         c.mpLottoBuy_DotImg_Day = mpLottoBuy_DotImg_Day;
         c.mpLottoBuy_DotImg_Time = mpLottoBuy_DotImg_Time;
+        c.mpLottoBuy_Btn_Day = DayButtons;
+        c.mpLottoBuy_Btn_Time = TimeButtons;
         c.mpAlarmWindow = mpAlarmWindow;
         Ui.Bind(ResultRow, c.Btn_LottoResult_Push);
         Ui.Bind(BuyRow, c.Btn_LottoBuy_Push);

@@ -37,6 +37,11 @@ public sealed class CAlarmManager : Behaviour
     public Sprite?[] mLottoPushOnOff_Sprite = new Sprite?[2];
     public Node?[] mpLottoBuy_DotImg_Day = new Node?[6];
     public Node?[] mpLottoBuy_DotImg_Time = new Node?[5];
+    /// <summary>The weekday and hour buttons themselves, greyed and idle while the buying reminder is off.</summary>
+    public Node?[] mpLottoBuy_Btn_Day = new Node?[6];
+    public Node?[] mpLottoBuy_Btn_Time = new Node?[5];
+    /// <summary>How much of its colour a day or hour button keeps while its reminder is off; its caption keeps more, to stay readable.</summary>
+    public const byte OffAlpha = 110, OffTextAlpha = 200;
     public Node? mpAlarmWindow;
 
     public override void Awake() => SingleInstance.Claim(ref instance, this);
@@ -75,6 +80,24 @@ public sealed class CAlarmManager : Behaviour
         SetSwitch(mpDailyLuck_Btn, mIsOnDailyLuck_Push);
         for (int i = 0; i < 6; i++) mpLottoBuy_DotImg_Day[i]?.SetActive(mIsOnLottoDay_Push[i]);
         for (int i = 0; i < 5; i++) mpLottoBuy_DotImg_Time[i]?.SetActive(mIsOnLottoTime_Push[i]);
+        SetBuyTimeLook();
+    }
+
+    // The days and hour mean nothing while the buying reminder is off: they look it, and keep their choice.
+    private void SetBuyTimeLook()
+    {
+        bool on = mIsOnLootoBuyTime_Push;
+        byte alpha = on ? (byte)255 : OffAlpha, textAlpha = on ? (byte)255 : OffTextAlpha;
+        foreach (var button in mpLottoBuy_Btn_Day.Concat(mpLottoBuy_Btn_Time))
+        {
+            if (button == null) continue;
+            if (button.Button != null) button.Button.Interactable = on;
+            foreach (var n in button.DescendantsAndSelf())
+            {
+                if (n.Image != null) n.Image.Color = n.Image.Color.WithAlpha(alpha);
+                if (n.Label != null) n.Label.Color = n.Label.Color.WithAlpha(textAlpha);
+            }
+        }
     }
 
     public void Btn_LottoResult_Push()
@@ -90,6 +113,7 @@ public sealed class CAlarmManager : Behaviour
         mIsOnLootoBuyTime_Push = !mIsOnLootoBuyTime_Push;
         SetSwitch(mpLottoBuyTime_Btn, mIsOnLootoBuyTime_Push);
         Prefs.SetInt(BuyTimeKey, mIsOnLootoBuyTime_Push ? 1 : 0);
+        SetBuyTimeLook();
     }
 
     public void Btn_DailyLuck_Push()

@@ -30,6 +30,8 @@ public sealed class CLottoHistoryManager : Behaviour
     public Node? mpLeft_Arrow_Btn;
     public Node? mpRight_Arrow_Btn;
     public Node? mpFirstPage_Btn;
+    /// <summary>"2 / 61": the page shown and the number of pages, between the arrows.</summary>
+    public Label? mpPage_Text;
 
     public override void Awake()
     {
@@ -144,8 +146,12 @@ public sealed class CLottoHistoryManager : Behaviour
             mpLeft_Arrow_Btn?.SetActive(p >= 2);
         }
 
+        if (mpPage_Text != null) mpPage_Text.Text = PageText(p, last);
         Setting_DataList_Show(n);
     }
+
+    public static string PageText(int tPage, int tPages) =>
+        tPage.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + tPages.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Setting_DataList_Show(int tListCount)
     {

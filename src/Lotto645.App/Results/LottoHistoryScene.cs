@@ -31,6 +31,7 @@ public sealed class LottoHistoryScene
     public required Node mpLeft_Arrow_Btn { get; init; }
     public required Node mpRight_Arrow_Btn { get; init; }
     public required Node mpFirstPage_Btn { get; init; }
+    public required Label mpPage_Text { get; init; }
     /// <summary>Opens the number statistics screen.</summary>
     public required Node StatsButton { get; init; }
     public required Node mpStale_Notice { get; init; }
@@ -85,8 +86,16 @@ public sealed class LottoHistoryScene
         // The page buttons: previous on the left, first page in the middle, next on the right.
         var bar = Ui.Box(tab, "PageBar", 0, 0, 1080, PageBarHeight, anchor: Ui.Bottom, pivot: Ui.Bottom);
         var left = PageButton(bar, "mpLeft_Arrow_Btn", -345, "이전", "left", iconFirst: true);
-        var first = PageButton(bar, "mpFirstPage_Btn", 0, "처음으로", "up", iconFirst: true);
         var right = PageButton(bar, "mpRight_Arrow_Btn", 345, "다음", "right", iconFirst: false);
+        // Between the arrows: the page shown of how many, and under it a small way back to the first page.
+        var page = Ui.Text(bar, "mpPage_Text", "", 40, Theme.Text, 0, 44, 340, 64, bold: true);
+        var first = PageButton(bar, "mpFirstPage_Btn", 0, "처음으로", "up", iconFirst: true);
+        first.Rect.SizeDelta = new Vector2(240, 76);
+        first.Rect.AnchoredPosition = new Vector2(0, -40);
+        first.Find("Text")!.Label!.FontSize = 32;
+        first.Find("Text")!.Rect.SizeDelta = new Vector2(160, 76);
+        first.Find("Icon")!.Rect.SizeDelta = new Vector2(36, 36);
+        first.Find("Icon")!.Rect.AnchoredPosition = new Vector2(-80, 0);
         first.SetActive(false);
 
         tab.AddBehaviour(new LottoHistoryFit { mpLatestCard = latestCard, mpList = view, mpPageBar = bar });
@@ -95,7 +104,7 @@ public sealed class LottoHistoryScene
         {
             mpLatestLottoHistoryObject = latest, mpLottoHistoryObject_List = rows,
             mpScrollView_LottoHistory = view, mpScrollView_LottoHistory_Content_Trans = content,
-            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, StatsButton = stats, mpRetry_Btn = retry,
+            mpLeft_Arrow_Btn = left, mpRight_Arrow_Btn = right, mpFirstPage_Btn = first, mpPage_Text = page, StatsButton = stats, mpRetry_Btn = retry,
             mpStale_Notice = notice, mpStale_Notice_Text = noticeText,
         };
     }
@@ -191,6 +200,7 @@ public sealed class LottoHistoryScene
         c.mpLeft_Arrow_Btn = mpLeft_Arrow_Btn;
         c.mpRight_Arrow_Btn = mpRight_Arrow_Btn;
         c.mpFirstPage_Btn = mpFirstPage_Btn;
+        c.mpPage_Text = mpPage_Text;
         Ui.Bind(mpLeft_Arrow_Btn, c.Btn_LeftArrow);
         Ui.Bind(mpRight_Arrow_Btn, c.Btn_RightArrow);
         Ui.Bind(mpFirstPage_Btn, c.Btn_FirstPage);

@@ -44,9 +44,9 @@ public partial class CLottoManager
     public bool IsTotalResultShown => mpTotal_Result_Window?.ActiveInHierarchy == true;
 
     /// <summary>
-    /// Called once per start when the statistics cycle is over and the record reloaded: the daily rule shows
-    /// the window (unless ticked away today), and the switch step, answering from the next frame on, then
-    /// keeps or hides it.
+    /// Called once per start when the statistics cycle is over and the record reloaded: the daily rule decides
+    /// whether the window may pop up (not when ticked away today), and the switch step, once answered, fills
+    /// it and shows it or leaves it shut.
     /// </summary>
     public void Set_Total_Result_OnOff()
     {
@@ -67,9 +67,9 @@ public partial class CLottoManager
         else if (mIsTotalResult_Check)
         {
             HideTotalResultWindow();
-            return;
         }
-        ShowTotalResultWindow();
+        // The window opens only when the switch step has answered and filled its figures: shown now it would
+        // show zeros, or flash open and shut when the sheet keeps it closed.
     }
 
     /// <summary>Reads the statistics switch sheet and decides whether the feature is open and the window pops up.</summary>

@@ -332,6 +332,19 @@ public partial class CLottoManager : Behaviour
         mpSideMenuObject?.SetActive(false);
     }
 
+    /// <summary>
+    /// A house ad's action: the promoted tab, from the exit window or the side menu too (both close). Any other
+    /// window stays where it is and the tap only closed the ad: moving under it would leave it over the wrong tab.
+    /// </summary>
+    public void Open_PromotedTab(int tTab, bool tDailyNumbers)
+    {
+        if (mIsPopup_Window && mPopup_Window_Num == PopupNum.ExitWindow) Close_ExitPop();
+        if (mIsSideMenu_Open) Btn_Close_SideMenu();
+        if (mIsPopup_Window) return;
+        Btn_TopUI(tTab);
+        if (tTab == 0 && tDailyNumbers) CDailyTabManager.instance?.Btn_DailyNumber_Tab();
+    }
+
     // ---- exit window ----
 
     public void Open_ExitPop()

@@ -107,6 +107,8 @@ internal sealed class FolderCamera : ICamera
     public float RotationAngle => 0;
     public Vector2 Scale => Vector2.One;
     public bool IsPlaying { get; private set; }
+    public string? EmptyFolder => IsPlaying && _scanned && _files.Length == 0 ? _path : null;
+    private bool _scanned;
 
     public void Play()
     {
@@ -143,6 +145,7 @@ internal sealed class FolderCamera : ICamera
         {
             _lastScan = now;
             _files = ListPictures();
+            _scanned = true;
         }
         if (_files.Length == 0) return;
         int index = (int)((now - _startedAt) / SecondsPerPicture) % _files.Length;

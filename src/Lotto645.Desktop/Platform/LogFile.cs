@@ -5,15 +5,18 @@ using Lotto645.Engine.Platform;
 namespace Lotto645.Desktop.Platform;
 
 /// <summary>
-/// The log sink of the window: each line to standard error and appended to the log file. A file that has
-/// grown past a few megabytes is moved aside at start, so the log never fills the disk. Lines are written by
-/// a background thread in the order they came, so a long line (a whole answer of the service) costs the
-/// frame that logs it nothing; <see cref="Flush"/> waits for what was logged so far, and closing writes all.
+/// The log sink of the window: each line to standard error (a long one cut) and appended, whole, to the log
+/// file. A file that has grown past a few megabytes is moved aside at start, so the log never fills the disk.
+/// Lines are written by a background thread in the order they came, so a long line (a whole answer of the
+/// service) costs the frame that logs it nothing; <see cref="Flush"/> waits for what was logged so far, and
+/// closing writes all.
 /// </summary>
 public sealed partial class LogFile : IDisposable
 {
     public const string FileName = "lotto645.log";
     public const long RotateBytes = 4 * 1024 * 1024;
+    /// <summary>Characters of a line shown on standard error; the file keeps the line whole.</summary>
+    public const int StderrLineLimit = 400;
 
     private readonly object _gate = new();
     private readonly Queue<(string Level, string Stamp, string Message)> _lines = new();
@@ -91,7 +94,7 @@ public sealed partial class LogFile : IDisposable
             message = Masked(message);
             try
             {
-                _stderr.WriteLine($"{level} {message}");
+                _stderr.WriteLine($"{level} {Cut(message)}");
                 _file?.WriteLine($"{stamp} {level} {message}");
                 bool drained;
                 lock (_gate) drained = _lines.Count == 0;
@@ -105,6 +108,15 @@ public sealed partial class LogFile : IDisposable
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    /// <summary>A line for the terminal: long ones (a whole draw list answer) cut, saying how much was left out.</summary>
+    internal static string Cut(string message)
+    {
+        if (message.Length <= StderrLineLimit) return message;
+        int keep = StderrLineLimit;
+        if (char.IsHighSurrogate(message[keep - 1])) keep--;
+        return string.Create(CultureInfo.InvariantCulture, $"{message[..keep]}… (+{message.Length - keep} characters, whole in the log file)");
     }
 
     /// <summary>

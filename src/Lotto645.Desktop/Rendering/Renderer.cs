@@ -225,7 +225,7 @@ internal sealed class Renderer : IDisposable
         float px = label.FontSize * k * node.Rect.ToCanvas.Sy;
         if (px < 1) return;
         var atlas = _fonts.Get(label.Bold, px);
-        var lines = TextLayout.Layout(label.Text, cp => atlas.Advance(cp, px), r.Width, label.Wrap);
+        var lines = TextLayout.Layout(label.Text, cp => atlas.Advance(cp, px), r.Width, label.Wrap, label.CentreIndentedFrom);
         if (label.MaxLines > 0) lines = TextLayout.Clip(lines, label.MaxLines, r.Width, cp => atlas.Advance(cp, px));
         float lineHeight = px * MathF.Max(0.5f, label.LineSpacing);
         DrawLines(atlas, lines, r, px, lineHeight, label.Align, label.Color);
@@ -252,7 +252,7 @@ internal sealed class Renderer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            float left = col switch
+            float left = line.Centred ? r.X + (r.Width - line.Width) / 2 : col switch
             {
                 0 => r.X,
                 1 => r.X + (r.Width - line.Width) / 2,

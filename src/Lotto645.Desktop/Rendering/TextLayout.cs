@@ -6,7 +6,8 @@ namespace Lotto645.Desktop.Rendering;
 /// <summary>One glyph placed on a line: its codepoint, the markup colour over it (null: the label's), its x.</summary>
 public readonly record struct PlacedGlyph(int Codepoint, Color? Color, float X, float Advance);
 
-public sealed record TextLine(IReadOnlyList<PlacedGlyph> Glyphs, float Width);
+/// <summary>A laid-out line; <paramref name="Centred"/> when its paragraph is centred whatever the label's alignment.</summary>
+public sealed record TextLine(IReadOnlyList<PlacedGlyph> Glyphs, float Width, bool Centred = false);
 
 /// <summary>
 /// Breaks label text into lines: "\n" always breaks; with wrapping, lines break at spaces, and a word wider
@@ -34,14 +35,15 @@ public static class TextLayout
             width = last.Count == 0 ? 0 : last[^1].X + last[^1].Advance;
         }
         last.Add(new PlacedGlyph(Ellipsis, last.Count > 0 ? last[^1].Color : null, width, dots));
-        kept[^1] = new TextLine(last, width + dots);
+        kept[^1] = new TextLine(last, width + dots, kept[^1].Centred);
         return kept;
     }
 
-    public static List<TextLine> Layout(string markup, Func<int, float> advance, float maxWidth, bool wrap) =>
-        Layout(RichText.Parse(markup), advance, maxWidth, wrap);
+    /// <param name="centreIndentedFrom">As <see cref="Label.CentreIndentedFrom"/>: 0 lays the lines out as written.</param>
+    public static List<TextLine> Layout(string markup, Func<int, float> advance, float maxWidth, bool wrap, int centreIndentedFrom = 0) =>
+        Layout(RichText.Parse(markup), advance, maxWidth, wrap, centreIndentedFrom);
 
-    public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, Func<int, float> advance, float maxWidth, bool wrap)
+    public static List<TextLine> Layout(IReadOnlyList<TextRun> runs, Func<int, float> advance, float maxWidth, bool wrap, int centreIndentedFrom = 0)
     {
         var lines = new List<TextLine>();
         var cells = new List<PlacedGlyph>();
@@ -53,7 +55,7 @@ public static class TextLayout
                 if (cp == '\r') continue;
                 if (cp == '\n')
                 {
-                    BreakParagraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines);
+                    Paragraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines, centreIndentedFrom);
                     cells.Clear();
                     continue;
                 }
@@ -62,8 +64,24 @@ public static class TextLayout
                 cells.Add(new PlacedGlyph(cp, run.Color, 0, advance(cp)));
             }
         }
-        BreakParagraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines);
+        Paragraph(cells, wrap ? maxWidth : float.PositiveInfinity, lines, centreIndentedFrom);
         return lines;
+    }
+
+    private static void Paragraph(List<PlacedGlyph> cells, float maxWidth, List<TextLine> lines, int centreIndentedFrom)
+    {
+        if (centreIndentedFrom <= 0)
+        {
+            BreakParagraph(cells, maxWidth, lines);
+            return;
+        }
+        int indent = 0;
+        while (indent < cells.Count && cells[indent].Codepoint == ' ') indent++;
+        bool centred = indent >= centreIndentedFrom && indent < cells.Count;
+        int first = lines.Count;
+        BreakParagraph(cells.GetRange(indent, cells.Count - indent), maxWidth, lines);
+        if (!centred) return;
+        for (int i = first; i < lines.Count; i++) lines[i] = lines[i] with { Centred = true };
     }
 
     private static void BreakParagraph(List<PlacedGlyph> cells, float maxWidth, List<TextLine> lines)

@@ -20,6 +20,11 @@ public interface ICamera : IDisposable
     float RotationAngle { get; }
     /// <summary>Scale the picture is shown with (a front camera mirrors).</summary>
     Vector2 Scale { get; }
+    /// <summary>
+    /// A camera that films picture files (a desktop's folder) names that folder here while it holds no picture,
+    /// so the screen can say where to put one; null for a real camera and once there is a picture.
+    /// </summary>
+    string? EmptyFolder => null;
     /// <summary>True when each picture is a photo held still (a file), so a picture without a code is worth saying so.</summary>
     bool FilmsStills => false;
 }

@@ -26,6 +26,12 @@ public sealed class Label
     public bool Wrap { get; set; }
     /// <summary>Lines drawn at most (0: all); a longer text ends its last line with an ellipsis.</summary>
     public int MaxLines { get; set; }
+    /// <summary>
+    /// 0: lines are laid out as written. Otherwise each paragraph's leading spaces are dropped when laying out,
+    /// and a paragraph indented by at least this many spaces is centred: a text that pads its headings with
+    /// spaces to centre them on one screen width reads right on every width, the text itself unchanged.
+    /// </summary>
+    public int CentreIndentedFrom { get; set; }
     public bool Bold { get; set; }
     public float LineSpacing { get; set; } = 1.25f;
     public bool Enabled { get; set; } = true;

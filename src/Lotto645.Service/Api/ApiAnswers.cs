@@ -42,6 +42,9 @@ internal sealed record ErrorAnswer(
     [property: JsonPropertyName("result")] string Result,
     [property: JsonPropertyName("message")] string Message);
 
+internal sealed record HealthAnswer([property: JsonPropertyName("result")] string Result);
+
+[JsonSerializable(typeof(HealthAnswer))]
 [JsonSerializable(typeof(SaveAnswer))]
 [JsonSerializable(typeof(CountsAnswer))]
 [JsonSerializable(typeof(RankAnswer))]

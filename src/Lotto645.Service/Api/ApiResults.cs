@@ -21,6 +21,7 @@ internal static class JsonAnswer
     public static JsonAnswer<CountsAnswer> Of(CountsAnswer a) => new(a, ApiJson.Context.CountsAnswer);
     public static JsonAnswer<RankAnswer> Of(RankAnswer a) => new(a, ApiJson.Context.RankAnswer);
     public static JsonAnswer<LuckAnswer> Of(LuckAnswer a) => new(a, ApiJson.Context.LuckAnswer);
+    public static JsonAnswer<HealthAnswer> Of(HealthAnswer a) => new(a, ApiJson.Context.HealthAnswer);
 }
 
 /// <summary>
@@ -32,6 +33,7 @@ internal sealed class ApiError(int status, string message, string? allow = null)
     public static readonly ApiError NotFound = new(StatusCodes.Status404NotFound, "not found");
     public static readonly ApiError OnlyGet = new(StatusCodes.Status405MethodNotAllowed, "only GET is served", allow: "GET");
     public static readonly ApiError Internal = new(StatusCodes.Status500InternalServerError, "internal error");
+    public static readonly ApiError StoreUnavailable = new(StatusCodes.Status503ServiceUnavailable, "store unavailable");
 
     public static ApiError BadRequest(string message) => new(StatusCodes.Status400BadRequest, message);
 

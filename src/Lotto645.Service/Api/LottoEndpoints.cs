@@ -10,7 +10,7 @@ namespace Lotto645.Service.Api;
 using LottoResult = Results<DrawListAnswer, JsonAnswer<SaveAnswer>, JsonAnswer<CountsAnswer>, JsonAnswer<RankAnswer>, JsonAnswer<LuckAnswer>, ApiError>;
 
 /// <summary>GET /lotte/?action=list|save|now|result|sum|luck.</summary>
-internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, TimeProvider time, ILogger log)
+internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache, TimeProvider time, ILogger log)
 {
     public const int MaxListLimit = 10_000;
     public const int MaxSetsPerReport = 5;
@@ -29,11 +29,11 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
             return new(Refuse(refusal));
         return action switch
         {
-            "list" => new(List(q)),
+            "list" => ListAsync(q, ct),
             "save" => SaveAsync(q, ct),
-            "now" => new(Now()),
-            "result" => new(Result(q)),
-            "sum" => new(Sum()),
+            "now" => NowAsync(ct),
+            "result" => ResultAsync(q, ct),
+            "sum" => SumAsync(ct),
             "luck" => new(Luck(q)),
             _ => new(Refuse(action is null ? "action is missing" : "unknown action")),
         };
@@ -46,7 +46,7 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
         return ApiError.BadRequest(reason);
     }
 
-    LottoResult List(QueryReader q)
+    async ValueTask<LottoResult> ListAsync(QueryReader q, CancellationToken ct)
     {
         if (!q.Number("page", 1, int.MaxValue, out var page, out var refusal)
             || !q.Number("limit", 1, int.MaxValue, out var limitAsked, out refusal)
@@ -62,7 +62,7 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
 
         var limit = Math.Min(limitAsked ?? MaxListLimit, MaxListLimit);
         var skip = (long)((page ?? 1) - 1) * limit;
-        var snap = listCache.Current();
+        var snap = await listCache.CurrentAsync(ct);
         return new DrawListAnswer(skip >= snap.Count ? ReadOnlyMemory<byte>.Empty : snap.Slice(newestFirst, (int)skip, limit));
     }
 
@@ -95,25 +95,25 @@ internal sealed class LottoEndpoints(LottoStore store, DrawListCache listCache, 
         return JsonAnswer.Of(new SaveAnswer("success", $"{drawNo}회 {sets.Length}개 번호가 저장되었습니다", drawNo, sets.Length));
     }
 
-    LottoResult Now()
+    async ValueTask<LottoResult> NowAsync(CancellationToken ct)
     {
         var open = DrawCalendar.OpenDraw(time.GetUtcNow());
-        var c = store.ReadUserSetCounts(open - 1, open);
+        var c = await store.ReadUserSetCountsAsync(open - 1, open, ct);
         return JsonAnswer.Of(new CountsAnswer(c.LastUsers, c.LastSets, c.NowUsers, c.NowSets, c.TotalUsers, c.TotalSets));
     }
 
-    LottoResult Result(QueryReader q)
+    async ValueTask<LottoResult> ResultAsync(QueryReader q, CancellationToken ct)
     {
         if (!q.RequiredNumber("no", 0, int.MaxValue, out var no, out var refusal))
             return Refuse(refusal);
-        var r = store.ReadDrawRanks(no);
+        var r = await store.ReadDrawRanksAsync(no, ct);
         return JsonAnswer.Of(Ranks(
             r.ResultKnown ? "success" : "waiting",
             r.ResultKnown ? $"{no}회 당첨 통계입니다" : $"{no}회 당첨 결과가 아직 없습니다",
             r.Ranks));
     }
 
-    LottoResult Sum() => JsonAnswer.Of(Ranks(null, null, store.ReadRankTotals()));
+    async ValueTask<LottoResult> SumAsync(CancellationToken ct) => JsonAnswer.Of(Ranks(null, null, await store.ReadRankTotalsAsync(ct)));
 
     static RankAnswer Ranks(string? result, string? message, RankCounts r) =>
         new(result, message, r.Rank1, r.Rank2, r.Rank3, r.Rank4, r.Rank5);

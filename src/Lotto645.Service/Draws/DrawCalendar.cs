@@ -10,6 +10,7 @@ internal static class DrawCalendar
     public static readonly TimeSpan KoreaOffset = TimeSpan.FromHours(9);
     static readonly DateOnly FirstDrawDay = new(2002, 12, 7);
     static readonly DateTimeOffset FirstClose = new(2002, 12, 7, 20, 0, 0, KoreaOffset);
+    static readonly DateTimeOffset FirstResults = new(2002, 12, 7, 20, 45, 0, KoreaOffset);
     static readonly TimeSpan Week = TimeSpan.FromDays(7);
 
     public static DateOnly DrawDay(int drawNo) => FirstDrawDay.AddDays(7 * (drawNo - 1));
@@ -22,6 +23,18 @@ internal static class DrawCalendar
             return 1;
         return (int)(sinceFirstClose.Ticks / Week.Ticks) + 2;
     }
+
+    /// <summary>When the results of a draw are expected: 20:45 Korea time on its Saturday.</summary>
+    public static DateTimeOffset ResultTime(int drawNo) => FirstResults + Week * (drawNo - 1);
+
+    /// <summary>The newest draw whose results are due at <paramref name="now"/>, 0 before the first one.</summary>
+    public static int LastResultDraw(DateTimeOffset now)
+    {
+        var sinceFirst = now - FirstResults;
+        return sinceFirst < TimeSpan.Zero ? 0 : (int)(sinceFirst.Ticks / Week.Ticks) + 1;
+    }
+
+    public static string DrawDayText(int drawNo) => DrawDay(drawNo).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     public static DateOnly KoreaDate(DateTimeOffset now) => DateOnly.FromDateTime(now.ToOffset(KoreaOffset).DateTime);
 }

@@ -2,30 +2,52 @@ namespace Lotto645.Service.Hosting;
 
 /// <summary>
 /// The command line: <c>[--urls URLS] [--data DIR]</c> runs the service,
-/// <c>import FILE [--data DIR]</c> takes new or corrected draws into the database.
+/// <c>import FILE [--data DIR]</c> takes new or corrected draws into the database,
+/// <c>sync [--data DIR] [--upstream TEMPLATE]</c> asks the results source once.
 /// </summary>
-internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help)
+internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help, bool Sync = false, string? Upstream = null,
+    string? Database = null, bool JsonLog = false)
 {
     public const string DefaultUrls = "http://127.0.0.1:5645";
 
     public const string Usage = """
-        Lotto645.Service [--urls URLS] [--data DIR]
+        Lotto645.Service [--urls URLS] [--data DIR] [--db CONNECTION] [--json-log]
             runs the lotto web service (default --urls http://127.0.0.1:5645)
         Lotto645.Service import FILE [--data DIR]
             adds or corrects draws from FILE, a JSON array of draws in the service's keys
+        Lotto645.Service sync [--data DIR] [--upstream TEMPLATE]
+            asks the results source once for the newest draw and every later one; TEMPLATE is
+            its address with {drwNo} (default: upstream.drawUrl in config.json)
         --data DIR  database and config.json (default $XDG_DATA_HOME/lotto645/service)
+        --db CONNECTION  a PostgreSQL connection string, shared by several instances
+                    (default: "database" in config.json; empty: SQLite in --data)
+        --json-log  the console log as one JSON object a line
         """;
 
     public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        string? import = null, urls = null, data = null;
+        string? import = null, urls = null, data = null, upstream = null, db = null;
         var help = false;
+        var jsonLog = false;
+        var sync = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
                 case "import" when i == 0:
                     import = Value(args, ref i, "import");
+                    break;
+                case "sync" when i == 0:
+                    sync = true;
+                    break;
+                case "--upstream":
+                    upstream = Value(args, ref i, "--upstream");
+                    break;
+                case "--db":
+                    db = Value(args, ref i, "--db");
+                    break;
+                case "--json-log":
+                    jsonLog = true;
                     break;
                 case "--urls":
                     urls = Value(args, ref i, "--urls");
@@ -42,7 +64,11 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         }
         if (import is not null && urls is not null)
             throw new ArgumentException("import takes no --urls");
-        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help);
+        if (sync && urls is not null)
+            throw new ArgumentException("sync takes no --urls");
+        if (!sync && upstream is not null)
+            throw new ArgumentException("--upstream goes with sync");
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog);
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -6,4 +6,8 @@ namespace Lotto645.Service.Hosting;
 /// <param name="KeepBadFilesAside">A config.json or database that cannot be read is moved aside and the service starts afresh
 /// (the app's own service, whose data is rebuildable); otherwise the start fails with the reason (a deployment).</param>
 /// <param name="LogSink">Takes the service's log besides the console; tests read it.</param>
-internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet, bool KeepBadFilesAside = false, ILoggerProvider? LogSink = null);
+/// <param name="Sync">Time-out and spacing of requests to the results source; the defaults when null.</param>
+/// <param name="Database">A PostgreSQL connection string (--db); before config.json's "database"; SQLite when both are empty.</param>
+/// <param name="JsonLog">The console log as one JSON object a line, for log collectors.</param>
+internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet, bool KeepBadFilesAside = false,
+    ILoggerProvider? LogSink = null, Sync.SyncOptions? Sync = null, string? Database = null, bool JsonLog = false);

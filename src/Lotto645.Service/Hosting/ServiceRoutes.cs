@@ -1,7 +1,11 @@
+using System.Diagnostics;
 using Lotto645.Service.Api;
+using Lotto645.Service.Config;
 using Lotto645.Service.Sheets;
+using Lotto645.Service.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.AspNetCore.Routing.Matching;
 using Microsoft.Extensions.DependencyInjection;
@@ -23,27 +27,91 @@ internal static class ServiceRoutes
         services.TryAddEnumerable(ServiceDescriptor.Singleton<MatcherPolicy, ExactRequestPolicy>());
     }
 
-    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetConfigStore sheets, ILogger log)
+    public const string HealthPath = "/healthz";
+
+    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetSource sheets, ILottoStore store, ILogger log, ILogger requestLog)
     {
+        var outage = new OutageLog(log);
         app.Use(async (ctx, next) =>
         {
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 await next(ctx);
+                outage.Up();
+            }
+            catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted && PostgresStore.IsUnavailable(e))
+            {
+                // The shared database is away: nothing was half-written, the client may try again.
+                outage.Down(e);
+                await ApiError.StoreUnavailable.ExecuteAsync(ctx);
             }
             catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
             {
                 log.LogError(e, "request failed");
                 await ApiError.Internal.ExecuteAsync(ctx);
             }
+            finally
+            {
+                if (requestLog.IsEnabled(LogLevel.Information))
+                    RequestLine(requestLog, ctx, Stopwatch.GetElapsedTime(started));
+            }
         });
         app.UseRouting();
 
         Exact(app.MapGet("/lotte/", (HttpRequest request, CancellationToken ct) => lotto.HandleAsync(request, ct)), app, "/lotte/", "/lotte");
-        Exact(app.MapGet(SheetPaths.Version, () => new CsvAnswer(SheetCsv.Version(sheets.Current))), app, SheetPaths.Version);
-        Exact(app.MapGet(SheetPaths.AdNetwork, () => new CsvAnswer(SheetCsv.AdNetwork(sheets.Current))), app, SheetPaths.AdNetwork);
-        Exact(app.MapGet(SheetPaths.Statistics, () => new CsvAnswer(SheetCsv.Statistics(sheets.Current))), app, SheetPaths.Statistics);
+        Exact(app.MapGet(SheetPaths.Version, async (CancellationToken ct) => new CsvAnswer(SheetCsv.Version(await sheets.CurrentAsync(ct)))), app, SheetPaths.Version);
+        Exact(app.MapGet(SheetPaths.AdNetwork, async (CancellationToken ct) => new CsvAnswer(SheetCsv.AdNetwork(await sheets.CurrentAsync(ct)))), app, SheetPaths.AdNetwork);
+        Exact(app.MapGet(SheetPaths.Statistics, async (CancellationToken ct) => new CsvAnswer(SheetCsv.Statistics(await sheets.CurrentAsync(ct)))), app, SheetPaths.Statistics);
+        Exact(app.MapGet(HealthPath, (CancellationToken ct) => HealthAsync(store, ct)), app, HealthPath);
         app.MapFallback("{**path}", () => ApiError.NotFound);
+    }
+
+    /// <summary>200 when the store answers within two seconds, 503 otherwise: for load balancers.</summary>
+    static async Task<Results<JsonAnswer<HealthAnswer>, ApiError>> HealthAsync(ILottoStore store, CancellationToken ct)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(TimeSpan.FromSeconds(2));
+        try
+        {
+            await store.PingAsync(limit.Token);
+            return JsonAnswer.Of(new HealthAnswer("ok"));
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            return ApiError.StoreUnavailable;
+        }
+    }
+
+    static readonly HashSet<string> KnownMethods = [HttpMethods.Get, HttpMethods.Head, HttpMethods.Post, HttpMethods.Put, HttpMethods.Delete, HttpMethods.Options, HttpMethods.Patch];
+    static readonly HashSet<string> KnownActions = ["list", "save", "now", "result", "sum", "luck"];
+
+    // One line per request with what the service knows, never what the client wrote: the method
+    // and action only when they are ones the service knows, the route's own pattern, never the query.
+    static void RequestLine(ILogger log, HttpContext ctx, TimeSpan elapsed)
+    {
+        var method = KnownMethods.TryGetValue(ctx.Request.Method, out var m) ? m : "other";
+        var route = ctx.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } raw } && !raw.Contains('{') ? raw : "other";
+        var action = route == "/lotte/" && ctx.Request.Query["action"] is { Count: 1 } a && KnownActions.TryGetValue(a[0]!, out var known) ? known : "-";
+        log.LogInformation("{Method} {Route} {Action} {Status} {ElapsedMs:0.0} ms", method, route, action, ctx.Response.StatusCode, elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Says once that the store is unavailable, and once that it is back: no line per failed request.</summary>
+    sealed class OutageLog(ILogger log)
+    {
+        int _down;
+
+        public void Down(Exception e)
+        {
+            if (Interlocked.Exchange(ref _down, 1) == 0)
+                log.LogWarning("the store does not answer ({Reason}); requests get 503 until it is back", BadFile.LogSafe(e.GetBaseException().Message));
+        }
+
+        public void Up()
+        {
+            if (Volatile.Read(ref _down) == 1 && Interlocked.Exchange(ref _down, 0) == 1)
+                log.LogWarning("the store answers again");
+        }
     }
 
     static void Exact(RouteHandlerBuilder get, WebApplication app, params string[] paths)

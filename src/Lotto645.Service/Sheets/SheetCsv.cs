@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lotto645.Service.Config;
 
 namespace Lotto645.Service.Sheets;
 
@@ -8,12 +9,12 @@ namespace Lotto645.Service.Sheets;
 /// </summary>
 internal static class SheetCsv
 {
-    public static string Version(SheetConfig c) => Row(c.Version.NewestVersionCode, c.Version.UpdateKind,
+    public static string Version(ServiceConfig c) => Row(c.Version.NewestVersionCode, c.Version.UpdateKind,
         c.Version.InterstitialEveryMoves, c.Version.InterstitialEverySearches);
 
-    public static string AdNetwork(SheetConfig c) => Row(c.AdNetwork.AdType);
+    public static string AdNetwork(ServiceConfig c) => Row(c.AdNetwork.AdType);
 
-    public static string Statistics(SheetConfig c) => Row(c.Statistics.FeatureOpen, c.Statistics.PopUpAtStart);
+    public static string Statistics(ServiceConfig c) => Row(c.Statistics.FeatureOpen, c.Statistics.PopUpAtStart);
 
     static string Row(params int[] cells) => string.Join(',', cells.Select(v => v.ToString(CultureInfo.InvariantCulture)));
 }

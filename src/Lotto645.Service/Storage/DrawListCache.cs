@@ -10,7 +10,7 @@ namespace Lotto645.Service.Storage;
 /// The version is looked up on every request so that an import made by the command line, in
 /// another process, is served at once.
 /// </summary>
-internal sealed class DrawListCache(LottoStore store)
+internal sealed class DrawListCache(ILottoStore store)
 {
     readonly object _rebuildLock = new();
     volatile Snapshot? _current;
@@ -32,9 +32,9 @@ internal sealed class DrawListCache(LottoStore store)
         }
     }
 
-    public Snapshot Current()
+    public async ValueTask<Snapshot> CurrentAsync(CancellationToken ct = default)
     {
-        var version = store.DrawsVersion();
+        var version = await store.DrawsVersionAsync(ct).ConfigureAwait(false);
         var snap = _current;
         if (snap is not null && snap.Version == version)
             return snap;

@@ -221,21 +221,21 @@ public class AdControllerTests
         Assert.Equal(new[] { "Show:" + full }, app.Placement.Calls.Where(c => c.StartsWith("Show:")));
     }
 
-    public static TheoryData<bool?, bool, AdShowResult, bool, bool, bool> SecondNetworkRewards() => new()
+    public static TheoryData<bool?, bool, AdShowResult, bool, bool, string?> SecondNetworkRewards() => new()
     {
-        // showable content, ready, outcome → shown, fortune requested, failure toast
-        { true, true, AdShowResult.Finished, true, true, false },
-        { true, true, AdShowResult.Skipped, true, false, false },
-        { true, true, AdShowResult.Failed, true, false, false },
-        { true, false, AdShowResult.Finished, false, false, false },
-        { false, true, AdShowResult.Finished, false, false, true },
-        { null, true, AdShowResult.Finished, false, false, true },
+        // showable content, ready, outcome → shown, fortune requested, toast
+        { true, true, AdShowResult.Finished, true, true, null },
+        { true, true, AdShowResult.Skipped, true, false, null },
+        { true, true, AdShowResult.Failed, true, false, null },
+        { true, false, AdShowResult.Finished, false, false, CGoogleManager.NoAdToast },
+        { false, true, AdShowResult.Finished, false, false, FailedToast },
+        { null, true, AdShowResult.Finished, false, false, FailedToast },
     };
 
     [Theory]
     [MemberData(nameof(SecondNetworkRewards))]
     public void On_the_second_network_only_a_rewarded_ad_watched_to_the_end_requests_the_fortune(
-        bool? showable, bool ready, AdShowResult outcome, bool shown, bool requested, bool toast)
+        bool? showable, bool ready, AdShowResult outcome, bool shown, bool requested, string? toast)
     {
         using var app = Start("0");
         var reward = app.Ads.mPlacementID_Reward;
@@ -247,7 +247,7 @@ public class AdControllerTests
         app.Host.Run(0.1f);
         Assert.Equal(shown, app.Placement.Calls.Contains("Show:" + reward + ":withCallback"));
         Assert.Equal(requested ? 9 : 0, CLottoManager.instance!.mPopup_Window_Num);
-        Assert.Equal(toast ? FailedToast : null, Toast(app.Host));
+        Assert.Equal(toast, Toast(app.Host));
     }
 
     [Fact]

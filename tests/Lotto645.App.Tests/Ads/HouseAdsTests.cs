@@ -217,6 +217,68 @@ public class HouseAdsTests
         Assert.True(net.IsReady(id));
     }
 
+    // What each creative's action button says and the tab it leads to.
+    private static readonly Dictionary<string, int> ActionTabs = new()
+    {
+        ["오늘의 번호 보기"] = 0, ["추첨하러 가기"] = 1, ["내 번호 보기"] = 2, ["검색해 보기"] = 3, ["결과 보기"] = 4, ["운세 보기"] = 0,
+    };
+
+    private static int TapAction(App app, Node ad)
+    {
+        var action = ad.Find("Action")!;
+        string text = action.DescendantsAndSelf().Select(n => n.Label?.Text).First(t => !string.IsNullOrEmpty(t))!;
+        app.Host.Tap(action);
+        return ActionTabs[text];
+    }
+
+    [Fact]
+    public void The_action_of_an_interstitial_or_of_the_exit_windows_card_closes_it_and_goes_to_its_tab()
+    {
+        using var app = Start("1");
+        app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
+        var seen = new HashSet<int>();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int move = 1; move <= 10 && app.Shown("HouseAd_Interstitial") == null; move++)
+                app.Host.Press(app.Main.mNowTab_Num == 4 ? "Btn_TopUI(3)" : "Btn_TopUI(4)");
+            var ad = app.Shown("HouseAd_Interstitial")!;
+            int tab = TapAction(app, ad);
+            seen.Add(tab);
+            Assert.Null(app.Shown("HouseAd_Interstitial"));
+            Assert.Equal(tab, app.Main.mNowTab_Num);
+            Assert.True(app.Host.Node(new[] { "mpTab_1", "mpTab_2_2", "mpTab_3", "mpTab_4", "mpTab_5" }[tab]).ActiveInHierarchy);
+            app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
+        }
+
+        // The exit window's card: the window closes and its tab shows; the daily numbers' card shows them.
+        for (int round = 0; round < 2; round++)
+        {
+            app.Host.Back();
+            Assert.True(app.Host.Node("mpExit_Window").ActiveInHierarchy);
+            var large = app.Shown("HouseAd_LargeBanner")!;
+            bool numbers = large.Find("Title")!.Label!.Text == "오늘의 번호";
+            int tab = TapAction(app, large);
+            Assert.False(app.Host.Node("mpExit_Window").ActiveInHierarchy);
+            Assert.Equal((false, 0), (app.Main.mIsPopup_Window, app.Main.mPopup_Window_Num));
+            Assert.Equal(tab, app.Main.mNowTab_Num);
+            if (numbers) Assert.True(app.Host.Node("mpDailyNumber_Tab").ActiveInHierarchy);
+            seen.Add(tab);
+        }
+        Assert.True(seen.Count >= 3);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_offers_no_action_that_would_lead_off_the_fortune()
+    {
+        using var app = Start(null);
+        var ad = app.Ads.Mobile.CreateRewarded("r");
+        ad.Load();
+        app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
+        ad.Show();
+        var shown = app.Shown("HouseAd_Rewarded")!;
+        Assert.Null(shown.Find("Action"));
+    }
+
     [Fact]
     public void With_the_first_network_ten_tab_moves_show_an_interstitial_and_the_exit_window_its_large_banner()
     {

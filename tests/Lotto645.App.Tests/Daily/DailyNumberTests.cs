@@ -168,6 +168,43 @@ public class DailyNumberTests
     }
 
     [Fact]
+    public void Left_open_past_midnight_the_date_and_the_marks_follow_the_new_day()
+    {
+        using var app = new DailyApp(new DateTime(2026, 12, 23, 23, 59, 50));
+        app.VisitNumbers();
+        app.Host.Press("Btn_DailyLuck_Tab()");
+        Assert.Equal(new[] { false, false, false }, app.MarksShown);
+        Assert.Equal("2026년 12월 23일", app.Daily.mpToday_Text_2!.Text);
+
+        app.Host.Run(15);
+        Assert.Equal(new[] { "2026년 12월 24일", "2026년 12월 24일" }, new[] { app.Daily.mpToday_Text!.Text, app.Daily.mpToday_Text_2.Text });
+        Assert.Equal(new[] { true, true, true }, app.MarksShown);
+        // The marks stay only until the new day's sets are seen; the banner's mark is tapped through to them.
+        app.Host.Tap(app.Scene.Daily.GotoNumberBanner);
+        app.Host.Run(2.3f);
+        Assert.Equal(new[] { false, false, false }, app.MarksShown);
+        Assert.Equal(2, app.Reports.Count);
+    }
+
+    [Fact]
+    public void Watching_the_sets_over_midnight_brings_the_new_days_sets_under_the_new_date()
+    {
+        using var app = new DailyApp(new DateTime(2026, 12, 23, 23, 59, 50));
+        app.VisitNumbers();
+        var evening = app.Daily.DailyNumbers;
+
+        Assert.True(app.Host.RunUntil(() => app.Host.Calendar.Now.Date.Day == 24, 15));
+        app.Host.Step();
+        Assert.Equal("2026년 12월 24일", app.Daily.mpToday_Text!.Text);
+        Assert.True(app.LoadingShown);
+        app.Host.Run(2.3f);
+        Assert.NotEqual(evening, app.Daily.DailyNumbers);
+        Assert.Equal(app.Daily.DailyNumbers, app.ShownSets);
+        Assert.Equal(10, app.DailyList.Count);
+        Assert.Equal(new[] { false, false, false }, app.MarksShown);
+    }
+
+    [Fact]
     public void A_day_entered_but_not_used_still_makes_new_sets()
     {
         using var app = new DailyApp(Noon, game =>

@@ -91,8 +91,9 @@ public class LuckFormTests
             Assert.Equal("이영희", d.mpLuckInfoText_NameInput!.Text);
             Assert.Equal(new[] { "음력", "윤달", "1985년 03월 07일", "07시 05분", "여성" }, Lines(d));
             Assert.True(FortuneUsable(again));
-            // The option looks start as the scene has them until an option is pressed.
-            Assert.True(d.mpLuckInfoSex_0_Selected!.ActiveSelf);
+            // The option windows open on the stored choices.
+            Assert.False(d.mpLuckInfoSex_0_Selected!.ActiveSelf);
+            Assert.True(d.mpLuckInfoSex_1_Selected!.ActiveSelf);
         }
         finally
         {
@@ -298,5 +299,95 @@ public class LuckFormTests
         });
         Assert.Equal("1850년 11월 11일", app.Daily.mpLuckInfoText_Date_3!.Text);
         Assert.Equal("07시 11분", app.Daily.mpLuckInfoText_Time!.Text);
+    }
+
+    // Each case: stored calendar kind, leap month and sex; the options each window shows chosen after a restart.
+    [Theory]
+    [InlineData(1, 1, 1, 1, 1, 1)]
+    [InlineData(1, 0, 0, 1, 0, 0)]
+    [InlineData(0, 0, 1, 0, 0, 1)]
+    [InlineData(0, 1, 0, 0, 0, 0)]
+    public void After_a_restart_each_choice_window_shows_the_stored_option_chosen(int calendar, int leap, int sex,
+        int shownCalendar, int shownLeap, int shownSex)
+    {
+        using var app = new DailyApp(Noon, game =>
+        {
+            game.Prefs.SetInt("LuckInfo_Date_1", calendar);
+            game.Prefs.SetInt("LuckInfo_Date_2", leap);
+            game.Prefs.SetInt("LuckInfo_Sex", sex);
+        });
+        var h = app.Host;
+        var options = app.Scene.Daily.LuckForm.Options;
+        int Chosen(int w)
+        {
+            var o = options[w];
+            Assert.True(o.Window.ActiveInHierarchy);
+            int[] on = Enumerable.Range(0, 2).Where(i => o.Selected[i].ActiveInHierarchy && !o.UnSelected[i].ActiveInHierarchy).ToArray();
+            return Assert.Single(on);
+        }
+
+        h.Press("Btn_Input_Date_1()");
+        Assert.Equal(shownCalendar, Chosen(0));
+        h.Press("SelectWindow_OK_Btn(0)");
+        if (calendar == 1)
+        {
+            h.Press("Btn_Input_Date_2()");
+            Assert.Equal(shownLeap, Chosen(1));
+            h.Press("SelectWindow_OK_Btn(1)");
+        }
+        h.Press("Btn_Input_Sex()");
+        Assert.Equal(shownSex, Chosen(2));
+        Assert.Equal(shownLeap == 1 ? "윤달" : "평달", app.Daily.mpLuckInfoText_Date_2!.Text);
+        Assert.Equal(shownLeap, app.Daily.mLuckInfo_Date_2);
+    }
+
+    [Fact]
+    public void A_leap_month_is_chosen_only_with_a_lunar_date_and_a_solar_date_takes_it_back()
+    {
+        using var app = new DailyApp(Noon);
+        var d = app.Daily;
+        var h = app.Host;
+        var p = h.Game.Prefs;
+
+        // Solar: the leap month line catches its tap and opens nothing.
+        h.Press("Btn_Input_Date_2()");
+        Assert.False(d.mpDateChoice_Window_Type2!.ActiveSelf);
+        d.Set_Date_2_Btn(1);
+        Assert.Equal(0, d.mLuckInfo_Date_2);
+
+        h.Press("Btn_Input_Date_1()"); h.Press("Set_Date_1_Btn(1)"); h.Press("SelectWindow_OK_Btn(0)");
+        h.Press("Btn_Input_Date_2()");
+        Assert.True(d.mpDateChoice_Window_Type2.ActiveSelf);
+        h.Press("Set_Date_2_Btn(1)"); h.Press("SelectWindow_OK_Btn(1)");
+        Assert.Equal(("윤달", 1), (d.mpLuckInfoText_Date_2!.Text, p.GetInt("LuckInfo_Date_2")));
+
+        h.Press("Btn_Input_Date_1()"); h.Press("Set_Date_1_Btn(0)"); h.Press("SelectWindow_OK_Btn(0)");
+        Assert.Equal(("평달", 0, 0), (d.mpLuckInfoText_Date_2.Text, p.GetInt("LuckInfo_Date_2", -1), d.mLuckInfo_Date_2));
+        Assert.True(d.mpLuckInfoDate_2_0_Selected!.ActiveSelf);
+        Assert.False(d.mpLuckInfoDate_2_1_Selected!.ActiveSelf);
+        h.Press("Btn_Input_Date_2()");
+        Assert.False(d.mpDateChoice_Window_Type2.ActiveSelf);
+    }
+
+    // Each case: the window's opening button, the list opened first and the one tapped next.
+    [Theory]
+    [InlineData("Btn_Input_Date_3()", 2, 3)] [InlineData("Btn_Input_Date_3()", 2, 4)] [InlineData("Btn_Input_Date_3()", 4, 2)]
+    [InlineData("Btn_Input_Date_3()", 3, 4)] [InlineData("Btn_Input_Time()", 0, 1)] [InlineData("Btn_Input_Time()", 1, 0)]
+    public void With_one_list_open_a_tap_on_another_lists_button_opens_that_one(string window, int first, int next)
+    {
+        using var app = new DailyApp(Noon);
+        var h = app.Host;
+        var form = app.Scene.Daily.LuckForm;
+        h.Press(window);
+        h.Press($"Open_Selecter({first})");
+        Assert.True(form.Selecters[first].ActiveSelf);
+
+        h.Tap(form.SelecterButtons[next]);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == next), form.Selecters.Select(s => s.ActiveSelf));
+
+        // A tap beside the lists still closes the open one without a choice.
+        var box = form.SelecterButtons[next].Parent!.Rect.ScreenRect;
+        h.Tap(new System.Numerics.Vector2(box.X + 20, box.Y + box.Height / 2));
+        Assert.All(form.Selecters, s => Assert.False(s.ActiveSelf));
     }
 }

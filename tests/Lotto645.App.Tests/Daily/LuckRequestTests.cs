@@ -92,6 +92,32 @@ public class LuckRequestTests
         Assert.Equal("새이름", QueryOf(Assert.Single(app.LuckRequests))[1].Value);
     }
 
+    [Fact]
+    public void A_name_being_typed_makes_the_fortune_button_live_so_one_tap_ends_the_edit_and_asks()
+    {
+        var http = new ScriptedHttp().On("action=luck", GoodAnswer);
+        using var app = new LuckApp(http, profile: LuckApp.Profile(""));
+        var h = app.Host;
+        Assert.False(app.Daily.mpLuckReward_Btn!.Button!.Interactable);
+        h.Tap(app.Scene.Daily.LuckForm.NameInput.Node!);
+        // A letter typed and taken back leaves the button as it was.
+        h.Game.Input.TypeText("김");
+        h.Step();
+        Assert.True(app.Daily.mpLuckReward_Btn.Button.Interactable);
+        h.Game.Input.Backspace();
+        h.Step();
+        Assert.False(app.Daily.mpLuckReward_Btn.Button.Interactable);
+        h.Game.Input.TypeText("김민수");
+        h.Step();
+        Assert.True(app.Daily.mpLuckReward_Btn.Button.Interactable);
+
+        // The one tap on the button ends the edit and asks.
+        app.AskFortune();
+        Assert.Null(h.Game.Input.Focused);
+        Assert.Equal("김민수", h.Game.Prefs.GetString(CDailyTabManager.LuckNameKey));
+        Assert.Equal("김민수", QueryOf(Assert.Single(app.LuckRequests))[1].Value);
+    }
+
     public static TheoryData<string, string?, AdShowResult, bool> AdOutcomes() => new()
     {
         // ad network sheet, mobile SDK event (null: second network), second network outcome → requested
@@ -128,6 +154,28 @@ public class LuckRequestTests
         Assert.Equal(requested, app.WaitShown);
         Assert.Equal(requested ? (true, 9) : (false, 0), app.Popup);
         if (requested) Assert.StartsWith("                           ◈ 오늘의 총운 ◈\n\n오늘은", app.Texts[0]);
+    }
+
+    // Each case: the ad-network sheet, whether the chosen network has its rewarded ad ready, the toast of the fortune button.
+    [Theory]
+    [InlineData("1", false, CGoogleManager.NoAdToast)]
+    [InlineData("0", false, CGoogleManager.NoAdToast)]
+    [InlineData("1", true, null)]
+    [InlineData("0", true, null)]
+    public void The_fortune_button_with_no_ad_to_show_says_so(string adType, bool ready, string? toast)
+    {
+        var http = new ScriptedHttp().On("action=luck", GoodAnswer);
+        using var app = new LuckApp(http, adType);
+        if (!ready) app.Placement.Ready.Clear();
+        else if (adType == "1")
+        {
+            app.Mobile.Rewarded.FinishLoad();
+            app.Host.Run(0.05f);
+        }
+        app.AskFortune();
+        Assert.Equal(toast, app.Host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text);
+        Assert.Equal(ready, app.Host.VisibleNodes.Any(n => n.Name == "HouseAd_Rewarded") || app.Mobile.Rewardeds.Any(r => r.Shows > 0)
+            || app.Placement.Calls.Any(c => c.StartsWith("Show:", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -170,6 +218,9 @@ public class LuckRequestTests
         // (15 + 8 + 13 + 9 + 8 + 9) / 24 = 2 counted lines, plus 7 full stops.
         Assert.Equal(9 * 38 + 396, app.ContentHeight);
         Assert.Equal(396, CDailyTabManager.LuckContentHeight(new CLuckInfoData()));
+        // The text stays as built; its layout centres the 27-space headings and drops the one space a sentence starts with.
+        int centreFrom = app.Windows.mpLuckResultText_Total.CentreIndentedFrom;
+        Assert.InRange(centreFrom, 2, 27);
     }
 
     [Fact]

@@ -177,7 +177,9 @@ public class CDataManagerTests
 
             using var run = new DataManagerRun(root);
             var m = run.Manager;
-            Assert.Equal(new[] { run.HistoryPath, "Load Success", run.LottoHistoryPath, "Load Success", "TotalLog Load Success" }, run.Messages);
+            var newest = real.LottoData[0];
+            string ready = $"draw history loaded: {real.LottoData.Count} draws, newest {newest.drwNo} ({newest.drwNoDate})";
+            Assert.Equal(new[] { run.HistoryPath, "Load Success", run.LottoHistoryPath, "Load Success", ready, "TotalLog Load Success" }, run.Messages);
             Assert.Empty(m.GameData.SaveDataList_Search);
             Assert.Equal("2026. 1. 3. 오전 12:00:01", Assert.Single(m.GameData.SaveDataList_Daily).mTime);
             Assert.Equal(real.LottoData, m.LottoHistoryData.LottoData);

@@ -209,6 +209,31 @@ public class ServiceClientTests
     }
 
     [Fact]
+    public void A_history_read_from_file_and_one_downloaded_each_log_one_short_line_saying_what_is_ready()
+    {
+        var stored = Real.Skip(1).Take(50).ToList();
+        string root = DataManagerRun.NewRoot();
+        ClientRun.Store(root, "LottoHistory.json", ClientRun.HistoryJson(stored));
+        using var run = new ClientRun(GoodService(), root).Start();
+        Assert.True(run.Host.RunUntil(() => run.CycleOver, 70));
+
+        string Line(CLottoData newest, int count) => $"draw history loaded: {count} draws, newest {newest.drwNo} ({newest.drwNoDate})";
+        var ready = run.Host.Log.Messages.Where(m => m.StartsWith("draw history loaded: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { Line(stored[0], 50), Line(Real[0], Real.Count) }, ready);
+        Assert.Matches(@"^draw history loaded: \d+ draws, newest \d+ \(\d{4}-\d{2}-\d{2}\)$", ready[1]);
+        DataManagerRun.DeleteRoot(root);
+    }
+
+    [Fact]
+    public void A_missing_history_file_logs_no_ready_line()
+    {
+        var http = new ScriptedHttp();
+        using var run = new ClientRun(http, DataManagerRun.NewRoot()).Start();
+        run.Host.Run(0.5f);
+        Assert.DoesNotContain(run.Host.Log.Messages, m => m.StartsWith("draw history loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_full_download_replaces_the_history_as_the_service_orders_it_without_merging()
     {
         // The service's list is taken whole: a shorter, unsorted list with a gap replaces a longer stored one.

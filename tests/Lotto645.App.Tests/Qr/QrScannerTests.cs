@@ -238,6 +238,43 @@ public class QrScannerTests
         Assert.Equal(opened ? new[] { code } : Array.Empty<string>(), run.Host.Device.OpenedUrls);
     }
 
+    // Each case: the code read (null: none yet) and the toast its open button gives (null: none, the page opens).
+    [Theory]
+    [InlineData(null, QR_Scanner.NoCodeToast)]
+    [InlineData("1215회 로또 6/45 추첨 결과를 확인하세요", QR_Scanner.NotWebToast)]
+    [InlineData("ABC123", QR_Scanner.NotWebToast)]
+    [InlineData("javascript:alert(document.cookie)//", QR_Scanner.NotWebToast)]
+    [InlineData("https://dhlottery.co.kr/qr.do?method=winQr&v=1215", null)]
+    public void An_open_button_that_opens_nothing_says_why_in_a_toast(string? code, string? toast)
+    {
+        using var run = Start(granted: true);
+        if (code == null) run.Host.Press("Btn_OpenQR()");
+        else OpenAndRead(run, code);
+        run.Host.Press("Btn_OpenURL()");
+        Assert.Equal(toast, run.Host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text);
+        Assert.Equal(toast == null ? 1 : 0, run.Host.Device.OpenedUrls.Count);
+    }
+
+    [Fact]
+    public void A_camera_with_an_empty_picture_folder_shows_where_to_put_a_picture_until_one_is_there()
+    {
+        using var run = Start(granted: true);
+        run.Host.Press("Btn_OpenQR()");
+        var hint = run.Host.Node("mpCameraHint").Label!;
+        run.Host.Step();
+        Assert.False(hint.Enabled);
+
+        run.Camera.EmptyFolder = "/home/me/Pictures/Lotto645/Camera";
+        run.Host.Step();
+        Assert.True(hint.Enabled);
+        Assert.Equal(QR_Scanner.EmptyFolderHint + "\n/home/me/Pictures/Lotto645/Camera", hint.Text);
+
+        run.Camera.EmptyFolder = null;
+        run.Camera.ShowQr(TicketUrl);
+        Assert.True(run.Host.RunUntil(() => run.Qr.mURL == TicketUrl, 3));
+        Assert.False(hint.Enabled);
+    }
+
     [Fact]
     public void The_open_button_before_any_code_opens_nothing()
     {

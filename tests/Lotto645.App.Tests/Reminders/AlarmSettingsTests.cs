@@ -145,6 +145,29 @@ public class AlarmSettingsTests
     }
 
     [Fact]
+    public void While_the_buying_reminder_is_off_its_days_and_hours_look_off_and_taps_on_them_change_nothing()
+    {
+        using var host = Open(g => g.Prefs.SetInt("BuyTimePush_OP", 0));
+        var alarm = CAlarmManager.instance!;
+        var buttons = alarm.mpLottoBuy_Btn_Day.Concat(alarm.mpLottoBuy_Btn_Time).Select(b => b!).ToArray();
+        bool AllLook(byte alpha, byte text) => buttons.SelectMany(b => b.DescendantsAndSelf())
+            .All(n => (n.Image == null || n.Image.Color.A == alpha) && (n.Label == null || n.Label.Color.A == text));
+        Assert.True(AllLook(CAlarmManager.OffAlpha, CAlarmManager.OffTextAlpha));
+        Assert.All(buttons, b => Assert.False(b.Button!.Interactable));
+
+        host.Press("Btn_Push_Day(1)");
+        host.Press("Btn_Push_Time(0)");
+        Assert.Equal(("101011", "00010"), (Shown(host).Days, Shown(host).Times));
+        Assert.False(host.Game.Prefs.HasKey("BuyTimePush_Day_1") || host.Game.Prefs.HasKey("BuyTimePush_Time_0"));
+
+        host.Press("Btn_LottoBuy_Push()");
+        Assert.True(AllLook(255, 255));
+        host.Press("Btn_Push_Day(1)");
+        host.Press("Btn_Push_Time(0)");
+        Assert.Equal(("111011", "10000"), (Shown(host).Days, Shown(host).Times));
+    }
+
+    [Fact]
     public void Turning_the_buying_reminder_off_keeps_its_days_and_hour_for_when_it_is_on_again()
     {
         using var host = Open();

@@ -194,4 +194,24 @@ public class PagingTests
         Assert.Equal(51, top.mIndex);
         Assert.Equal("51회", top.mpIndex_Text.Text);
     }
+
+    // Each case: draws held, the page gone to by the arrows, and what the bar says between the arrows.
+    [Theory]
+    [InlineData(1215, 1, "1 / 61")] [InlineData(1215, 2, "2 / 61")] [InlineData(1215, 61, "61 / 61")]
+    [InlineData(20, 1, "1 / 1")] [InlineData(21, 2, "2 / 2")]
+    public void The_page_bar_says_which_page_of_how_many_between_the_arrows(int draws, int page, string text)
+    {
+        using var app = new HistoryApp(HistoryApp.Made(draws));
+        app.Open();
+        app.GoTo(page);
+        var label = app.Screen.mpPage_Text!;
+        Assert.Equal(text, label.Text);
+        Assert.True(label.Enabled && app.Host.Node("mpPage_Text").ActiveInHierarchy);
+        var at = app.Host.Node("mpPage_Text").Rect.ScreenRect;
+        var left = app.Screen.mpLeft_Arrow_Btn!.Rect.ScreenRect;
+        var right = app.Screen.mpRight_Arrow_Btn!.Rect.ScreenRect;
+        Assert.True(left.XMax <= at.X && at.XMax <= right.X, $"{at} not between {left} and {right}");
+        var first = app.Screen.mpFirstPage_Btn!.Rect.ScreenRect;
+        Assert.True(first.Y >= at.YMax || first.YMax <= at.Y, "the first-page button covers the page text");
+    }
 }

@@ -1,6 +1,7 @@
 using Lotto645.App.Ads;
 using Lotto645.App.Bridge;
 using Lotto645.App.Shell;
+using Lotto645.Engine.Platform;
 using Lotto645.Testing;
 
 namespace Lotto645.App.Tests.Shell;
@@ -133,7 +134,8 @@ public class StartupTests
         using var host = AppHost.Create(before: g => g.Platform.With<IAnalytics>(analytics));
         host.Start();
         host.Run(1f);
-        Assert.Equal(1, analytics.Checks);
+        // One check for the start-up of analytics, one by the ad controller, which logs a failure.
+        Assert.Equal(2, analytics.Checks);
         Assert.False(analytics.IsCollectionEnabled);
 
         // The check completes on another thread; the switch follows on the main thread's next frame.
@@ -141,6 +143,31 @@ public class StartupTests
         host.Step();
         Assert.True(analytics.IsCollectionEnabled);
         Assert.Equal(1, analytics.Switches);
+    }
+
+    // Each case: how the dependency check ends, and the error line the ad controller logs for it (null: none).
+    [Theory]
+    [InlineData("Available", null)]
+    [InlineData("Unavailable", CGoogleManager.AnalyticsDependencyError + "Unavailable")]
+    [InlineData("throws", CGoogleManager.AnalyticsDependencyError + "no play services")]
+    public async Task The_ad_controller_asks_for_the_dependency_check_at_creation_and_logs_only_a_failure(string outcome, string? error)
+    {
+        var analytics = new FakeAnalytics();
+        using var host = AppHost.Create(before: g => g.Platform.With<IAnalytics>(analytics));
+        host.Start();
+        host.Run(0.2f);
+        Assert.True(analytics.Checks >= 1);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.StartsWith(CGoogleManager.AnalyticsDependencyError, StringComparison.Ordinal));
+
+        await Task.Run(() =>
+        {
+            if (outcome == "throws") analytics.Complete.SetException(new InvalidOperationException("no play services"));
+            else analytics.Complete.SetResult(Enum.Parse<AnalyticsDependencyStatus>(outcome));
+        }).WaitAsync(TimeSpan.FromSeconds(60));
+        host.Step();
+        var logged = host.Log.Entries.Where(e => e.Message.StartsWith(CGoogleManager.AnalyticsDependencyError, StringComparison.Ordinal)).ToList();
+        Assert.Equal(error == null ? Array.Empty<string>() : new[] { error }, logged.Select(e => e.Message));
+        Assert.All(logged, e => Assert.Equal(LogLevel.Error, e.Level));
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public class TopWindowBackKeyTests
     [MemberData(nameof(ChoiceWindows))]
     public void Back_over_a_choice_window_closes_its_list_then_the_window_and_only_then_opens_the_exit_window(string open, string window, int? list)
     {
-        using var app = new DailyApp();
+        // A lunar profile, so that the leap month's window opens too.
+        using var app = new DailyApp(stored: g => g.Prefs.SetInt(CDailyTabManager.LuckDate1Key, 1));
         var host = app.Host;
         host.Press(open);
         Assert.True(host.Node(window).ActiveInHierarchy);

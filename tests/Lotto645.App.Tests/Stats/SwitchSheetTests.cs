@@ -65,14 +65,36 @@ public class SwitchSheetTests
     public void A_sheet_counts_only_within_30_seconds_of_frame_time(double delay, bool used)
     {
         using var app = new StatsApp().Start(null, http: StatsApp.Service("1,1", delay));
-        // The daily rule has shown the window; the switch keeps or hides it when it has its answer.
-        Assert.True(app.WindowShown);
+        // The window waits for the switch's answer, shut; a late answer leaves it so.
+        Assert.False(app.WindowShown);
         Assert.False(app.Main.mIsCanOpen_TotalResult);
         app.Host.Run(33);
         Assert.Equal(used, app.WindowShown);
         Assert.Equal(used, app.Main.mIsCanOpen_TotalResult);
         Assert.Equal(used ? 1 : null, app.Stored(Open));
         if (!used) Assert.Contains(app.Host.Log.Messages, m => m.StartsWith("Fail Whale!\nRequest timed out after 30", StringComparison.Ordinal));
+    }
+
+    // Each case: the sheet's answer after two seconds, and whether the window then opens.
+    [Theory]
+    [InlineData("1,1", true)]
+    [InlineData("1,0", false)]
+    [InlineData("0,1", false)]
+    public void The_window_opens_only_once_the_sheet_has_answered_and_then_with_its_figures(string sheet, bool opens)
+    {
+        using var app = new StatsApp().Start(null, http: StatsApp.Service(sheet, 2));
+        int framesShown = 0;
+        while (app.Host.Game.Clock.RealtimeSinceStartup < 4)
+        {
+            app.Host.Step();
+            if (!app.WindowShown) continue;
+            framesShown++;
+            // Never the zeros of a window not yet filled.
+            Assert.Equal("1,000,000", app.Text("mpTotalResult_Last_UserCount_Txt"));
+        }
+        Assert.Equal(opens, app.WindowShown);
+        if (!opens) Assert.Equal(0, framesShown);
+        Assert.Equal(opens ? (true, PopupNum.TotalResult) : (false, PopupNum.None), app.Register);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Lotto645.Service.Storage;
 using Microsoft.Extensions.Logging;
 
-namespace Lotto645.Service.Sheets;
+namespace Lotto645.Service.Config;
 
 /// <summary>
 /// config.json of the data folder: written with defaults on first run, read again whenever the
@@ -11,7 +11,7 @@ namespace Lotto645.Service.Sheets;
 /// deployment's start; the service hosted inside the app, whose data is rebuildable, keeps the bad
 /// file aside instead and starts with the defaults.
 /// </summary>
-internal sealed class SheetConfigStore
+internal sealed class ServiceConfigStore
 {
     public const string FileName = "config.json";
 
@@ -26,10 +26,10 @@ internal sealed class SheetConfigStore
     readonly string _path;
     readonly ILogger _log;
     readonly object _lock = new();
-    SheetConfig _config;
+    ServiceConfig _config;
     (DateTime Written, long Length) _stamp;
 
-    SheetConfigStore(string path, ILogger log, SheetConfig config, (DateTime, long) stamp)
+    ServiceConfigStore(string path, ILogger log, ServiceConfig config, (DateTime, long) stamp)
     {
         _path = path;
         _log = log;
@@ -40,7 +40,7 @@ internal sealed class SheetConfigStore
     public string Path => _path;
 
     /// <param name="keepBadAside">Move a config.json that cannot be read aside and start with the defaults, instead of failing.</param>
-    public static SheetConfigStore Open(string dataDir, ILogger log, bool keepBadAside, DateTimeOffset now)
+    public static ServiceConfigStore Open(string dataDir, ILogger log, bool keepBadAside, DateTimeOffset now)
     {
         var path = System.IO.Path.Combine(dataDir, FileName);
         WriteDefaultsIfMissing(path);
@@ -58,11 +58,11 @@ internal sealed class SheetConfigStore
         }
     }
 
-    static SheetConfigStore OpenExisting(string path, ILogger log)
+    static ServiceConfigStore OpenExisting(string path, ILogger log)
     {
         var stamp = Stamp(path);
         var config = Read(path);
-        return new SheetConfigStore(path, log, config, stamp);
+        return new ServiceConfigStore(path, log, config, stamp);
     }
 
     static void WriteDefaultsIfMissing(string path)
@@ -70,10 +70,15 @@ internal sealed class SheetConfigStore
         if (File.Exists(path) || Directory.Exists(path))
             return;
         // Two starts at once: whichever renames first wins, the other reads that file.
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new SheetConfig(), Json) + "\n", overwrite: false);
+        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new ServiceConfig(), Json) + "\n", overwrite: false);
     }
 
-    public SheetConfig Current
+    long _version;
+
+    /// <summary>Counts up each time a changed file has been read well.</summary>
+    public long Version => Interlocked.Read(ref _version);
+
+    public ServiceConfig Current
     {
         get
         {
@@ -86,6 +91,7 @@ internal sealed class SheetConfigStore
                     try
                     {
                         _config = Read(_path);
+                        Interlocked.Increment(ref _version);
                     }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
@@ -103,14 +109,21 @@ internal sealed class SheetConfigStore
         return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
     }
 
-    static SheetConfig Read(string path)
+    /// <summary>The three sheet sections alone, as the database keeps them for every instance.</summary>
+    public static string SheetsText(ServiceConfig c) =>
+        JsonSerializer.Serialize(new ServiceConfig { Version = c.Version, AdNetwork = c.AdNetwork, Statistics = c.Statistics }, Json);
+
+    public static ServiceConfig Parse(string text) =>
+        JsonSerializer.Deserialize<ServiceConfig>(text, Json) ?? throw new InvalidDataException("the stored sheets hold null");
+
+    internal static ServiceConfig Read(string path)
     {
         if (Directory.Exists(path))
             throw new InvalidDataException($"{FileName} is a folder");
-        SheetConfig? config;
+        ServiceConfig? config;
         try
         {
-            config = JsonSerializer.Deserialize<SheetConfig>(File.ReadAllText(path), Json);
+            config = JsonSerializer.Deserialize<ServiceConfig>(File.ReadAllText(path), Json);
         }
         catch (JsonException e)
         {
@@ -119,7 +132,7 @@ internal sealed class SheetConfigStore
         if (config is null)
             throw new InvalidDataException($"{FileName} holds null");
         // A section given as null would fail every sheet request later; it is refused like any bad value.
-        if (config.Version is null || config.AdNetwork is null || config.Statistics is null)
+        if (config.Version is null || config.AdNetwork is null || config.Statistics is null || config.Upstream is null || config.Upstream.DrawUrl is null || config.Database is null)
             throw new InvalidDataException($"{FileName} has a section that is null");
         return config;
     }

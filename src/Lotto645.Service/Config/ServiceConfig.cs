@@ -1,13 +1,23 @@
 using System.Text.Json.Serialization;
 
-namespace Lotto645.Service.Sheets;
+namespace Lotto645.Service.Config;
 
-/// <summary>The values of the three switch sheets, as kept in config.json in the data folder.</summary>
-internal sealed class SheetConfig
+/// <summary>config.json of the data folder: the values of the three switch sheets, where new results come from, and the store.</summary>
+internal sealed class ServiceConfig
 {
     [JsonPropertyName("version")] public VersionSheet Version { get; set; } = new();
     [JsonPropertyName("adNetwork")] public AdNetworkSheet AdNetwork { get; set; } = new();
     [JsonPropertyName("statistics")] public StatisticsSheet Statistics { get; set; } = new();
+    [JsonPropertyName("upstream")] public UpstreamSection Upstream { get; set; } = new();
+
+    /// <summary>A PostgreSQL connection string; empty keeps the SQLite database in the data folder.</summary>
+    [JsonPropertyName("database")] public string Database { get; set; } = "";
+
+    internal sealed class UpstreamSection
+    {
+        /// <summary>Address of one draw's official result, {drwNo} standing for the draw number; empty: no sync.</summary>
+        [JsonPropertyName("drawUrl")] public string DrawUrl { get; set; } = "";
+    }
 
     internal sealed class VersionSheet
     {

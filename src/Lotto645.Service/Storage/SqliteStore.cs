@@ -9,19 +9,17 @@ namespace Lotto645.Service.Storage;
 /// a report or an import is counted whole or not at all. Readers use pooled connections; WAL lets
 /// them read while a write is going on, and lets the import command work beside a running service.
 /// </summary>
-internal sealed class LottoStore : IDisposable
+internal sealed class SqliteStore : ILottoStore
 {
-    const int SchemaVersion = 2;
-
-    /// <summary>An exact repeat of a user's last report within this time is a re-sent request, not a new report.</summary>
-    public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(10);
+    static readonly TimeSpan RepeatWindow = ReportRules.RepeatWindow;
+    readonly SemaphoreSlim _syncGate = new(1, 1);
 
     readonly string _connectionString;
     readonly SqliteConnection _writer;
     readonly SemaphoreSlim _writeGate = new(1, 1);
     bool _disposed;
 
-    LottoStore(string databasePath)
+    SqliteStore(string databasePath)
     {
         DatabasePath = databasePath;
         _connectionString = new SqliteConnectionStringBuilder
@@ -48,19 +46,43 @@ internal sealed class LottoStore : IDisposable
 
     public string DatabasePath { get; }
 
-    public static LottoStore Open(string databasePath)
+    public string Description => $"SQLite {DatabasePath}";
+
+    public ISheetStore? Sheets => null;
+
+    public Task PingAsync(CancellationToken ct)
+    {
+        using var c = OpenReader();
+        Scalar(c, null, "SELECT 1;");
+        return Task.CompletedTask;
+    }
+
+    // One process serves a SQLite file; the import command beside it is kept apart by SQLite's own write lock.
+    public async Task<IAsyncDisposable?> TryLockSyncAsync(CancellationToken ct) =>
+        await _syncGate.WaitAsync(0, ct).ConfigureAwait(false) ? new Release(_syncGate) : null;
+
+    sealed class Release(SemaphoreSlim gate) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            gate.Release();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    public static SqliteStore Open(string databasePath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
-        return new LottoStore(databasePath);
+        return new SqliteStore(databasePath);
     }
 
     /// <summary>
     /// Opens the database; one that is cut, garbled or unreadable is moved aside (with its WAL) and
     /// a fresh one made in its place. A database of a newer service is not touched.
     /// </summary>
-    public static LottoStore OpenOrKeepBadAside(string databasePath, DateTimeOffset now, Action<string, string> keptAside)
+    public static SqliteStore OpenOrKeepBadAside(string databasePath, DateTimeOffset now, Action<string, string> keptAside)
     {
-        LottoStore? store = null;
+        SqliteStore? store = null;
         try
         {
             store = Open(databasePath);
@@ -98,50 +120,66 @@ internal sealed class LottoStore : IDisposable
             throw new InvalidDataException($"the integrity check says: {first}");
     }
 
+    /// <summary>
+    /// The schema's steps in order; the database records how many it has (user_version) and a
+    /// newer service only adds steps. They run in one write transaction, so two processes opening
+    /// the same new file at once apply each step once.
+    /// </summary>
+    static readonly string[] Migrations =
+    [
+        // 1: draws, reports and their counters
+        """
+        CREATE TABLE IF NOT EXISTS draws(
+            no INTEGER PRIMARY KEY,
+            n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+            n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+            bonus INTEGER NOT NULL,
+            draw_date TEXT NOT NULL,
+            first_amount REAL NOT NULL,
+            first_winners INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS reports(
+            id INTEGER PRIMARY KEY,
+            draw_no INTEGER NOT NULL,
+            user_id TEXT NOT NULL,
+            n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
+            n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
+            reported_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS reports_by_draw ON reports(draw_no);
+        CREATE TABLE IF NOT EXISTS draw_users(
+            draw_no INTEGER NOT NULL, user_id TEXT NOT NULL,
+            PRIMARY KEY(draw_no, user_id)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS users(user_id TEXT PRIMARY KEY) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS draw_counts(
+            draw_no INTEGER PRIMARY KEY,
+            users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+            rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+            rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS totals(
+            id INTEGER PRIMARY KEY CHECK(id = 1),
+            users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
+            rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
+            rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
+        INSERT OR IGNORE INTO totals(id) VALUES(1);
+        CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
+        """,
+        // 2: amounts the results source gives beyond the served keys
+        """
+        ALTER TABLE draws ADD COLUMN total_sales REAL;
+        ALTER TABLE draws ADD COLUMN first_prize_total REAL;
+        """,
+    ];
+
+    static int SchemaVersion => Migrations.Length;
+
     void CreateSchema()
     {
-        using var tx = _writer.BeginTransaction();
+        using var tx = _writer.BeginTransaction(deferred: false);
         var version = Convert.ToInt32(Scalar(_writer, tx, "PRAGMA user_version;"));
         if (version > SchemaVersion)
             throw new InvalidOperationException($"the database {DatabasePath} was made by a newer service (schema {version})");
-        Execute(_writer, tx, """
-            CREATE TABLE IF NOT EXISTS draws(
-                no INTEGER PRIMARY KEY,
-                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
-                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
-                bonus INTEGER NOT NULL,
-                draw_date TEXT NOT NULL,
-                first_amount REAL NOT NULL,
-                first_winners INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS reports(
-                id INTEGER PRIMARY KEY,
-                draw_no INTEGER NOT NULL,
-                user_id TEXT NOT NULL,
-                n1 INTEGER NOT NULL, n2 INTEGER NOT NULL, n3 INTEGER NOT NULL,
-                n4 INTEGER NOT NULL, n5 INTEGER NOT NULL, n6 INTEGER NOT NULL,
-                reported_at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS reports_by_draw ON reports(draw_no);
-            CREATE TABLE IF NOT EXISTS draw_users(
-                draw_no INTEGER NOT NULL, user_id TEXT NOT NULL,
-                PRIMARY KEY(draw_no, user_id)) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS users(user_id TEXT PRIMARY KEY) WITHOUT ROWID;
-            CREATE TABLE IF NOT EXISTS draw_counts(
-                draw_no INTEGER PRIMARY KEY,
-                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
-                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
-                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
-            CREATE TABLE IF NOT EXISTS totals(
-                id INTEGER PRIMARY KEY CHECK(id = 1),
-                users INTEGER NOT NULL DEFAULT 0, sets INTEGER NOT NULL DEFAULT 0,
-                rank1 INTEGER NOT NULL DEFAULT 0, rank2 INTEGER NOT NULL DEFAULT 0, rank3 INTEGER NOT NULL DEFAULT 0,
-                rank4 INTEGER NOT NULL DEFAULT 0, rank5 INTEGER NOT NULL DEFAULT 0);
-            INSERT OR IGNORE INTO totals(id) VALUES(1);
-            CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
-            INSERT OR IGNORE INTO meta(key, value) VALUES('draws_version', 0);
-            CREATE TABLE IF NOT EXISTS recent_reports(
-                user_id TEXT PRIMARY KEY,
-                draw_no INTEGER NOT NULL, sets TEXT NOT NULL, at INTEGER NOT NULL) WITHOUT ROWID;
-            """);
+        for (var step = version; step < SchemaVersion; step++)
+            Execute(_writer, tx, Migrations[step]);
         Execute(_writer, tx, $"PRAGMA user_version={SchemaVersion};");
         tx.Commit();
     }
@@ -172,11 +210,11 @@ internal sealed class LottoStore : IDisposable
 
     sealed class ReportCommands
     {
-        public required SqliteCommand Recent, DrawUser, User, Draw, Report, Counts;
+        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
         public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
-        public required SqliteParameter[] RecentValues, ReportNumbers, CountValues;
+        public required SqliteParameter[] ReportNumbers, CountValues;
 
-        public SqliteCommand[] All => [Recent, DrawUser, User, Draw, Report, Counts];
+        public SqliteCommand[] All => [DrawUser, User, Draw, Report, Counts];
 
         public void Enlist(SqliteTransaction tx)
         {
@@ -190,13 +228,6 @@ internal sealed class LottoStore : IDisposable
         SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
         SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
 
-        // Inserts or replaces the user's last report unless it is the same one again, just now: no row changes then.
-        var recent = Make("""
-            INSERT INTO recent_reports(user_id, draw_no, sets, at) VALUES($u, $d, $s, $t)
-            ON CONFLICT(user_id) DO UPDATE SET draw_no = excluded.draw_no, sets = excluded.sets, at = excluded.at
-            WHERE NOT (recent_reports.draw_no = excluded.draw_no AND recent_reports.sets = excluded.sets
-                AND ABS(excluded.at - recent_reports.at) < $w);
-            """);
         var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
         var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
         var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
@@ -215,10 +246,7 @@ internal sealed class LottoStore : IDisposable
             """);
         return new ReportCommands
         {
-            Recent = recent, DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
-            // $u, $d, $s, $t, $w
-            RecentValues = [Param(recent, "$u", SqliteType.Text), Param(recent, "$d", SqliteType.Integer), Param(recent, "$s", SqliteType.Text),
-                Param(recent, "$t", SqliteType.Integer), Param(recent, "$w", SqliteType.Integer)],
+            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
             DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
             DrawUserId = Param(drawUser, "$u", SqliteType.Text),
             UserId = Param(user, "$u", SqliteType.Text),
@@ -232,18 +260,33 @@ internal sealed class LottoStore : IDisposable
         };
     }
 
+    // Each user's last report, to know a re-sent one. One process serves a SQLite file, and only
+    // under the write gate, so memory is as exact here as a table and costs no write per report.
+    readonly Dictionary<string, (int DrawNo, string Sets, long At)> _lastReports = new(StringComparer.Ordinal);
+    const int LastReportsPruneAt = 100_000;
+
+    bool IsRepeat(string userId, int drawNo, string sets, long at) =>
+        _lastReports.TryGetValue(userId, out var last) && last.DrawNo == drawNo && last.Sets == sets && Math.Abs(at - last.At) < RepeatWindow.Ticks;
+
+    void RememberReport(string userId, int drawNo, string sets, long at)
+    {
+        if (_lastReports.Count >= LastReportsPruneAt)
+            foreach (var (id, last) in _lastReports)
+                if (Math.Abs(at - last.At) >= RepeatWindow.Ticks)
+                    _lastReports.Remove(id);
+        _lastReports[userId] = (drawNo, sets, at);
+    }
+
     bool SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
     {
+        var key = NumberSet.Key(sets);
+        if (IsRepeat(userId, drawNo, key, at.UtcTicks))
+            return false;
         var c = _reportCommands ??= PrepareReportCommands();
         using var tx = _writer.BeginTransaction();
         c.Enlist(tx);
         try
         {
-            var rv = c.RecentValues;
-            rv[0].Value = userId; rv[1].Value = drawNo; rv[2].Value = NumberSet.Key(sets);
-            rv[3].Value = at.UtcTicks; rv[4].Value = RepeatWindow.Ticks;
-            if (c.Recent.ExecuteNonQuery() == 0)
-                return false;
 
             c.DrawUserDraw.Value = drawNo;
             c.DrawUserId.Value = userId;
@@ -275,6 +318,7 @@ internal sealed class LottoStore : IDisposable
                 v[3 + k].Value = ranks[k];
             c.Counts.ExecuteNonQuery();
             tx.Commit();
+            RememberReport(userId, drawNo, key, at.UtcTicks);
             return true;
         }
         finally
@@ -319,15 +363,18 @@ internal sealed class LottoStore : IDisposable
             }
 
             Execute(_writer, tx, """
-                INSERT INTO draws(no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners)
-                VALUES($no, $n1, $n2, $n3, $n4, $n5, $n6, $b, $date, $amount, $winners)
+                INSERT INTO draws(no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total)
+                VALUES($no, $n1, $n2, $n3, $n4, $n5, $n6, $b, $date, $amount, $winners, $sales, $total)
                 ON CONFLICT(no) DO UPDATE SET n1 = excluded.n1, n2 = excluded.n2, n3 = excluded.n3, n4 = excluded.n4,
                     n5 = excluded.n5, n6 = excluded.n6, bonus = excluded.bonus, draw_date = excluded.draw_date,
-                    first_amount = excluded.first_amount, first_winners = excluded.first_winners;
+                    first_amount = excluded.first_amount, first_winners = excluded.first_winners,
+                    total_sales = COALESCE(excluded.total_sales, draws.total_sales),
+                    first_prize_total = COALESCE(excluded.first_prize_total, draws.first_prize_total);
                 """,
                 ("$no", d.DrawNo), ("$n1", d.Numbers[0]), ("$n2", d.Numbers[1]), ("$n3", d.Numbers[2]),
                 ("$n4", d.Numbers[3]), ("$n5", d.Numbers[4]), ("$n6", d.Numbers[5]), ("$b", d.Bonus),
-                ("$date", d.DrawDate), ("$amount", d.FirstPrizeAmount), ("$winners", d.FirstPrizeWinners));
+                ("$date", d.DrawDate), ("$amount", d.FirstPrizeAmount), ("$winners", d.FirstPrizeWinners),
+                ("$sales", (object?)d.TotalSales ?? DBNull.Value), ("$total", (object?)d.FirstPrizeTotal ?? DBNull.Value));
 
             if (stored is null) added++; else corrected++;
             if (stored is null || !stored.SameResultAs(d))
@@ -382,7 +429,7 @@ internal sealed class LottoStore : IDisposable
         return r.Read() ? ReadDrawRow(r) : null;
     }
 
-    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners";
+    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total";
 
     static DrawRecord ReadDrawRow(SqliteDataReader r) => new(
         r.GetInt32(0),
@@ -390,12 +437,34 @@ internal sealed class LottoStore : IDisposable
         r.GetString(8),
         r.GetDouble(9),
         r.GetInt32(10),
-        r.GetInt32(7));
+        r.GetInt32(7))
+    {
+        TotalSales = r.IsDBNull(11) ? null : r.GetDouble(11),
+        FirstPrizeTotal = r.IsDBNull(12) ? null : r.GetDouble(12),
+    };
 
     // ---- reads ----
 
-    /// <summary>Counts up whenever an import changes a draw, in this process or another one.</summary>
-    public long DrawsVersion()
+    /// <summary>One stored draw with everything kept of it; for checks.</summary>
+    public DrawRecord? ReadDraw(int drawNo)
+    {
+        using var c = OpenReader();
+        using var cmd = Command(c, null, $"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        cmd.Parameters.AddWithValue("$no", drawNo);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? ReadDrawRow(r) : null;
+    }
+
+    /// <summary>The newest stored draw, 0 when there is none.</summary>
+    public int NewestDrawNo()
+    {
+        using var c = OpenReader();
+        return Convert.ToInt32(Scalar(c, null, "SELECT COALESCE(MAX(no), 0) FROM draws;"));
+    }
+
+    public ValueTask<long> DrawsVersionAsync(CancellationToken ct = default) => new(DrawsVersion());
+
+    long DrawsVersion()
     {
         using var c = OpenReader();
         return Convert.ToInt64(Scalar(c, null, "SELECT value FROM meta WHERE key = 'draws_version';"));
@@ -416,7 +485,9 @@ internal sealed class LottoStore : IDisposable
         return (version, draws);
     }
 
-    public UserSetCounts ReadUserSetCounts(int lastDraw, int openDraw)
+    public ValueTask<UserSetCounts> ReadUserSetCountsAsync(int lastDraw, int openDraw, CancellationToken ct = default) => new(ReadUserSetCounts(lastDraw, openDraw));
+
+    UserSetCounts ReadUserSetCounts(int lastDraw, int openDraw)
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, """
@@ -435,7 +506,9 @@ internal sealed class LottoStore : IDisposable
         return new UserSetCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5));
     }
 
-    public RankCounts ReadRankTotals()
+    public ValueTask<RankCounts> ReadRankTotalsAsync(CancellationToken ct = default) => new(ReadRankTotals());
+
+    RankCounts ReadRankTotals()
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, "SELECT rank1, rank2, rank3, rank4, rank5 FROM totals WHERE id = 1;");
@@ -444,7 +517,9 @@ internal sealed class LottoStore : IDisposable
         return new RankCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4));
     }
 
-    public DrawRankResult ReadDrawRanks(int drawNo)
+    public ValueTask<DrawRankResult> ReadDrawRanksAsync(int drawNo, CancellationToken ct = default) => new(ReadDrawRanks(drawNo));
+
+    DrawRankResult ReadDrawRanks(int drawNo)
     {
         using var c = OpenReader();
         using var cmd = Command(c, null, """
@@ -487,7 +562,7 @@ internal sealed class LottoStore : IDisposable
         return cmd;
     }
 
-    static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         using var cmd = Command(c, tx, sql);
         foreach (var (name, value) in args)

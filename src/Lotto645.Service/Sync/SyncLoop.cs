@@ -1,0 +1,143 @@
+using Lotto645.Service.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lotto645.Service.Sync;
+
+/// <summary>
+/// Keeps the service up to date from the results source configured in config.json: a round at
+/// start, then on <see cref="SyncSchedule"/>. A fault is logged when it first shows and when it
+/// clears, not on every round of a long outage. Without a source it only looks at the setting
+/// again now and then, so an operator can set it without a restart.
+/// </summary>
+internal sealed class SyncLoop : IAsyncDisposable
+{
+    public static readonly TimeSpan SettingRecheck = TimeSpan.FromMinutes(1);
+
+    readonly DrawSync _sync;
+    readonly ILottoStore _store;
+    readonly Func<string> _template;
+    readonly TimeProvider _time;
+    readonly ILogger _log;
+    readonly CancellationTokenSource _stop = new();
+    Task _running = Task.CompletedTask;
+    string? _loggedFault;
+    int _rounds;
+
+    public SyncLoop(DrawSync sync, ILottoStore store, Func<string> template, TimeProvider time, ILogger log)
+    {
+        _sync = sync;
+        _store = store;
+        _template = template;
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>Rounds finished so far, with or without a source; tests wait on it.</summary>
+    public int Rounds => Volatile.Read(ref _rounds);
+
+    public SyncRound? LastRound { get; private set; }
+
+    public void Start() => _running = Task.Run(() => RunAsync(_stop.Token));
+
+    /// <summary>One round now, beside the schedule (which it does not move); tests use it.</summary>
+    internal Task<TimeSpan> RoundNowAsync() => RoundAsync(_stop.Token);
+
+    async Task RunAsync(CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            TimeSpan delay;
+            try
+            {
+                delay = await RoundAsync(ct).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                // A store fault (PostgreSQL away, say): the service keeps serving what it has.
+                Fault("store", $"the round failed: {e.GetType().Name}: {BadFile.LogSafe(e.Message)}");
+                delay = SyncSchedule.Soon;
+            }
+            Interlocked.Increment(ref _rounds);
+            try
+            {
+                await Task.Delay(delay, _time, ct).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    async Task<TimeSpan> RoundAsync(CancellationToken ct)
+    {
+        var template = _template().Trim();
+        if (template.Length == 0)
+            return SettingRecheck;
+        if (!DrawUrlTemplate.IsValid(template, out var invalid))
+        {
+            Fault("setting", invalid + "; no results are taken until it is corrected");
+            return SettingRecheck;
+        }
+
+        var round = await _sync.RunOnceAsync(template, ct).ConfigureAwait(false);
+        LastRound = round;
+        if (round.OtherRunner)
+            return SyncSchedule.Next(_time.GetUtcNow(), round.Newest);
+        if (round.Added.Count > 0)
+            _log.LogInformation("took {Count} new draws from the results source ({First} to {Last})", round.Added.Count, round.Added[0], round.Added[^1]);
+        foreach (var n in round.Corrected)
+            _log.LogInformation("the results source corrected draw {Draw}; it replaces the stored one", n);
+
+        if (round.Fault is not null)
+            Fault($"draw {round.FaultDraw}: {round.Fault}", $"draw {round.FaultDraw}: {round.Fault}; nothing is stored for it, the service keeps what it has");
+        else if (round.NotPublishedYet)
+            Fault($"draw {round.FaultDraw}: not yet", $"draw {round.FaultDraw} is due but not published by the results source yet", LogLevel.Information);
+        else
+            Cleared();
+        return SyncSchedule.Next(_time.GetUtcNow(), round.Newest);
+    }
+
+    void Fault(string key, string message, LogLevel level = LogLevel.Warning)
+    {
+        lock (_stop)
+        {
+            if (key == _loggedFault)
+                return;
+            _loggedFault = key;
+        }
+        _log.Log(level, "results sync: {Message}", message);
+    }
+
+    void Cleared()
+    {
+        lock (_stop)
+        {
+            if (_loggedFault is null)
+                return;
+            _loggedFault = null;
+        }
+        _log.LogInformation("results sync: up to date again");
+    }
+
+    int _disposed;
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        await _stop.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await _running.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        _stop.Dispose();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Net;
+using Lotto645.Service.Hosting;
+
+namespace Lotto645.Service.Tests;
+
+/// <summary>PostgreSQL going away under running instances, and a connection string that is wrong.</summary>
+public class PostgresFaultTests
+{
+    [SkippableFact]
+    public async Task Instances_answer_503_while_the_database_is_stopped_and_recover_when_it_is_back()
+    {
+        Skip.If(PrivatePostgres.BinDir is null, PrivatePostgres.SkipReason);
+        // A server of this test's own: it is stopped and started again.
+        using var pg = PrivatePostgres.Start();
+        await using var set = await Instances.StartAsync(2, pg.NewDatabase());
+        var stored = 0L;
+        async Task<HttpStatusCode> Save(int instance, string id, string set1)
+        {
+            using var res = await set.Clients[instance].GetAsync($"lotte/?action=save&id={id}&num[]={set1}");
+            if (res.StatusCode == HttpStatusCode.OK)
+                stored++;
+            return res.StatusCode;
+        }
+        Assert.Equal(HttpStatusCode.OK, await Save(0, "a", "1,2,3,4,5,6"));
+        Assert.Equal(HttpStatusCode.OK, await Save(1, "b", "7,8,9,10,11,12"));
+
+        pg.StopServer();
+        foreach (var i in new[] { 0, 1 })
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await Save(i, "c", "13,14,15,16,17,18"));
+            foreach (var address in new[] { "lotte/?action=now", "lotte/?action=sum", "lotte/?action=result&no=1215", "lotte/?action=list&limit=1", "sheets/version.csv", "healthz" })
+            {
+                using var res = await set.Clients[i].GetAsync(address);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, res.StatusCode);
+                Assert.Equal("""{"result":"error","message":"store unavailable"}""", await res.Content.ReadAsStringAsync());
+            }
+        }
+
+        pg.StartServer();
+        foreach (var i in new[] { 0, 1 })
+        {
+            // The pool drops its broken connections on first use; give it a few tries.
+            var status = HttpStatusCode.ServiceUnavailable;
+            for (var tries = 0; tries < 50 && status != HttpStatusCode.OK; tries++)
+            {
+                using var res = await set.Clients[i].GetAsync("healthz");
+                status = res.StatusCode;
+                if (status != HttpStatusCode.OK)
+                    await Task.Delay(100);
+            }
+            Assert.Equal(HttpStatusCode.OK, status);
+        }
+        Assert.Equal(HttpStatusCode.OK, await Save(1, "c", "13,14,15,16,17,18"));
+
+        // Nothing half-written: exactly the answered reports are stored and counted.
+        Assert.Equal(stored, set.Sql<long>("SELECT COUNT(*) FROM reports;"));
+        var now = await set.OkAsync(0, "action=now");
+        Assert.Equal((stored, stored), (now.GetProperty("now_log").GetInt64(), now.GetProperty("total_user").GetInt64()));
+    }
+
+    // Connection strings that cannot work: a clear error at start and a non-zero exit; no password in it.
+    [SkippableTheory]
+    [InlineData("Host=127.0.0.1;Port=1;Username=lotto645;Password=hunter2-secret;Database=x;Timeout=3")]
+    [InlineData("Hots=127.0.0.1;Password=hunter2-secret")]
+    [InlineData("Host=127.0.0.1;Port=PORT;Username=nobody-here;Password=hunter2-secret;Database=postgres")]
+    [InlineData("Host=127.0.0.1;Port=PORT;Username=lotto645;Password=hunter2-secret;Database=no_such_database")]
+    public async Task A_wrong_connection_string_stops_the_start_with_the_reason(string connection)
+    {
+        if (connection.Contains("PORT"))
+        {
+            var shared = PrivatePostgres.Shared;
+            Skip.If(shared is null, PrivatePostgres.SkipReason);
+            connection = connection.Replace("PORT", new Npgsql.NpgsqlConnectionStringBuilder(shared!.AdminConnection).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        var dir = ServiceUnderTest.NewDataDir();
+        var error = new StringWriter();
+        var was = Console.Error;
+        int exit;
+        lock (ConsoleLock)
+            Console.SetError(error);
+        try
+        {
+            exit = await Program.Main(["--urls", "http://127.0.0.1:0", "--data", dir, "--db", connection]);
+        }
+        finally
+        {
+            lock (ConsoleLock)
+                Console.SetError(was);
+        }
+
+        Assert.Equal(1, exit);
+        var text = error.ToString();
+        Assert.StartsWith("the service cannot start: ", text);
+        Assert.DoesNotContain("hunter2", text);
+        Assert.DoesNotContain("   at ", text);
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, recursive: true);
+    }
+
+    static readonly object ConsoleLock = new();
+}
+
+/// <summary>/healthz and the request log, on both stores.</summary>
+public abstract class HealthAndLogTests(Store store)
+{
+    [SkippableFact]
+    public async Task Healthz_answers_and_the_request_log_holds_no_client_values()
+    {
+        var log = new LogLines();
+        await using var svc = await ServiceUnderTest.StartAsync(keepBadFilesAside: true, log, store: store);
+
+        using (var res = await svc.Http.GetAsync("healthz"))
+        {
+            Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+            Assert.Equal("""{"result":"ok"}""", await res.Content.ReadAsStringAsync());
+        }
+        await svc.SaveAsync("secret-device-77", "3,7,12,20,33,41");
+        await svc.GetAsync("action=luck&name=%ED%99%8D%EA%B8%B8%EB%8F%99zz&gender=%EB%82%A8&y=1985&m=03&d=07&sol=solar&yun=0&h=08");
+        await svc.GetAsync("action=evil%0d%0aforged&id=x");
+        using (await svc.Http.GetAsync("private/path-of-client")) { }
+        using (await svc.Http.SendAsync(new HttpRequestMessage(new HttpMethod("BREW"), "lotte/?action=now"))) { }
+
+        var lines = log.Lines.Where(l => l.Contains(" ms")).ToArray();
+        Assert.Contains("Information: GET /healthz - 200", lines.Select(l => l[..l.LastIndexOf(' ', l.Length - 4)]));
+        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ save 200 "));
+        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ luck 200 "));
+        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ - 400 "));
+        Assert.Contains(lines, l => l.StartsWith("Information: GET other - 404 "));
+        Assert.Contains(lines, l => l.StartsWith("Information: other /lotte/ now 405 "));
+        foreach (var l in log.Lines)
+            foreach (var client in new[] { "secret-device", "3,7,12", "홍길동", "evil", "forged", "path-of-client", "BREW", "\r", "\n" })
+                Assert.DoesNotContain(client, l);
+    }
+
+    public sealed class OnSqlite() : HealthAndLogTests(Store.Sqlite);
+    public sealed class OnPostgres() : HealthAndLogTests(Store.Postgres);
+}
