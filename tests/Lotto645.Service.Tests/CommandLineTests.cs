@@ -2,6 +2,7 @@ using Lotto645.Service.Hosting;
 
 namespace Lotto645.Service.Tests;
 
+[Collection(ProcessConsole.Name)]
 public class CommandLineTests
 {
     static Func<string, string?> Env(params (string Key, string Value)[] vars) =>

@@ -4,6 +4,7 @@ using Lotto645.Service.Hosting;
 namespace Lotto645.Service.Tests;
 
 /// <summary>PostgreSQL going away under running instances, and a connection string that is wrong.</summary>
+[Collection(ProcessConsole.Name)]
 public class PostgresFaultTests
 {
     [SkippableFact]
