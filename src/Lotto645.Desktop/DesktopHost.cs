@@ -267,21 +267,23 @@ public sealed class DesktopHost
     /// </summary>
     private void Rest(Game game, WindowInput input, WindowWatch window, Stopwatch clock, double until, ref bool repaint)
     {
-        while (!_quitRequested && !game.Scheduler.HasPosted)
+        while (!_quitRequested)
         {
-            double left = until - clock.Elapsed.TotalSeconds;
-            if (left <= 0) return;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 1.0 / FramesPerSecond)));
-            Raylib.PollInputEvents();
-            input.Poll();
-            if (window.Changed()) { repaint = true; return; }
-            // Raylib clears the close request once it has been asked for, so the answer is kept here.
+            // Raylib forgets a close request at its next look at the events, so it is taken before each one
+            // (the end of drawing may just have seen it).
             if (Raylib.WindowShouldClose())
             {
                 RequestQuit();
                 return;
             }
-            if (Raylib.IsFileDropped()) return;
+            if (game.Scheduler.HasPosted || Raylib.IsFileDropped()) return;
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 1.0 / FramesPerSecond)));
+            Raylib.PollInputEvents();
+            input.Poll();
+            if (window.Changed()) repaint = true;
+            if (repaint) until = 0; // drawn at once, after the close request is looked at
         }
     }
 
