@@ -8,7 +8,10 @@ namespace Lotto645.Service;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static Task<int> Main(string[] args) => RunAsync(args, Console.Out, Console.Error);
+
+    /// <summary>The command line with its own output and error writers; tests pass theirs.</summary>
+    internal static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
         ServiceCommandLine cmd;
         try
@@ -17,22 +20,22 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            await Console.Error.WriteLineAsync($"{e.Message}\n{ServiceCommandLine.Usage}");
+            await error.WriteLineAsync($"{e.Message}\n{ServiceCommandLine.Usage}");
             return 2;
         }
         if (cmd.Help)
         {
-            Console.WriteLine(ServiceCommandLine.Usage);
+            output.WriteLine(ServiceCommandLine.Usage);
             return 0;
         }
         if (cmd.ImportFile is { } file)
-            return Import(file, cmd.DataDir, Console.Out, Console.Error, cmd.Database);
+            return Import(file, cmd.DataDir, output, error, cmd.Database);
         if (cmd.Sync)
-            return await SyncAsync(cmd.DataDir, cmd.Upstream, Console.Out, Console.Error, TimeProvider.System, SyncOptions.Default, cmd.Database);
-        return await RunAsync(cmd);
+            return await SyncAsync(cmd.DataDir, cmd.Upstream, output, error, TimeProvider.System, SyncOptions.Default, cmd.Database);
+        return await ServeAsync(cmd, output, error);
     }
 
-    static async Task<int> RunAsync(ServiceCommandLine cmd)
+    static async Task<int> ServeAsync(ServiceCommandLine cmd, TextWriter output, TextWriter error)
     {
         LottoServiceHost started;
         try
@@ -42,14 +45,14 @@ public static class Program
         }
         catch (Exception e) when (IsStartFault(e))
         {
-            await Console.Error.WriteLineAsync($"the service cannot start: {e.Message}");
+            await error.WriteLineAsync($"the service cannot start: {e.Message}");
             return 1;
         }
         await using var host = started;
-        Console.WriteLine($"lotto service  {host.BaseAddress}lotte/?action=list");
-        Console.WriteLine($"version sheet  {host.VersionSheetAddress}");
-        Console.WriteLine($"ad sheet       {host.AdNetworkSheetAddress}");
-        Console.WriteLine($"stats sheet    {host.StatsSheetAddress}");
+        output.WriteLine($"lotto service  {host.BaseAddress}lotte/?action=list");
+        output.WriteLine($"version sheet  {host.VersionSheetAddress}");
+        output.WriteLine($"ad sheet       {host.AdNetworkSheetAddress}");
+        output.WriteLine($"stats sheet    {host.StatsSheetAddress}");
         await host.WaitForShutdownAsync();
         return 0;
     }

@@ -75,19 +75,7 @@ public class PostgresFaultTests
         }
         var dir = ServiceUnderTest.NewDataDir();
         var error = new StringWriter();
-        var was = Console.Error;
-        int exit;
-        lock (ConsoleLock)
-            Console.SetError(error);
-        try
-        {
-            exit = await Program.Main(["--urls", "http://127.0.0.1:0", "--data", dir, "--db", connection]);
-        }
-        finally
-        {
-            lock (ConsoleLock)
-                Console.SetError(was);
-        }
+        var exit = await Program.RunAsync(["--urls", "http://127.0.0.1:0", "--data", dir, "--db", connection], TextWriter.Null, error);
 
         Assert.Equal(1, exit);
         var text = error.ToString();
@@ -97,8 +85,6 @@ public class PostgresFaultTests
         if (Directory.Exists(dir))
             Directory.Delete(dir, recursive: true);
     }
-
-    static readonly object ConsoleLock = new();
 }
 
 /// <summary>/healthz and the request log, on both stores.</summary>

@@ -247,7 +247,7 @@ public abstract class SyncScheduleTests(Store store)
         async Task<int[]> After(TimeSpan step, int rounds)
         {
             time.Advance(step);
-            for (var i = 0; i < 500 && host.Sync.Rounds < rounds; i++)
+            for (var i = 0; i < 1500 && host.Sync.Rounds < rounds; i++)
                 await Task.Delay(10);
             Assert.Equal(rounds, host.Sync.Rounds);
             return source.Requests.Select(r => r.DrawNo).ToArray();

@@ -12,15 +12,20 @@ namespace Lotto645.Desktop.Agent;
 /// </summary>
 internal static class AgentCommand
 {
-    public static IReadOnlyList<string> For(DesktopOptions options)
+    public static IReadOnlyList<string> For(DesktopOptions options, string? exe = null) => Build(options, exe, agent: true);
+
+    /// <summary>The window of the same run: what a tapped reminder opens, over the same files and service.</summary>
+    public static IReadOnlyList<string> AppFor(DesktopOptions options, string? exe = null) => Build(options, exe, agent: false);
+
+    private static IReadOnlyList<string> Build(DesktopOptions options, string? exe, bool agent)
     {
         var args = new List<string>();
-        string exe = Environment.ProcessPath ?? "dotnet";
+        exe ??= Environment.ProcessPath ?? "dotnet";
         args.Add(exe);
         // Run through the dotnet host, the program is the entry assembly it was given.
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && typeof(AgentCommand).Assembly.Location is { Length: > 0 } dll)
             args.Add(dll);
-        args.Add(DesktopOptions.NotifyAgentOption);
+        if (agent) args.Add(DesktopOptions.NotifyAgentOption);
         if (options.DataRoot is { } root) { args.Add("--data-root"); args.Add(Path.GetFullPath(root)); }
         if (options.ServiceUrl is { } url) { args.Add("--service-url"); args.Add(url); }
         return args;
@@ -28,6 +33,15 @@ internal static class AgentCommand
 
     /// <summary>Starts the agent on its own; its output goes nowhere, so it outlives the window's terminal or pipes.</summary>
     public static void Start(IReadOnlyList<string> command, PlatformLog log)
+    {
+        using var process = StartDetached(command, "Reminder agent", log);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="command"/> directly (no shell) with its input and output closed, so it does not hang
+    /// on whoever started it; logs the pid as "{what} started". Null when it cannot be started (logged).
+    /// </summary>
+    public static Process? StartDetached(IReadOnlyList<string> command, string what, PlatformLog log)
     {
         var info = new ProcessStartInfo(command[0])
         {
@@ -37,16 +51,18 @@ internal static class AgentCommand
         foreach (var arg in command.Skip(1)) info.ArgumentList.Add(arg);
         try
         {
-            using var process = Process.Start(info);
-            if (process == null) return;
+            var process = Process.Start(info);
+            if (process == null) return null;
             process.StandardInput.Close();
             process.StandardOutput.Close();
             process.StandardError.Close();
-            log.Info($"Reminder agent started (pid {process.Id})");
+            log.Info($"{what} started (pid {process.Id})");
+            return process;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Warning($"Reminder agent not started: {e.Message}");
+            log.Warning($"{what} not started: {e.Message}");
+            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lotto645.App;
 using Lotto645.App.Data;
@@ -46,8 +47,23 @@ internal static class AgentMode
                 return new DrawResultReader.ServiceLease(service.Endpoints, service);
             },
             TimeZoneInfo.Local, log);
-        var agent = new NotifyAgent(paths.SchedulePath, TimeProvider.System, new NotifySendSink(LottoApp.WindowTitle, log),
-            () => InstanceLock.IsHeld(paths.WindowLock), log, results.TextFor);
-        return agent.RunAsync(stop.Token).GetAwaiter().GetResult();
+        var (agent, sink) = Compose(options, paths, TimeProvider.System, log, results.TextFor);
+        using (sink) return agent.RunAsync(stop.Token).GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The agent over notify-send, a tapped reminder opening the window of this same run (same executable,
+    /// files and service) unless a window is open.
+    /// </summary>
+    /// <param name="startApp">Starts the app's command; by default on its own, no shell.</param>
+    /// <param name="exe">The executable of the app's command; by default the running one.</param>
+    internal static (NotifyAgent Agent, NotifySendSink Sink) Compose(DesktopOptions options, AgentPaths paths, TimeProvider time, PlatformLog log,
+        Func<LocalNotification, string?>? resultText = null, Func<IReadOnlyList<string>, Process?>? startApp = null,
+        string? exe = null, string notifySend = DesktopNotifier.Program)
+    {
+        bool WindowOpen() => InstanceLock.IsHeld(paths.WindowLock);
+        var opener = new AppOpener(AgentCommand.AppFor(options, exe), WindowOpen, log, startApp);
+        var sink = new NotifySendSink(LottoApp.WindowTitle, log, opener.Open, notifySend);
+        return (new NotifyAgent(paths.SchedulePath, time, sink, WindowOpen, log, resultText), sink);
     }
 }

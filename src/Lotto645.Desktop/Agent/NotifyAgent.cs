@@ -86,10 +86,17 @@ internal sealed class NotifyAgent
                 _log.Error($"Reminder agent: schedule not handled: {e}");
                 cycle = new AgentCycle(Array.Empty<LocalNotification>(), Array.Empty<LocalNotification>(), null, false, Unreadable: true);
             }
+            Task? answers = null;
             if (cycle.Done)
             {
-                _log.Info("Reminder agent: nothing scheduled, ending");
-                return 0;
+                answers = _sink.Unanswered;
+                if (answers.IsCompleted)
+                {
+                    _log.Info("Reminder agent: nothing scheduled, ending");
+                    return 0;
+                }
+                // A shown reminder may still be tapped: stay for that, and for a schedule that changes meanwhile.
+                _log.Info("Reminder agent: nothing scheduled, waiting for the shown reminders to be tapped or closed");
             }
             TimeSpan? wait = null;
             if (cycle.NextAt is { } next)
@@ -100,7 +107,7 @@ internal sealed class NotifyAgent
             Sleeping?.Invoke(wait);
             try
             {
-                await WaitAsync(wait, ct).ConfigureAwait(false);
+                await WaitAsync(wait, answers, ct).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -159,19 +166,13 @@ internal sealed class NotifyAgent
         return n.FireTime.AddTicks((now - n.FireTime).Ticks / every.Ticks * every.Ticks);
     }
 
-    private async Task WaitAsync(TimeSpan? wait, CancellationToken ct)
+    /// <summary>Until <paramref name="wait"/> has passed (null: no limit), the file changed, or <paramref name="alsoUntil"/> is done.</summary>
+    private async Task WaitAsync(TimeSpan? wait, Task? alsoUntil, CancellationToken ct)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(ct);
         var changed = _changed.WaitAsync(linked.Token);
-        if (wait is { } span)
-        {
-            var timer = Task.Delay(span, _time, linked.Token);
-            await Task.WhenAny(changed, timer).ConfigureAwait(false);
-        }
-        else
-        {
-            await Task.WhenAny(changed, Task.Delay(Timeout.Infinite, linked.Token)).ConfigureAwait(false);
-        }
+        var timer = wait is { } span ? Task.Delay(span, _time, linked.Token) : Task.Delay(Timeout.Infinite, linked.Token);
+        await Task.WhenAny(changed, timer, alsoUntil ?? Task.Delay(Timeout.Infinite, linked.Token)).ConfigureAwait(false);
         ct.ThrowIfCancellationRequested();
         bool woke = changed.IsCompletedSuccessfully;
         linked.Cancel();

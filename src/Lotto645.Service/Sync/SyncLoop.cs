@@ -61,10 +61,13 @@ internal sealed class SyncLoop : IAsyncDisposable
                 Fault("store", $"the round failed: {e.GetType().Name}: {BadFile.LogSafe(e.Message)}");
                 delay = SyncSchedule.Soon;
             }
+            // The wait is set going before the round counts as done, so whoever watches the count
+            // and moves the clock moves it for a wait that already runs.
+            var waiting = Task.Delay(delay > TimeSpan.Zero ? delay : TimeSpan.Zero, _time, ct);
             Interlocked.Increment(ref _rounds);
             try
             {
-                await Task.Delay(delay, _time, ct).ConfigureAwait(false);
+                await waiting.ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {

@@ -17,8 +17,14 @@ public sealed class AgentProcessTests : IDisposable
     public AgentProcessTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "bin"));
+        AnswerWith("");
+    }
+
+    /// <summary>The recording notify-send, which ends by running <paramref name="answer"/> (e.g. printing the tapped action).</summary>
+    private void AnswerWith(string answer)
+    {
         string script = Path.Combine(_root, "bin", "notify-send");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|' \"$@\" >> '{ShownPath}'\necho >> '{ShownPath}'\n");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|' \"$@\" >> '{ShownPath}'\necho >> '{ShownPath}'\n{answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
@@ -62,7 +68,7 @@ public sealed class AgentProcessTests : IDisposable
 
         Assert.True(agent.WaitForExit(30_000), "the agent did not end");
         Assert.Equal(0, agent.ExitCode);
-        Assert.Equal(new[] { $"--app-name=로또 645|--|{CNotiManager.BuyTitle}|&lt;b&gt;추천번호&lt;/b&gt; &amp; 시뮬레이션|" }, Shown());
+        Assert.Equal(new[] { $"--app-name=로또 645|--action=default=앱 열기|--wait|--|{CNotiManager.BuyTitle}|&lt;b&gt;추천번호&lt;/b&gt; &amp; 시뮬레이션|" }, Shown());
         Assert.Empty(new InProcessNotifications(SchedulePath).Pending);
     }
 
@@ -103,9 +109,30 @@ public sealed class AgentProcessTests : IDisposable
             var s = new InProcessNotifications(Path.Combine(app.Root, "state", "lotto645", "notifications.json"));
             s.Schedule(new LocalNotification { Title = CNotiManager.LuckTitle, Text = CNotiManager.LuckText, FireTime = DateTime.Now.AddSeconds(1) }, CNotiManager.ChannelId);
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
-            Assert.Equal($"--app-name=로또 645|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
+            Assert.Equal($"--app-name=로또 645|--action=default=앱 열기|--wait|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
             Assert.False(agent.HasExited); // the week's other reminders are still to come
         }
+    }
+
+    [WindowFact]
+    public void A_tapped_reminder_opens_the_window_of_the_same_program_over_the_same_files()
+    {
+        AnswerWith("echo default");
+        Schedule(CNotiManager.BuyTitle, CNotiManager.BuyText, DateTime.Now.AddSeconds(1));
+        var agent = StartAgent();
+
+        Assert.True(agent.WaitForExit(30_000), "the agent did not end");
+        string log = File.ReadAllText(LogPath);
+        var started = Regex.Match(log, @"The app started \(pid (\d+)\)");
+        Assert.True(started.Success, log);
+        var app = Process.GetProcessById(int.Parse(started.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        _started.Add(app);
+        string[] command = File.ReadAllText($"/proc/{app.Id}/cmdline").TrimEnd('\0').Split('\0');
+        Assert.Equal(new[] { Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll"), "--data-root", _root }, command.Skip(1));
+        Assert.Equal("dotnet", Path.GetFileName(command[0]));
+        // The window comes up and takes the window's lock: a second tap now would open no second one.
+        WaitFor(() => Lotto645.Desktop.Agent.InstanceLock.IsHeld(Path.Combine(_root, "state", "lotto645", "window.lock")), "the window");
+        Assert.False(app.HasExited);
     }
 
     private static void WaitFor(Func<bool> condition, string what)
