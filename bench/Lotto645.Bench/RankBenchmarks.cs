@@ -4,7 +4,11 @@ using Lotto645.App.Draw;
 
 namespace Lotto645.Bench;
 
-/// <summary>One set against 10,000 draws: the shared evaluation against the plain 42-comparison loop.</summary>
+/// <summary>
+/// One set against 10,000 draws: the shared evaluation against the plain 42 comparisons, written out per
+/// number (the baseline) and looped over a 2-D array of the draws, and the first evaluation after the history
+/// changed, which rebuilds the masks.
+/// </summary>
 [MemoryDiagnoser]
 public class RankBenchmarks
 {
@@ -17,6 +21,45 @@ public class RankBenchmarks
     {
         _history = DataSamples.Draws(10_000);
         _record = new CLottoHistoryData { LottoData = _history };
+        _numbers = new int[_history.Count, 7];
+        for (int i = 0; i < _history.Count; i++)
+        {
+            var d = _history[i];
+            int[] row = { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6, d.bnusNo };
+            for (int j = 0; j < 7; j++) _numbers[i, j] = row[j];
+        }
+    }
+
+    private int[,] _numbers = null!;
+    private static readonly int[] Weights = { 1_000_000, 100_000, 10_000, 1_000, 100, 10, 1 };
+
+    /// <summary>The same 42 comparisons as two loops over a draw's row of a 2-D array (six numbers, then the bonus).</summary>
+    [Benchmark]
+    public int LoopedComparisonsOverArray()
+    {
+        var lists = new List<RankHit>[5];
+        for (int i = 0; i < 5; i++) lists[i] = new List<RankHit>();
+        int hits = 0;
+        int n = _numbers.GetLength(0);
+        for (int i = 0; i < n; i++)
+        {
+            int main = 0, code = 0;
+            bool bonus = false;
+            foreach (int s in _set)
+            {
+                for (int j = 0; j < 7; j++)
+                {
+                    if (s != _numbers[i, j]) continue;
+                    code += Weights[j];
+                    if (j < 6) main++; else bonus = true;
+                }
+            }
+            int rank = main == 6 ? 1 : main == 5 ? (bonus ? 2 : 3) : main == 4 ? 4 : main == 3 ? 5 : 0;
+            if (rank == 0) continue;
+            lists[rank - 1].Add(new RankHit(_history[i], code));
+            hits++;
+        }
+        return hits;
     }
 
     [Benchmark(Baseline = true)]
@@ -53,6 +96,14 @@ public class RankBenchmarks
     /// <summary>What the screens run: the data manager's history record, whose masks are kept per version.</summary>
     [Benchmark]
     public int SharedEvaluation() => RankEvaluator.Evaluate(_set, _record).HitCount;
+
+    /// <summary>The first evaluation after the history changed: the record's masks are built again.</summary>
+    [Benchmark]
+    public int FirstEvaluationAfterHistoryChanged()
+    {
+        _record.Changed();
+        return RankEvaluator.Evaluate(_set, _record).HitCount;
+    }
 
     /// <summary>A bare list keeps no version, so its masks are not kept.</summary>
     [Benchmark]

@@ -63,9 +63,15 @@ public sealed class DesktopHost
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 
+        // Made on workers while the window opens: the shapes' pixels, and the culture data of the few texts
+        // written in the Korean culture's forms.
+        var shapePixels = new ShapePixels(Path.Combine(folders.CachePath, "shapes"), log);
+        var shapes = ShapeTextures.Prepare(shapePixels);
+        _ = Task.Run(() => KoreanTime.Culture);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Not resizable: the command line's shape is the one the screens are checked at.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Not resizable: the command line's shape is the one the screens are checked at. No multisampling:
+        // the shapes come anti-aliased from their textures, and a software GL pays for every sample.
         Raylib.InitWindow(Options.Width, Options.Height, LottoApp.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -77,7 +83,8 @@ public sealed class DesktopHost
         var agentPaths = AgentPaths.For(folders, Options.DataRoot != null);
         var windowLock = InstanceLock.TryTake(agentPaths.WindowLock, attempts: 20);
         if (windowLock == null) log.Warning($"Window lock not taken: {agentPaths.WindowLock}");
-        Raylib.SetTargetFPS(FramesPerSecond);
+        // The loop paces itself: raylib's own frame wait spins for part of every frame.
+        Raylib.SetTargetFPS(0);
 
         using var http = new HttpClientTransport();
         var device = new DesktopDevice(
@@ -106,14 +113,21 @@ public sealed class DesktopHost
         game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LottoApp.Build(game);
 
-        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes);
         var input = new WindowInput(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpWriter(dumpPath, log, Options.UiDumpInterval) : null;
         string? screenshot = Options.ScreenshotPath;
         var clock = Stopwatch.StartNew();
+        var frames = Options.FrameLog ? new FrameLog(log) : null;
+        var window = new WindowWatch();
         double last = 0;
         var home = Raylib.GetWindowPosition();
         bool shaking = false;
+        // What the window shows: the scene's stamp and the caret's phase when it was last painted.
+        ulong painted = 0;
+        bool caretPainted = false, repaint = true, firstPainted = false;
+        // Raylib gathered events that the game has not been handed yet (the end of drawing polls them).
+        bool eventsUnread = false;
 
         game.Start();
         var scheduled = platform.Require<ILocalNotifications>() as InProcessNotifications;
@@ -124,24 +138,45 @@ public sealed class DesktopHost
             double dt = now - last;
             last = now;
 
-            input.Poll();
+            if (eventsUnread) input.Poll();
+            eventsUnread = false;
+            if (window.Changed()) repaint = true;
             if (Raylib.IsFileDropped() && !cameraSource.Drop(Raylib.GetDroppedFiles()))
                 log.Info("Dropped files hold no picture.");
             game.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RunFrame(game, dt, log);
+            double ran = clock.Elapsed.TotalSeconds;
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.White);
-            renderer.Draw(game, now);
-            if (screenshot != null && game.Clock.RealtimeSinceStartup >= Options.ScreenshotAfter)
+            bool caret = game.Input.Focused != null && Renderer.CaretShown(now);
+            bool shoot = screenshot != null && game.Clock.RealtimeSinceStartup >= Options.ScreenshotAfter;
+            bool captured = capture.HasRequests;
+            // An unchanged picture is not drawn again: the window keeps showing the last one.
+            if (repaint || game.Stamp != painted || caret != caretPainted || shoot || captured)
             {
-                SaveScreenshot(screenshot, log);
-                screenshot = null;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.White);
+                renderer.Draw(game, now);
+                if (shoot)
+                {
+                    SaveScreenshot(screenshot!, log);
+                    screenshot = null;
+                }
+                capture.FrameDrawn();
+                Raylib.EndDrawing();
+                eventsUnread = true;
+                painted = game.Stamp;
+                caretPainted = caret;
+                // What the capture's callbacks changed is shown by the next frame.
+                repaint = captured;
+                if (!firstPainted)
+                {
+                    firstPainted = true;
+                    log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
+                }
             }
-            capture.FrameDrawn();
-            Raylib.EndDrawing();
+            frames?.Ended(game.FrameIndex, now, ran, clock.Elapsed.TotalSeconds);
 
-            dump?.Tick(now, game.Roots, Window(), game.FrameIndex);
+            dump?.Tick(now, game.Roots, game.Stamp, Window, game.FrameIndex);
             if (Options.ExitAfter is { } exitAfter && now >= exitAfter) RequestQuit();
 
             if (_shake.Offset(now) is { } offset)
@@ -155,15 +190,29 @@ public sealed class DesktopHost
                 shaking = false;
                 Raylib.SetWindowPosition((int)home.X, (int)home.Y);
             }
-        }
 
+            // Until the next frame: at most 60 a second while something goes on, else rest until the game's
+            // next timed step, an event, or a look at the clock now and then.
+            double wait = Math.Min(game.NextFrameIn(), Game.RestPollSeconds);
+            if (repaint || shaking) wait = 0;
+            if (game.Input.Focused != null) wait = Math.Min(wait, Renderer.NextCaretChange(now) - now);
+            if (screenshot != null) wait = Math.Min(wait, Options.ScreenshotAfter - game.Clock.RealtimeSinceStartup);
+            if (Options.ExitAfter is { } end) wait = Math.Min(wait, end - now);
+            if (dump != null) wait = Math.Min(wait, dump.NextDueIn(now));
+            if (eventsUnread)
+            {
+                input.Poll();
+                eventsUnread = false;
+            }
+            Rest(game, input, window, clock, Math.Max(now + 1.0 / FramesPerSecond, now + Math.Max(0, wait)), ref repaint);
+        }
         game.Quit();
         // From here the agent shows the reminders: the window gives up its lock first, then starts it.
         windowLock?.Dispose();
         if (UpdateAutostart(scheduled, agentPaths, log) && !Options.NoNotifyAgent)
             AgentCommand.Start(AgentCommand.For(Options), log);
         service.Dispose();
-        dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, Window(), game.FrameIndex, force: true);
+        dump?.Tick(clock.Elapsed.TotalSeconds, game.Roots, game.Stamp, Window, game.FrameIndex, force: true);
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -210,6 +259,32 @@ public sealed class DesktopHost
     {
         try { game.Frame(dt); }
         catch (Exception e) { log.Error($"Frame failed: {e}"); }
+    }
+
+    /// <summary>
+    /// Sleeps until <paramref name="until"/> in slices of a frame, looking at the window's events after each:
+    /// input, another thread's posted work, a window event or a request to close ends the rest at once.
+    /// </summary>
+    private void Rest(Game game, WindowInput input, WindowWatch window, Stopwatch clock, double until, ref bool repaint)
+    {
+        while (!_quitRequested)
+        {
+            // Raylib forgets a close request at its next look at the events, so it is taken before each one
+            // (the end of drawing may just have seen it).
+            if (Raylib.WindowShouldClose())
+            {
+                RequestQuit();
+                return;
+            }
+            if (game.Scheduler.HasPosted || Raylib.IsFileDropped()) return;
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 1.0 / FramesPerSecond)));
+            Raylib.PollInputEvents();
+            input.Poll();
+            if (window.Changed()) repaint = true;
+            if (repaint) until = 0; // drawn at once, after the close request is looked at
+        }
     }
 
     private static void TryCreateFolder(string path, PlatformLog log)

@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --screenshot FILE        save a PNG of the window ...
           --screenshot-after SEC   ... that many seconds after start (default 1)
           --exit-after SEC         quit through the normal quit path after SEC seconds
+          --frame-log              log every frame that took longer than 16 ms, and its parts
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
           --notify-agent           run no window, only show the reminders while the window is closed
@@ -43,6 +44,8 @@ public sealed class DesktopOptions
     public double ScreenshotAfter { get; private init; } = 1.0;
     public double? ExitAfter { get; private init; }
     public bool ShowHelp { get; private init; }
+    /// <summary>Log the time of every frame longer than a 60 Hz frame, to find what drops frames.</summary>
+    public bool FrameLog { get; private init; }
     public const string NotifyAgentOption = "--notify-agent";
     /// <summary>Run as the reminder agent, with no window.</summary>
     public bool NotifyAgent { get; private init; }
@@ -57,7 +60,7 @@ public sealed class DesktopOptions
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
-        bool help = false, agent = false, noAgent = false;
+        bool help = false, agent = false, noAgent = false, frameLog = false;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -91,6 +94,7 @@ public sealed class DesktopOptions
                     if (!HouseAds.TryParse(fill, out var parsed)) throw new OptionsException($"--ads wants fill, nofill or fail: {fill}");
                     ads = parsed;
                     break;
+                case "--frame-log": frameLog = true; break;
                 case NotifyAgentOption: agent = true; break;
                 case "--no-notify-agent": noAgent = true; break;
                 case "--help": case "-h": help = true; break;
@@ -102,7 +106,7 @@ public sealed class DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
-            NotifyAgent = agent, NoNotifyAgent = noAgent,
+            NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog,
         };
     }
 

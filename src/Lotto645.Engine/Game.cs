@@ -122,7 +122,41 @@ public sealed class Game
         Layout();
         Scheduler.TickEndOfFrame();
         if (Prefs.IsDirty) Prefs.Save();
+
+        ulong stamp = SceneStamp.Of(_roots, out _livePicture);
+        SceneChanged = stamp != Stamp;
+        Stamp = stamp;
     }
+
+    /// <summary>The digest of what the last frame shows; a host repaints when it differs from what it last drew.</summary>
+    public ulong Stamp { get; private set; }
+
+    /// <summary>Whether the last frame changed the picture: an animation may be going on, so another frame is due.</summary>
+    public bool SceneChanged { get; private set; }
+
+    private bool _livePicture;
+
+    /// <summary>
+    /// Real seconds until the game next needs a frame: 0 while something goes on (posted work or input, a
+    /// held pointer, a picture that changed last frame, moving physics, a step waiting for a frame, a live
+    /// picture shown), the time left of the soonest timed wait, or infinity when the game is at rest and only
+    /// input or another thread's callback will give it work. A host may then stop running frames.
+    /// </summary>
+    public double NextFrameIn()
+    {
+        if (!IsStarted) return 0;
+        if (HasQuit) return double.PositiveInfinity;
+        if (Scheduler.HasPosted || Pointer.IsDown || SceneChanged || _livePicture || Scheduler.RanAtEndOfFrame) return 0;
+        foreach (var world in _physics)
+            if (world.IsMoving) return 0;
+        return Scheduler.NextDueIn();
+    }
+
+    /// <summary>
+    /// The longest a host lets the game rest between frames: behaviours that watch the wall clock or another
+    /// object (a reminder coming due) see it at least this often.
+    /// </summary>
+    public const double RestPollSeconds = 0.5;
 
     /// <summary>The quit path: every behaviour hears it once, then settings are written.</summary>
     public void Quit()

@@ -17,6 +17,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.DataRoot);
         Assert.Null(o.CameraPath);
         Assert.Null(o.Ads);
+        Assert.False(o.FrameLog);
     }
 
     [Fact]
@@ -26,8 +27,9 @@ public sealed class DesktopOptionsTests
         {
             "--size", "768x1024", "--ui-dump", "/tmp/ui.json", "--service-url", "http://127.0.0.1:5080",
             "--exit-after", "2.5", "--screenshot", "shot.png", "--screenshot-after", "4", "--data-root", "/tmp/root",
-            "--camera", "/tmp/tickets", "--ads", "nofill",
+            "--camera", "/tmp/tickets", "--ads", "nofill", "--frame-log",
         });
+        Assert.True(o.FrameLog);
         Assert.Equal("/tmp/tickets", o.CameraPath);
         Assert.Equal(AdFill.NoFill, o.Ads);
         Assert.Equal((768, 1024), (o.Width, o.Height));

@@ -116,6 +116,26 @@ public sealed class UiDumpTests : IDisposable
     }
 
     [Fact]
+    public void The_window_is_asked_for_its_place_only_when_the_file_is_written_and_changes_wait_their_turn()
+    {
+        string path = Path.Combine(_dir, "ui.json");
+        var writer = new UiDumpWriter(path, new PlatformLog());
+        var roots = _scene.Game.Roots;
+        int asked = 0;
+        WindowBox Window() { asked++; return new WindowBox(5, 6, 1080, 1920); }
+
+        Assert.True(writer.Tick(0.0, roots, 1UL, Window, 1));
+        Assert.False(writer.Tick(0.05, roots, 2UL, Window, 2)); // a change, but looked at 0.05 s ago
+        Assert.Equal(0.05, writer.NextDueIn(0.05), 3);
+        Assert.True(writer.Tick(0.1, roots, 2UL, Window, 3)); // its turn: written though the stamp did not move again
+        Assert.Equal(2, asked);
+        for (int i = 1; i <= 20; i++) Assert.False(writer.Tick(0.1 + i * 0.016, roots, 2UL, Window, 3 + i));
+        Assert.Equal(2, asked); // 20 frames of an unchanged scene ask the window nothing
+        Assert.Equal(UiDumpWriter.DefaultHeartbeat - 0.32, writer.NextDueIn(0.42), 3);
+        Assert.Equal(5, (int)JsonNode.Parse(File.ReadAllText(path))!["window"]!["x"]!);
+    }
+
+    [Fact]
     public void A_short_heartbeat_rewrites_the_unchanged_tree_that_often_and_no_more()
     {
         string path = Path.Combine(_dir, "ui.json");

@@ -55,7 +55,7 @@ public partial class CDataManager
             yield return WaitForAnswer(x);
 
             string problem = x.ErrorText;
-            if (x.Succeeded && TryReadDraws(x.Text, out var latest, out problem))
+            if (x.Succeeded && TryReadDraws(x.Body.Span, out var latest, out problem))
             {
                 mLatestLottoHistoryData.LottoData = latest;
                 mLatestNum = latest[0].drwNo;
@@ -101,7 +101,7 @@ public partial class CDataManager
                 yield break;
             }
             Log.Info("GetText : " + LogText.Escape(x.Text));
-            if (!TryReadDraws(x.Text, out var draws, out string problem))
+            if (!TryReadDraws(x.Body.Span, out var draws, out string problem))
             {
                 Log.Error(FailLine(problem));
                 yield break;
@@ -121,9 +121,12 @@ public partial class CDataManager
     /// Reads a list answer. A list with no draw, or with a draw no real draw can be (a number outside 1 to 45,
     /// a number twice, a draw number below 1), is refused: it must never replace the stored history.
     /// </summary>
-    internal static bool TryReadDraws(string text, out List<CLottoData> draws, out string problem)
+    internal static bool TryReadDraws(string text, out List<CLottoData> draws, out string problem) =>
+        TryReadDraws(Encoding.UTF8.GetBytes(text), out draws, out problem);
+
+    internal static bool TryReadDraws(ReadOnlySpan<byte> utf8, out List<CLottoData> draws, out string problem)
     {
-        if (!RecordJson.TryListFromJson(text, out draws, out string error))
+        if (!RecordJson.TryListFromUtf8(utf8, out draws, out string error))
         {
             problem = "Unreadable draw list: " + error;
             return false;
@@ -196,7 +199,7 @@ public partial class CDataManager
         if (ok)
         {
             Log.Info("GetText : " + LogText.Escape(x.Text));
-            if (RecordJson.TryFromJson<T>(x.Text, out var record, out string problem) && record is not null)
+            if (RecordJson.TryFromUtf8<T>(x.Body.Span, out var record, out string problem) && record is not null)
                 keep(record);
             else
             {
@@ -246,7 +249,10 @@ public partial class CDataManager
         public bool TimedOut;
         public bool Succeeded;
         public string ErrorText = "";
-        public string Text = "";
+        /// <summary>The answer as text, decoded when first asked; empty unless it succeeded.</summary>
+        public string Text => Succeeded ? Request.Text : "";
+        /// <summary>The answer's UTF-8 bytes, which the records are parsed from; empty unless it succeeded.</summary>
+        public ReadOnlyMemory<byte> Body => Succeeded ? Request.Body : ReadOnlyMemory<byte>.Empty;
     }
 
     private Exchange Ask(string query) => new(Game.Http.Get(ServiceEndpoints.Of(Game).Lotte(query)));
@@ -263,7 +269,6 @@ public partial class CDataManager
             {
                 string? error = x.Request.Error;
                 x.ErrorText = error ?? "";
-                x.Text = x.Request.Text;
                 x.Succeeded = string.IsNullOrEmpty(error);
                 yield break;
             }

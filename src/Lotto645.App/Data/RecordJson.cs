@@ -53,9 +53,12 @@ public static class RecordJson
     }
 
     /// <summary>Reads a text whose top level is an array of records, as the service's list answer is.</summary>
-    public static List<T> ListFromJson<T>(string json)
+    public static List<T> ListFromJson<T>(string json) => ListFromUtf8<T>(Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Reads UTF-8 bytes whose top level is an array of records, as they came from the service.</summary>
+    public static List<T> ListFromUtf8<T>(ReadOnlySpan<byte> utf8)
     {
-        var r = Open(Encoding.UTF8.GetBytes(json));
+        var r = Open(utf8);
         var list = new List<T>();
         JsonFields.ReadArrayInto(ref r, RecordCodecs.For<T>(), list);
         End(ref r);
@@ -91,9 +94,20 @@ public static class RecordJson
 
     public static bool TryListFromJson<T>(string? json, out List<T> list, out string error)
     {
+        if (json == null)
+        {
+            list = new List<T>();
+            error = "No text.";
+            return false;
+        }
+        return TryListFromUtf8(Encoding.UTF8.GetBytes(json), out list, out error);
+    }
+
+    public static bool TryListFromUtf8<T>(ReadOnlySpan<byte> utf8, out List<T> list, out string error)
+    {
         try
         {
-            list = ListFromJson<T>(json ?? throw new JsonException("No text."));
+            list = ListFromUtf8<T>(utf8);
             error = "";
             return true;
         }

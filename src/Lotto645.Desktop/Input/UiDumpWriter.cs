@@ -6,9 +6,10 @@ using Lotto645.Engine.Storage;
 namespace Lotto645.Desktop.Input;
 
 /// <summary>
-/// Keeps the dump file current: looks ten times a second and rewrites the file (atomically) when the tree
-/// changed, and every heartbeat (twice a second unless told otherwise) regardless, so a reader sees the frame
-/// count move while the app runs. A short heartbeat (automated tests) also looks that often.
+/// Keeps the dump file current: looks at most ten times a second and rewrites the file (atomically) when the
+/// scene's stamp moved, and every heartbeat (twice a second unless told otherwise) regardless, so a reader sees
+/// the frame count move while the app runs. The tree is turned into JSON only for a write, and the window's
+/// place is asked only then. A short heartbeat (automated tests) also looks that often.
 /// </summary>
 public sealed class UiDumpWriter
 {
@@ -19,7 +20,8 @@ public sealed class UiDumpWriter
     private readonly PlatformLog _log;
     private double _lastCheck = double.NegativeInfinity;
     private double _lastWrite = double.NegativeInfinity;
-    private string? _lastContent;
+    private ulong? _lastStamp;
+    private bool _changePending;
     private bool _failed;
 
     public UiDumpWriter(string path, PlatformLog log, double heartbeat = DefaultHeartbeat)
@@ -36,18 +38,22 @@ public sealed class UiDumpWriter
     public string FilePath => _path;
     public int Writes { get; private set; }
 
-    /// <summary>Called every frame with the real time in seconds; returns true when it wrote the file.</summary>
-    public bool Tick(double now, IEnumerable<Node> roots, WindowBox window, long frame, bool force = false)
+    /// <summary>Looks at the scene as it is (working out its stamp); for callers without a game's stamp.</summary>
+    public bool Tick(double now, IReadOnlyList<Node> roots, WindowBox window, long frame, bool force = false) =>
+        Tick(now, roots, SceneStamp.Of(roots, out _), () => window, frame, force);
+
+    /// <summary>Called every frame with the real time in seconds and the scene's stamp; returns true when it wrote the file.</summary>
+    public bool Tick(double now, IReadOnlyList<Node> roots, ulong stamp, Func<WindowBox> window, long frame, bool force = false)
     {
+        if (stamp != _lastStamp) _changePending = true;
         if (!force && now - _lastCheck < CheckInterval) return false;
         _lastCheck = now;
-        // The frame number changes every frame; the content is what decides whether to write.
-        string content = UiDump.Build(roots, window, frame: 0);
-        if (!force && content == _lastContent && now - _lastWrite < Heartbeat) return false;
+        if (!force && !_changePending && now - _lastWrite < Heartbeat) return false;
         try
         {
-            AtomicFile.WriteAllText(_path, UiDump.Build(roots, window, frame));
-            _lastContent = content;
+            AtomicFile.WriteAllText(_path, UiDump.Build(roots, window(), frame));
+            _lastStamp = stamp;
+            _changePending = false;
             _lastWrite = now;
             Writes++;
             _failed = false;
@@ -60,4 +66,8 @@ public sealed class UiDumpWriter
             return false;
         }
     }
+
+    /// <summary>Seconds until the writer wants to be called again: a change waiting for its turn, else the heartbeat.</summary>
+    public double NextDueIn(double now) =>
+        Math.Max(0, (_changePending ? _lastCheck + CheckInterval : _lastWrite + Heartbeat) - now);
 }

@@ -23,10 +23,10 @@ internal sealed class Renderer : IDisposable
     private Game _game = null!;
     private double _time;
 
-    public Renderer(string fontDir, PlatformLog log)
+    public Renderer(string fontDir, PlatformLog log, ShapePixels? shapes = null, Task<(byte[] Disc, byte[] Bar)>? preparedShapes = null)
     {
         _fonts = new FontCache(fontDir, log);
-        _shapes = new ShapeTextures();
+        _shapes = new ShapeTextures(shapes ?? new ShapePixels(null), preparedShapes);
         _textures = new TextureCache(log);
     }
 
@@ -287,13 +287,25 @@ internal sealed class Renderer : IDisposable
         var fieldClip = clip is { } c ? SceneWalk.Intersect(c, r) : r;
         SetScissor(fieldClip);
         if (text.Length > 0) DrawLines(atlas, lines, textRect, px, px, TextAlign.MiddleLeft, color);
-        if (field.IsFocused && (_time % 1.0) < 0.55)
+        if (field.IsFocused && CaretShown(_time))
         {
             float x = MathF.Round(inner.X - shift + (empty ? 0 : width) + 1);
             float cy = r.Y + r.Height / 2;
             Raylib.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), ToRl(field.TextColor));
         }
         SetScissor(clip);
+    }
+
+    // The caret of a focused field blinks: shown for the first 0.55 s of every second.
+    private const double CaretOnSeconds = 0.55;
+
+    internal static bool CaretShown(double realTime) => realTime % 1.0 < CaretOnSeconds;
+
+    /// <summary>When the caret next appears or goes, so a resting window wakes to draw it.</summary>
+    internal static double NextCaretChange(double realTime)
+    {
+        double second = Math.Floor(realTime);
+        return realTime - second < CaretOnSeconds ? second + CaretOnSeconds : second + 1;
     }
 
     internal static RColor ToRl(EColor c) => new(c.R, c.G, c.B, c.A);

@@ -6,9 +6,10 @@ using EColor = Lotto645.Engine.Scene.Color;
 namespace Lotto645.Desktop.Rendering;
 
 /// <summary>
-/// Shapes drawn from textures made once at start: a smooth white disc (circles and rounded corners at any
-/// size stay smooth without multisampling) and a shaded sphere per ball colour. Mipmapped, so small sizes
-/// stay clean too.
+/// Shapes drawn from textures: a smooth white disc (circles and rounded corners at any size stay smooth
+/// without multisampling), a soft bar for strokes, and a shaded sphere per ball colour. Mipmapped, so small
+/// sizes stay clean too. Their pixels are computed once and kept in the cache folder (see
+/// <see cref="ShapePixels"/>); the disc and the bar are made on a worker while the window opens.
 /// </summary>
 internal sealed class ShapeTextures : IDisposable
 {
@@ -18,13 +19,29 @@ internal sealed class ShapeTextures : IDisposable
     public const float BallDisc = 0.6f;
 
     private readonly Dictionary<EColor, Texture2D> _balls = new();
+    private readonly ShapePixels _pixels;
 
-    public ShapeTextures()
+    /// <summary>Starts making the pixels of the disc and the bar on a worker; no window is needed yet.</summary>
+    public static Task<(byte[] Disc, byte[] Bar)> Prepare(ShapePixels pixels) => Task.Run(() => (DiscPixels(pixels), BarPixels(pixels)));
+
+    /// <param name="pixels">where computed pixels are kept</param>
+    /// <param name="prepared">the disc's and the bar's pixels, from <see cref="Prepare"/>; made here when null</param>
+    public ShapeTextures(ShapePixels pixels, Task<(byte[] Disc, byte[] Bar)>? prepared = null)
     {
-        Disc = Make(DiscSize, (u, v, d, texel) => (255, 255, 255, Coverage(d, 1, texel)));
-        // Narrow, so that short pieces of an arc do not pull in the blurriest mipmap level.
-        Bar = Make(BarSize, (u, v, d, texel) => (255, 255, 255, Coverage(MathF.Abs(v), 0.5f, texel)), width: 4);
+        _pixels = pixels;
+        var (disc, bar) = (prepared ?? Prepare(pixels)).GetAwaiter().GetResult();
+        Disc = Upload(disc, DiscSize, DiscSize);
+        Bar = Upload(bar, BarWidth, BarSize);
     }
+
+    // Narrow, so that short pieces of an arc do not pull in the blurriest mipmap level.
+    private const int BarWidth = 4;
+
+    private static byte[] DiscPixels(ShapePixels pixels) =>
+        pixels.Get("disc", DiscSize, DiscSize, () => Compute(DiscSize, (u, v, d, texel) => (255, 255, 255, Coverage(d, 1, texel))));
+
+    private static byte[] BarPixels(ShapePixels pixels) =>
+        pixels.Get("bar", BarWidth, BarSize, () => Compute(BarSize, (u, v, d, texel) => (255, 255, 255, Coverage(MathF.Abs(v), 0.5f, texel)), BarWidth));
 
     public const int BarSize = 64;
 
@@ -35,7 +52,9 @@ internal sealed class ShapeTextures : IDisposable
     public Texture2D Ball(EColor fill)
     {
         if (_balls.TryGetValue(fill, out var t)) return t;
-        t = Make(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel));
+        var rgba = _pixels.Get($"ball-{fill.R:x2}{fill.G:x2}{fill.B:x2}{fill.A:x2}", BallSize, BallSize,
+            () => Compute(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel)));
+        t = Upload(rgba, BallSize, BallSize);
         _balls[fill] = t;
         return t;
     }
@@ -78,9 +97,9 @@ internal sealed class ShapeTextures : IDisposable
     private static byte Coverage(float d, float radius, float texel) =>
         (byte)(Math.Clamp((radius - d) / texel + 0.5f, 0, 1) * 255);
 
-    private delegate (byte R, byte G, byte B, byte A) Shader(float u, float v, float d, float texel);
+    internal delegate (byte R, byte G, byte B, byte A) Shader(float u, float v, float d, float texel);
 
-    private static unsafe Texture2D Make(int size, Shader shader, int? width = null)
+    internal static byte[] Compute(int size, Shader shader, int? width = null)
     {
         int w = width ?? size;
         var pixels = new byte[w * size * 4];
@@ -94,6 +113,11 @@ internal sealed class ShapeTextures : IDisposable
             int i = (y * w + x) * 4;
             pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
         }
+        return pixels;
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int w, int size)
+    {
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {

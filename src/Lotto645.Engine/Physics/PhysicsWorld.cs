@@ -130,6 +130,24 @@ public sealed class PhysicsWorld
         return obj;
     }
 
+    /// <summary>
+    /// Whether a step would move anything: a ball awake, or a switched-on force with a body inside. Balls
+    /// that came to rest fall asleep, and a world of sleeping balls needs no frames.
+    /// </summary>
+    public bool IsMoving
+    {
+        get
+        {
+            foreach (var o in _objects)
+            {
+                if (!o.Enabled || !o.Node.ActiveInHierarchy) continue;
+                if (o is BallBody ball && ball.Body.Awake) return true;
+                if (o is AreaForce { ForceEnabled: true } area && area.Inside.Count > 0) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Runs as many fixed steps as the game time allows (a bounded number per frame).</summary>
     public int Advance(float deltaTime)
     {

@@ -68,8 +68,11 @@ public sealed class HttpClientTransport : IHttp, IDisposable
                 using var message = new HttpRequestMessage(HttpMethod.Get, uri);
                 if (once) message.Headers.ConnectionClose = true;
                 using var response = await client.SendAsync(message).ConfigureAwait(false);
-                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {LogText.Escape(response.ReasonPhrase)}", body);
+                // Bytes, not text: the records are parsed from UTF-8 as they came. The text too is made here,
+                // off the main thread, for the log line that quotes the answer.
+                byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                request.Complete(response.IsSuccessStatusCode ? null : $"HTTP/1.1 {(int)response.StatusCode} {LogText.Escape(response.ReasonPhrase)}", body,
+                    System.Text.Encoding.UTF8.GetString(body));
             }
             catch (Exception e)
             {

@@ -84,6 +84,41 @@ public sealed class Scheduler
 
     private enum PostedKind { Callback, Input }
 
+    /// <summary>Whether work was posted that the next frame runs (another thread's callback, or input).</summary>
+    public bool HasPosted
+    {
+        get { lock (_postedGate) return _posted.Count > 0; }
+    }
+
+    /// <summary>True when a step resumed at the end of the last frame: what it changed is laid out only next frame.</summary>
+    internal bool RanAtEndOfFrame { get; private set; }
+
+    /// <summary>
+    /// Real seconds until a running step next wants to resume: 0 when one waits for a frame, a condition or a
+    /// finished step; the time left of a wait in seconds; infinity when none runs. Game-time waits count at
+    /// most one capped frame ahead, since the clock moves game time by at most that much a frame.
+    /// </summary>
+    public double NextDueIn()
+    {
+        double due = double.PositiveInfinity;
+        foreach (var r in _routines)
+        {
+            if (!r.IsRunning) continue;
+            double d = r.Waiting switch
+            {
+                WaitSeconds => _clock.TimeScale <= 0
+                    ? double.PositiveInfinity
+                    : Math.Min((r.Deadline - _clock.Time) / _clock.TimeScale, _clock.MaximumDeltaTime),
+                WaitRealtime => r.Deadline - _clock.RealtimeSinceStartup,
+                RoutineHandle other => other.IsRunning ? double.PositiveInfinity : 0,
+                _ => 0, // the next frame, the end of a frame, or a condition checked every frame
+            };
+            if (d < due) due = Math.Max(0, d);
+            if (due == 0) break;
+        }
+        return due;
+    }
+
     public int Count => _routines.Count(r => r.IsRunning);
 
     public RoutineHandle Start(IEnumerator<object?> routine, Behaviour? owner = null)
@@ -132,6 +167,7 @@ public sealed class Scheduler
         {
             _endOfFrame.Clear();
             _endOfFrame.AddRange(_routines.Where(r => r.IsRunning && r.Waiting is WaitEndOfFrame));
+            RanAtEndOfFrame = _endOfFrame.Count > 0;
             foreach (var r in _endOfFrame)
                 if (r.IsRunning) { r.Waiting = null; Advance(r); }
             _routines.RemoveAll(r => !r.IsRunning);

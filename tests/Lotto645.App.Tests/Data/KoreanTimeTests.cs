@@ -48,4 +48,35 @@ public class KoreanTimeTests
         Assert.False(KoreanTime.TryParse(text, out _));
         Assert.Equal(new DateTime(2000, 1, 1), KoreanTime.ParseOr(text, new DateTime(2000, 1, 1)));
     }
+
+    /// <summary>The stored form is written and read by hand; it must be the culture's own, text for text and time for time.</summary>
+    [Fact]
+    public void The_hand_made_stored_form_is_the_cultures_own_both_ways()
+    {
+        var culture = CultureInfo.GetCultureInfo("ko-KR");
+        var patterns = culture.DateTimeFormat.GetAllDateTimePatterns('G');
+        var random = new Random(645);
+        var times = new List<DateTime> { DateTime.MinValue, new(9999, 12, 31, 23, 59, 59), new(2024, 2, 29, 12, 0, 0), new(2026, 1, 1, 0, 0, 0), new(999, 5, 6, 11, 59, 59) };
+        for (int i = 0; i < 2000; i++) times.Add(new DateTime(random.NextInt64(DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks)));
+        foreach (var time in times)
+        {
+            string text = time.ToString("G", culture);
+            Assert.Equal(text, KoreanTime.Format(time));
+            Assert.True(KoreanTime.TryParse(text, out var back), text);
+            Assert.True(DateTime.TryParseExact(text, patterns, culture, DateTimeStyles.AllowWhiteSpaces, out var cultures), text);
+            Assert.Equal(cultures, back);
+            Assert.Equal(cultures.Kind, back.Kind);
+        }
+
+        // Near misses of the stored form go to the culture's reading, and come out as it reads them.
+        foreach (string text in new[] { " 2026. 12. 23. 오후 10:05:09 ", "2026. 12. 23. 오후 10:05", "2026-12-23 22:05:09", "2026. 2. 30. 오전 1:00:00",
+                     "2026. 12. 23. 오후 13:05:09", "2026. 12. 23. 오전 0:05:09", "26. 12. 23. 오후 10:05:09", "2026. 12. 23. PM 10:05:09", "2026. 012. 23. 오후 10:05:09" })
+        {
+            bool expected = DateTime.TryParseExact(text, patterns, culture, DateTimeStyles.AllowWhiteSpaces, out var e)
+                || DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out e)
+                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out e);
+            Assert.Equal(expected, KoreanTime.TryParse(text, out var got));
+            Assert.Equal(e, got);
+        }
+    }
 }
