@@ -25,7 +25,7 @@ public class DataFileBenchmarks
             var node = new Node("DataManager");
             _manager = node.AddBehaviour(new CDataManager());
             game.AddRoot(node);
-        });
+        }, new HeadlessOptions { AddServices = p => p.With(TimeZoneInfo.Local) });
         _host.Start();
         _host.Log.Capacity = 1000;
 
