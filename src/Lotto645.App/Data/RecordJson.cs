@@ -37,6 +37,13 @@ public static class RecordJson
     /// <summary>Writes a record into <paramref name="buffer"/>, so a caller can reuse it between saves.</summary>
     public static void WriteTo<T>(IBufferWriter<byte> buffer, T record, bool indented = false)
     {
+        if (!indented && typeof(T) == typeof(CLottoHistoryData) && DrawListJson.TryWriteHistory(buffer, (CLottoHistoryData)(object)record!)) return;
+        WriteWithCodec(buffer, record, indented);
+    }
+
+    /// <summary>Writes through the record's codec alone, whatever the record holds.</summary>
+    internal static void WriteWithCodec<T>(IBufferWriter<byte> buffer, T record, bool indented = false)
+    {
         using var w = new Utf8JsonWriter(buffer, indented ? Pretty : Compact);
         RecordCodecs.For<T>().Write(w, record);
         w.Flush();
@@ -45,6 +52,13 @@ public static class RecordJson
     public static T FromJson<T>(string json) => FromUtf8<T>(Encoding.UTF8.GetBytes(json));
 
     public static T FromUtf8<T>(ReadOnlySpan<byte> utf8)
+    {
+        if (typeof(T) == typeof(CLottoHistoryData) && DrawListJson.TryReadHistory(WithoutBom(utf8), out var history)) return (T)(object)history;
+        return FromUtf8WithCodec<T>(utf8);
+    }
+
+    /// <summary>Reads through the record's codec alone, whatever form the text has.</summary>
+    internal static T FromUtf8WithCodec<T>(ReadOnlySpan<byte> utf8)
     {
         var r = Open(utf8);
         var record = RecordCodecs.For<T>().Read(ref r);
@@ -57,6 +71,12 @@ public static class RecordJson
 
     /// <summary>Reads UTF-8 bytes whose top level is an array of records, as they came from the service.</summary>
     public static List<T> ListFromUtf8<T>(ReadOnlySpan<byte> utf8)
+    {
+        if (typeof(T) == typeof(CLottoData) && DrawListJson.TryReadList(WithoutBom(utf8), out var draws)) return (List<T>)(object)draws;
+        return ListFromUtf8WithCodec<T>(utf8);
+    }
+
+    internal static List<T> ListFromUtf8WithCodec<T>(ReadOnlySpan<byte> utf8)
     {
         var r = Open(utf8);
         var list = new List<T>();
