@@ -36,6 +36,8 @@ public sealed class PrivacyTests : IDisposable
     [InlineData("del\u007f c1\u0085 ls\u2028", "del\\u007f c1\\u0085 ls\\u2028")]
     [InlineData("back\\slash", "back\\\\slash")]
     [InlineData("", "")]
+    [InlineData("\nfirst and last\n", "\\nfirst and last\\n")]
+    [InlineData("edges \u001f \u0020 \u007e \u009f \u00a0 \u2027 \u202a", "edges \\u001f \u0020 \u007e \\u009f \u00a0 \u2027 \u202a")]
     public void Outside_text_is_logged_with_its_control_characters_escaped(string text, string logged)
     {
         Assert.Equal(logged, LogText.Escape(text));

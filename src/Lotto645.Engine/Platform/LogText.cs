@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -13,12 +14,20 @@ public static class LogText
     public static string Escape(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        int i = 0;
-        while (i < text.Length && !NeedsEscape(text[i])) i++;
-        if (i == text.Length) return text;
+        // Searched in wide steps: the full draw list is logged whole, over a megabyte, in the frame it comes.
+        int i = text.AsSpan().IndexOfAny(Escaped);
+        if (i < 0) return text;
         var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
         for (; i < text.Length; i++)
         {
+            int plain = text.AsSpan(i).IndexOfAny(Escaped);
+            if (plain < 0)
+            {
+                sb.Append(text, i, text.Length - i);
+                break;
+            }
+            sb.Append(text, i, plain);
+            i += plain;
             char c = text[i];
             switch (c)
             {
@@ -26,16 +35,14 @@ public static class LogText
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 case '\\': sb.Append("\\\\"); break;
-                default:
-                    if (NeedsEscape(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
+                default: sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
             }
         }
         return sb.ToString();
     }
 
     // C0, DEL, C1 and the line and paragraph separators, which some viewers also break lines at.
-    private static bool NeedsEscape(char c) =>
-        c < 0x20 || c is >= '\u007f' and <= '\u009f' || c is '\u2028' or '\u2029' || c == '\\';
+    private static readonly SearchValues<char> Escaped = SearchValues.Create(
+        Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7f, 0x21)).Select(c => (char)c)
+            .Concat(['\u2028', '\u2029', '\\']).ToArray());
 }
