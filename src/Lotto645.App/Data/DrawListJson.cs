@@ -30,8 +30,9 @@ internal static class DrawListJson
 
     // Whole amounts below this are written by the JSON writer as plain digits; from 1E+15 on it uses an exponent.
     private const double PlainAmountLimit = 1e15;
-    // The longest draw this form can give: 10 ints of 11 characters, a 15-digit amount, the keys and a date.
-    private const int DrawOverhead = 280;
+    // A draw's bytes besides its values: the keys, the date's quotes, the closing brace and the comma before the next.
+    private static readonly int DrawKeysLength = DrawStart.Length + No1.Length + No2.Length + No3.Length + No4.Length + No5.Length
+        + No6.Length + Date.Length + Amount.Length + Winners.Length + Bonus.Length + 2;
 
     // ---- reading ----
 
@@ -172,14 +173,17 @@ internal static class DrawListJson
     {
         var draws = history.LottoData;
         if (draws == null) return false;
-        int longest = 0;
+        // Asked for in full (counted to the byte), so the first save of a long history grows the buffer once and no more than needed.
+        long length = HistoryStart.Length + 3;
         foreach (var d in draws)
         {
             if (!IsPlain(d)) return false;
-            longest = Math.Max(longest, d.drwNoDate.Length);
+            length += DrawKeysLength + d.drwNoDate.Length + Length(d.drwNo) + Length(d.drwtNo1) + Length(d.drwtNo2) + Length(d.drwtNo3)
+                + Length(d.drwtNo4) + Length(d.drwtNo5) + Length(d.drwtNo6) + Length((long)d.firstWinamnt) + Length(d.firstPrzwnerCo) + Length(d.bnusNo);
         }
+        if (length > Array.MaxLength) return false;
 
-        var span = buffer.GetSpan(HistoryStart.Length + 3 + draws.Count * (DrawOverhead + longest));
+        var span = buffer.GetSpan((int)length);
         int p = 0;
         Put(span, ref p, HistoryStart);
         span[p++] = (byte)'[';
@@ -216,6 +220,13 @@ internal static class DrawListJson
             if (c is < ' ' or > '~' || JavaScriptEncoder.UnsafeRelaxedJsonEscaping.WillEncode(c)) return false;
         double a = d.firstWinamnt;
         return a >= 0 && a < PlainAmountLimit && Math.Floor(a) == a && !double.IsNegative(a);
+    }
+
+    private static int Length(long value)
+    {
+        int n = value < 0 ? 2 : 1;
+        for (ulong v = value < 0 ? (ulong)-value : (ulong)value; v >= 10; v /= 10) n++;
+        return n;
     }
 
     private static void Put(Span<byte> span, ref int p, ReadOnlySpan<byte> bytes)

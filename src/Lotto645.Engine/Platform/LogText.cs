@@ -14,20 +14,11 @@ public static class LogText
     public static string Escape(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        // Searched in wide steps: the full draw list is logged whole, over a megabyte, in the frame it comes.
-        int i = text.AsSpan().IndexOfAny(Escaped);
+        int i = NextToEscape(text, 0);
         if (i < 0) return text;
         var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
-        for (; i < text.Length; i++)
+        while (i >= 0)
         {
-            int plain = text.AsSpan(i).IndexOfAny(Escaped);
-            if (plain < 0)
-            {
-                sb.Append(text, i, text.Length - i);
-                break;
-            }
-            sb.Append(text, i, plain);
-            i += plain;
             char c = text[i];
             switch (c)
             {
@@ -37,12 +28,32 @@ public static class LogText
                 case '\\': sb.Append("\\\\"); break;
                 default: sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
             }
+            int next = NextToEscape(text, i + 1);
+            sb.Append(text, i + 1, (next < 0 ? text.Length : next) - i - 1);
+            i = next;
         }
         return sb.ToString();
     }
 
+    // Printable ASCII is skipped in wide steps (the full draw list is logged whole, over a megabyte, in the
+    // frame it comes); any other text is looked at one character at a time until printable ASCII again.
+    private static int NextToEscape(string text, int from)
+    {
+        var s = text.AsSpan();
+        while (from < s.Length)
+        {
+            int k = s[from..].IndexOfAnyExcept(Plain);
+            if (k < 0) return -1;
+            for (from += k; from < s.Length && !Plain.Contains(s[from]); from++)
+                if (NeedsEscape(s[from])) return from;
+        }
+        return -1;
+    }
+
+    private static readonly SearchValues<char> Plain =
+        SearchValues.Create(Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c).Where(c => c != '\\').ToArray());
+
     // C0, DEL, C1 and the line and paragraph separators, which some viewers also break lines at.
-    private static readonly SearchValues<char> Escaped = SearchValues.Create(
-        Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7f, 0x21)).Select(c => (char)c)
-            .Concat(['\u2028', '\u2029', '\\']).ToArray());
+    private static bool NeedsEscape(char c) =>
+        c < 0x20 || c is >= '\u007f' and <= '\u009f' || c is '\u2028' or '\u2029' || c == '\\';
 }

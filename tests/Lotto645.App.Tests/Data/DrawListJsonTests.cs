@@ -44,7 +44,7 @@ public class DrawListJsonTests
     public void Writes_the_codecs_bytes_or_leaves_it_to_the_codec(string because, CLottoData draw, bool direct)
     {
         var h = new CLottoHistoryData { LottoData = new List<CLottoData> { First, draw, First with { drwNo = 1 } } };
-        var buffer = new ArrayBufferWriter<byte>();
+        var buffer = new ExactWriter();
         Assert.True(direct == DrawListJson.TryWriteHistory(buffer, h), because);
         if (!direct) Assert.Equal(0, buffer.WrittenCount);
         else Assert.Equal(Codec(h), Encoding.UTF8.GetString(buffer.WrittenSpan));
@@ -139,6 +139,21 @@ public class DrawListJsonTests
         var actual = RecordJson.FromUtf8<CLottoHistoryData>(file);
         Assert.Equal(AsText(expected.LottoData), AsText(actual.LottoData));
         Assert.Equal(expected.Version, actual.Version);
+    }
+
+    /// <summary>Gives exactly the room asked for, so a writer that asks for too little overruns it.</summary>
+    private sealed class ExactWriter : IBufferWriter<byte>
+    {
+        private byte[] _bytes = [];
+        public int WrittenCount { get; private set; }
+        public ReadOnlySpan<byte> WrittenSpan => _bytes.AsSpan(0, WrittenCount);
+        public void Advance(int count) => WrittenCount += count;
+        public Memory<byte> GetMemory(int sizeHint = 0) => throw new NotSupportedException();
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Array.Resize(ref _bytes, WrittenCount + sizeHint);
+            return _bytes.AsSpan(WrittenCount, sizeHint);
+        }
     }
 
     // Written by the codec, so a sign or a digit that differs shows, not only what record equality sees.
