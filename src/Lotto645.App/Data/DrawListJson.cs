@@ -1,5 +1,5 @@
 using System.Buffers;
-using System.Buffers.Text;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 
@@ -40,7 +40,7 @@ internal static class DrawListJson
     public static bool TryReadList(ReadOnlySpan<byte> utf8, out List<CLottoData> draws)
     {
         int p = 0;
-        draws = new List<CLottoData>(utf8.Count(DrawStart));
+        draws = new List<CLottoData>(Capacity(utf8));
         if (!TryReadArray(utf8, ref p, draws) || !AtEnd(utf8, p))
         {
             draws = null!;
@@ -56,7 +56,7 @@ internal static class DrawListJson
         int p = SkipSpace(utf8, 0);
         if (!utf8[p..].StartsWith(HistoryStart)) return false;
         p += HistoryStart.Length;
-        var draws = new List<CLottoData>(utf8.Count(DrawStart));
+        var draws = new List<CLottoData>(Capacity(utf8));
         if (!TryReadArray(utf8, ref p, draws)) return false;
         p = SkipSpace(utf8, p);
         if (p >= utf8.Length || utf8[p] != (byte)'}' || !AtEnd(utf8, p + 1)) return false;
@@ -64,6 +64,12 @@ internal static class DrawListJson
         return true;
     }
 
+    // The service's draws take about 175 bytes each: room for all of them in one go, or nearly.
+    private static int Capacity(ReadOnlySpan<byte> utf8) => utf8.Length / 170 + 4;
+
+    // Compiled fully optimised at the first call (the newest draw's short answer, which always comes first),
+    // so the full list never runs through code not yet optimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryReadArray(ReadOnlySpan<byte> s, ref int p, List<CLottoData> draws)
     {
         p = SkipSpace(s, p);
@@ -90,6 +96,7 @@ internal static class DrawListJson
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryReadDraw(ReadOnlySpan<byte> s, ref int p, out CLottoData d)
     {
         d = new CLottoData();
@@ -112,6 +119,7 @@ internal static class DrawListJson
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Key(ReadOnlySpan<byte> s, ref int p, ReadOnlySpan<byte> key)
     {
         if (!s[p..].StartsWith(key)) return false;
@@ -120,6 +128,7 @@ internal static class DrawListJson
     }
 
     // A JSON integer of at most nine digits: always an int, read the same as the general reader reads it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Int(ReadOnlySpan<byte> s, ref int p, out int value)
     {
         value = 0;
@@ -132,6 +141,7 @@ internal static class DrawListJson
     }
 
     // A plain positive whole amount of at most fifteen digits, which a double holds exactly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool WholeAmount(ReadOnlySpan<byte> s, ref int p, out double value)
     {
         value = 0;
@@ -141,6 +151,7 @@ internal static class DrawListJson
     }
 
     // Digits as JSON allows them (no leading zero), not followed by a fraction or an exponent.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Digits(ReadOnlySpan<byte> s, ref int p, int max, out long n)
     {
         n = 0;
@@ -155,6 +166,7 @@ internal static class DrawListJson
         return p < s.Length && s[p] is not ((byte)'.' or (byte)'e' or (byte)'E');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SkipSpace(ReadOnlySpan<byte> s, int p)
     {
         while (p < s.Length && s[p] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') p++;
@@ -199,8 +211,8 @@ internal static class DrawListJson
             Put(span, ref p, No5); Put(span, ref p, d.drwtNo5);
             Put(span, ref p, No6); Put(span, ref p, d.drwtNo6);
             Put(span, ref p, Date);
-            p += Encoding.ASCII.GetBytes(d.drwNoDate, span[p..]);
-            Put(span, ref p, Amount); Utf8Formatter.TryFormat((long)d.firstWinamnt, span[p..], out int n); p += n;
+            foreach (char c in d.drwNoDate) span[p++] = (byte)c;
+            Put(span, ref p, Amount); Put(span, ref p, (long)d.firstWinamnt);
             Put(span, ref p, Winners); Put(span, ref p, d.firstPrzwnerCo);
             Put(span, ref p, Bonus); Put(span, ref p, d.bnusNo);
             span[p++] = (byte)'}';
@@ -235,9 +247,17 @@ internal static class DrawListJson
         p += bytes.Length;
     }
 
-    private static void Put(Span<byte> span, ref int p, int value)
+    // Decimal digits with a leading minus, as the JSON writer gives integers.
+    private static void Put(Span<byte> span, ref int p, long value)
     {
-        Utf8Formatter.TryFormat(value, span[p..], out int n);
-        p += n;
+        if (value < 0) span[p++] = (byte)'-';
+        ulong v = value < 0 ? (ulong)-value : (ulong)value;
+        int end = p + Length((long)v);
+        for (int i = end - 1; i >= p; i--)
+        {
+            span[i] = (byte)('0' + (int)(v % 10));
+            v /= 10;
+        }
+        p = end;
     }
 }

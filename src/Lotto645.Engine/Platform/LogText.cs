@@ -1,4 +1,6 @@
-using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Globalization;
 using System.Text;
 
@@ -35,23 +37,32 @@ public static class LogText
         return sb.ToString();
     }
 
-    // Printable ASCII is skipped in wide steps (the full draw list is logged whole, over a megabyte, in the
-    // frame it comes); any other text is looked at one character at a time until printable ASCII again.
+    // Eight characters at a time: the full draw list is logged whole, over a megabyte, in the frame it comes.
+    // Compiled fully optimised at its first call (a short answer's line), so the long one never runs slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextToEscape(string text, int from)
     {
-        var s = text.AsSpan();
-        while (from < s.Length)
+        var s = MemoryMarshal.Cast<char, ushort>(text.AsSpan());
+        if (Vector128.IsHardwareAccelerated)
         {
-            int k = s[from..].IndexOfAnyExcept(Plain);
-            if (k < 0) return -1;
-            for (from += k; from < s.Length && !Plain.Contains(s[from]); from++)
-                if (NeedsEscape(s[from])) return from;
+            var space = Vector128.Create((ushort)0x20);
+            var del = Vector128.Create((ushort)0x7f);
+            var c1Span = Vector128.Create((ushort)0x21);
+            var separators = Vector128.Create((ushort)0x2028);
+            var two = Vector128.Create((ushort)2);
+            var backslash = Vector128.Create((ushort)'\\');
+            for (; from + Vector128<ushort>.Count <= s.Length; from += Vector128<ushort>.Count)
+            {
+                var v = Vector128.Create(s.Slice(from, Vector128<ushort>.Count));
+                var hit = Vector128.LessThan(v, space) | Vector128.LessThan(v - del, c1Span)
+                    | Vector128.LessThan(v - separators, two) | Vector128.Equals(v, backslash);
+                if (hit != Vector128<ushort>.Zero) break;
+            }
         }
+        for (; from < s.Length; from++)
+            if (NeedsEscape((char)s[from])) return from;
         return -1;
     }
-
-    private static readonly SearchValues<char> Plain =
-        SearchValues.Create(Enumerable.Range(' ', '~' - ' ' + 1).Select(c => (char)c).Where(c => c != '\\').ToArray());
 
     // C0, DEL, C1 and the line and paragraph separators, which some viewers also break lines at.
     private static bool NeedsEscape(char c) =>
