@@ -236,6 +236,8 @@ internal static class DrawListJson
 
     private static int Length(long value)
     {
+        if ((ulong)value < 10) return 1;
+        if ((ulong)value < 100) return 2;
         int n = value < 0 ? 2 : 1;
         for (ulong v = value < 0 ? (ulong)-value : (ulong)value; v >= 10; v /= 10) n++;
         return n;
@@ -250,6 +252,19 @@ internal static class DrawListJson
     // Decimal digits with a leading minus, as the JSON writer gives integers.
     private static void Put(Span<byte> span, ref int p, long value)
     {
+        // Most values are a ball's number or a count: one or two digits.
+        if ((ulong)value < 10)
+        {
+            span[p++] = (byte)('0' + value);
+            return;
+        }
+        if ((ulong)value < 100)
+        {
+            span[p] = (byte)('0' + value / 10);
+            span[p + 1] = (byte)('0' + value % 10);
+            p += 2;
+            return;
+        }
         if (value < 0) span[p++] = (byte)'-';
         ulong v = value < 0 ? (ulong)-value : (ulong)value;
         int end = p + Length((long)v);
