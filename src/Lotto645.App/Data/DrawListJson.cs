@@ -36,7 +36,7 @@ internal static class DrawListJson
 
     // ---- reading ----
 
-    /// <summary>Reads a top-level array of draws; false (the list left as it was) when the text is in another form.</summary>
+    /// <summary>Reads a top-level array of draws; false when the text is in another form.</summary>
     public static bool TryReadList(ReadOnlySpan<byte> utf8, out List<CLottoData> draws)
     {
         int p = 0;
@@ -64,8 +64,9 @@ internal static class DrawListJson
         return true;
     }
 
-    // The service's draws take about 175 bytes each: room for all of them in one go, or nearly.
-    private static int Capacity(ReadOnlySpan<byte> utf8) => utf8.Length / 170 + 4;
+    // The service's draws take about 175 bytes each: room for all of them in one go, or nearly; a huge text
+    // of something else gets no huge list before it is seen to be no draw list.
+    private static int Capacity(ReadOnlySpan<byte> utf8) => Math.Min(utf8.Length / 170 + 4, 1 << 16);
 
     // Compiled fully optimised at the first call (the newest draw's short answer, which always comes first),
     // so the full list never runs through code not yet optimised.
