@@ -210,12 +210,12 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         Execute(c, tx, "SELECT pg_advisory_xact_lock($1);", DrawsLock);
 
         var stored = new Dictionary<int, DrawRecord>();
-        using (var cmd = Command(c, tx, $"SELECT {DrawColumns} FROM draws WHERE no = ANY($1);"))
+        using (var cmd = Command(c, tx, $"SELECT {DrawRows.Columns} FROM draws WHERE no = ANY($1);"))
         {
             cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = draws.Select(d => d.DrawNo).ToArray() });
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                stored[r.GetInt32(0)] = ReadDrawRow(r);
+                stored[r.GetInt32(0)] = DrawRows.Read(r);
         }
 
         var writes = new List<DrawRecord>();
@@ -325,28 +325,15 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         batch.ExecuteNonQuery();
     }
 
-    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total";
-
-    static DrawRecord ReadDrawRow(NpgsqlDataReader r) => new(
-        r.GetInt32(0),
-        [r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)],
-        r.GetString(8),
-        r.GetDouble(9),
-        r.GetInt32(10),
-        r.GetInt32(7))
-    {
-        TotalSales = r.IsDBNull(11) ? null : r.GetDouble(11),
-        FirstPrizeTotal = r.IsDBNull(12) ? null : r.GetDouble(12),
-    };
 
     // ---- reads ----
 
     public DrawRecord? ReadDraw(int drawNo)
     {
-        using var cmd = _db.CreateCommand($"SELECT {DrawColumns} FROM draws WHERE no = $1;");
+        using var cmd = _db.CreateCommand($"SELECT {DrawRows.Columns} FROM draws WHERE no = $1;");
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = drawNo });
         using var r = cmd.ExecuteReader();
-        return r.Read() ? ReadDrawRow(r) : null;
+        return r.Read() ? DrawRows.Read(r) : null;
     }
 
     public int NewestDrawNo()
@@ -367,10 +354,10 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         using var tx = c.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
         var version = Convert.ToInt64(Scalar(c, tx, "SELECT value FROM meta WHERE key = 'draws_version';"));
         var draws = new List<DrawRecord>();
-        using (var cmd = Command(c, tx, $"SELECT {DrawColumns} FROM draws ORDER BY no DESC;"))
+        using (var cmd = Command(c, tx, $"SELECT {DrawRows.Columns} FROM draws ORDER BY no DESC;"))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
-                draws.Add(ReadDrawRow(r));
+                draws.Add(DrawRows.Read(r));
         tx.Commit();
         return (version, draws);
     }

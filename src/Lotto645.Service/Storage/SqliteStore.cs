@@ -230,7 +230,7 @@ internal sealed class SqliteStore : ILottoStore
 
         var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
         var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
-        var draw = Make($"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        var draw = Make($"SELECT {DrawRows.Columns} FROM draws WHERE no = $no;");
         var report = Make("""
             INSERT INTO reports(draw_no, user_id, n1, n2, n3, n4, n5, n6, reported_at)
             VALUES($d, $u, $n1, $n2, $n3, $n4, $n5, $n6, $t);
@@ -297,7 +297,7 @@ internal sealed class SqliteStore : ILottoStore
             c.DrawNo.Value = drawNo;
             DrawRecord? result;
             using (var r = c.Draw.ExecuteReader())
-                result = r.Read() ? ReadDrawRow(r) : null;
+                result = r.Read() ? DrawRows.Read(r) : null;
 
             Span<long> ranks = stackalloc long[6];
             c.ReportDraw.Value = drawNo;
@@ -423,25 +423,12 @@ internal sealed class SqliteStore : ILottoStore
 
     DrawRecord? ReadDraw(SqliteTransaction tx, int drawNo)
     {
-        using var cmd = Command(_writer, tx, $"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        using var cmd = Command(_writer, tx, $"SELECT {DrawRows.Columns} FROM draws WHERE no = $no;");
         cmd.Parameters.AddWithValue("$no", drawNo);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? ReadDrawRow(r) : null;
+        return r.Read() ? DrawRows.Read(r) : null;
     }
 
-    const string DrawColumns = "no, n1, n2, n3, n4, n5, n6, bonus, draw_date, first_amount, first_winners, total_sales, first_prize_total";
-
-    static DrawRecord ReadDrawRow(SqliteDataReader r) => new(
-        r.GetInt32(0),
-        [r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6)],
-        r.GetString(8),
-        r.GetDouble(9),
-        r.GetInt32(10),
-        r.GetInt32(7))
-    {
-        TotalSales = r.IsDBNull(11) ? null : r.GetDouble(11),
-        FirstPrizeTotal = r.IsDBNull(12) ? null : r.GetDouble(12),
-    };
 
     // ---- reads ----
 
@@ -449,10 +436,10 @@ internal sealed class SqliteStore : ILottoStore
     public DrawRecord? ReadDraw(int drawNo)
     {
         using var c = OpenReader();
-        using var cmd = Command(c, null, $"SELECT {DrawColumns} FROM draws WHERE no = $no;");
+        using var cmd = Command(c, null, $"SELECT {DrawRows.Columns} FROM draws WHERE no = $no;");
         cmd.Parameters.AddWithValue("$no", drawNo);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? ReadDrawRow(r) : null;
+        return r.Read() ? DrawRows.Read(r) : null;
     }
 
     /// <summary>The newest stored draw, 0 when there is none.</summary>
@@ -477,10 +464,10 @@ internal sealed class SqliteStore : ILottoStore
         using var tx = c.BeginTransaction(deferred: true);
         var version = Convert.ToInt64(Scalar(c, tx, "SELECT value FROM meta WHERE key = 'draws_version';"));
         var draws = new List<DrawRecord>();
-        using (var cmd = Command(c, tx, $"SELECT {DrawColumns} FROM draws ORDER BY no DESC;"))
+        using (var cmd = Command(c, tx, $"SELECT {DrawRows.Columns} FROM draws ORDER BY no DESC;"))
         using (var r = cmd.ExecuteReader())
             while (r.Read())
-                draws.Add(ReadDrawRow(r));
+                draws.Add(DrawRows.Read(r));
         tx.Commit();
         return (version, draws);
     }
