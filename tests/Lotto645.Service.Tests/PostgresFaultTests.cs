@@ -107,6 +107,10 @@ public abstract class HealthAndLogTests(Store store)
         using (await svc.Http.GetAsync("private/path-of-client")) { }
         using (await svc.Http.SendAsync(new HttpRequestMessage(new HttpMethod("BREW"), "lotte/?action=now"))) { }
 
+        // A request's line is written once its answer has gone, so the last one may come a moment after its answer.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!log.Lines.Any(l => l.StartsWith("Information: other /lotte/ now 405 ")) && waited.Elapsed < TimeSpan.FromSeconds(10))
+            await Task.Delay(10);
         var lines = log.Lines.Where(l => l.Contains(" ms")).ToArray();
         Assert.Contains("Information: GET /healthz - 200", lines.Select(l => l[..l.LastIndexOf(' ', l.Length - 4)]));
         Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ save 200 "));
