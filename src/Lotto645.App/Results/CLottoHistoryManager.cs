@@ -103,11 +103,19 @@ public sealed class CLottoHistoryManager : Behaviour
         GetLottoHistory();
     }
 
+    // The held draw the notice's text names now.
+    private int mNoticeDraw;
+
     private void ShowStaleNotice()
     {
         if (mpStale_Notice == null) return;
         int missing = CDataManager.instance?.MissingHeldDraw() ?? 0;
-        if (missing > 0 && mpStale_Notice_Text != null) mpStale_Notice_Text.Text = StaleNoticeText(missing);
+        // The text changes once a week at most: it is written only when the draw it names does.
+        if (missing > 0 && missing != mNoticeDraw && mpStale_Notice_Text != null)
+        {
+            mNoticeDraw = missing;
+            mpStale_Notice_Text.Text = StaleNoticeText(missing);
+        }
         if (mpStale_Notice.ActiveSelf != missing > 0) mpStale_Notice.SetActive(missing > 0);
     }
 
