@@ -216,4 +216,22 @@ public class MultiInstanceTests
         Assert.Equal(new[] { 1215, 1216, 1217, 1218 }, source.Requests.Select(r => r.DrawNo).Order());
         Assert.Equal(1218, set.Hosts[2].Store.NewestDrawNo());
     }
+
+    [SkippableFact]
+    public async Task A_report_the_database_refuses_does_not_fail_the_others_written_with_it()
+    {
+        // Text with a NUL character cannot be stored in PostgreSQL; it comes in among thirty good
+        // reports sent at once, which are written together.
+        await using var set = await Instances.StartAsync(1);
+        var good = Enumerable.Range(0, 30).Select(i => set.Clients[0].GetAsync($"lotte/?action=save&id=good-{i}&num[]=1,2,3,4,5,{6 + i}")).ToList();
+        var bad = set.Clients[0].GetAsync("lotte/?action=save&id=bad%00id&num[]=1,2,3,4,5,6");
+        foreach (var res in await Task.WhenAll(good))
+            using (res)
+                Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+        using (var res = await bad)
+            Assert.NotEqual(HttpStatusCode.OK, res.StatusCode);
+        Assert.Equal(30L, set.Sql<long>("SELECT COUNT(*) FROM reports;"));
+        var now = await set.OkAsync(0, "action=now");
+        Assert.Equal((30L, 30L), (now.GetProperty("now_log").GetInt64(), now.GetProperty("total_user").GetInt64()));
+    }
 }

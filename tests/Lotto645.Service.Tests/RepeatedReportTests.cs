@@ -54,6 +54,30 @@ public abstract class RepeatedReportTests(Store store)
         Assert.Equal(1, svc.Host.Store.CountReports(1217));
     }
 
+    [SkippableFact]
+    public async Task Reports_sent_all_at_once_are_stored_as_if_one_after_another()
+    {
+        // Many at once land in one write together on a busy store; each user's reports must still
+        // be taken in some order: a re-sent one is stored once, two different ones both.
+        await using var svc = await ServiceUnderTest.StartAsync(store: store);
+        const int users = 30;
+        var requests = new List<Task<HttpResponseMessage>>();
+        for (var u = 0; u < users; u++)
+        {
+            for (var copy = 0; copy < 3; copy++)
+                requests.Add(svc.Http.GetAsync($"lotte/?action=save&id=resent-{u}&num[]=1,2,3,4,5,{6 + u}"));
+            requests.Add(svc.Http.GetAsync($"lotte/?action=save&id=two-{u}&num[]=1,2,3,4,5,{6 + u}"));
+            requests.Add(svc.Http.GetAsync($"lotte/?action=save&id=two-{u}&num[]=7,8,9,10,11,{12 + u}"));
+        }
+        foreach (var res in await Task.WhenAll(requests))
+            using (res)
+                Assert.Equal(System.Net.HttpStatusCode.OK, res.StatusCode);
+
+        const long sets = users * 1 + users * 2;
+        Assert.Equal(sets, svc.Host.Store.CountReports(1216));
+        Assert.Equal(new long[] { 0, 0, 2 * users, sets, 2 * users, sets }, await svc.NowAsync());
+    }
+
     public sealed class OnSqlite() : RepeatedReportTests(Store.Sqlite);
     public sealed class OnPostgres() : RepeatedReportTests(Store.Postgres);
 }

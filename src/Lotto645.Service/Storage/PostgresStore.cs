@@ -6,9 +6,9 @@ using NpgsqlTypes;
 namespace Lotto645.Service.Storage;
 
 /// <summary>
-/// The service's store in a PostgreSQL database that several instances share. A report and its
-/// counters are one call of a function in the database (one round trip, one transaction); the
-/// counters are spread over slots so concurrent reports seldom wait on one row, and answers add
+/// The service's store in a PostgreSQL database that several instances share. Reports and their
+/// counters are written in batches, one call of a function in the database and one transaction
+/// each (<see cref="PostgresReportWriter"/>); the counters are spread over slots so concurrent reports seldom wait on one row, and answers add
 /// the slots up. Draws are written by one transaction at a time across instances (an advisory
 /// lock that reports take shared), so a recount never misses a report being stored.
 /// </summary>
@@ -16,13 +16,17 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
 {
     // Advisory lock keys of this service.
     const long DrawsLock = 645_645_001, MigrationLock = 645_645_002, SyncLock = 645_645_003;
-    const int CounterSlots = 16;
+
+    // Writers of report batches: enough to overlap round trips, few enough that batches fill up.
+    const int ReportWriters = 2;
 
     readonly NpgsqlDataSource _db;
+    readonly PostgresReportWriter _reports;
 
     PostgresStore(NpgsqlDataSource db, string description)
     {
         _db = db;
+        _reports = new PostgresReportWriter(db, DrawsLock, ReportWriters);
         Description = description;
     }
 
@@ -37,6 +41,12 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         var csb = builder.ConnectionStringBuilder;
         if (string.IsNullOrEmpty(csb.ApplicationName))
             csb.ApplicationName = "Lotto645.Service";
+        // Resetting a pooled connection (DISCARD ALL) throws away the server's plans of our
+        // functions, so every report batch would be parsed and planned again. Nothing of ours
+        // outlives its use of a connection: the sync lock is let go before its connection returns.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            csb.NoResetOnClose = true;
         var store = new PostgresStore(builder.Build(), $"PostgreSQL {csb.Host}:{csb.Port}/{csb.Database}");
         try
         {
@@ -157,6 +167,93 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         END
         $fn$;
         """,
+        // 5: reports written together, as one statement per table for the whole batch
+        """
+        CREATE FUNCTION save_reports(p_users text[], p_draws integer[], p_sets text[], p_ats bigint[], p_window bigint,
+            p_counts integer[], p_numbers integer[], p_times text[], p_slot smallint, p_lock bigint) RETURNS boolean[]
+        -- Planned once per connection: the plan does not depend on the batch, and planning it costs more than running it.
+        LANGUAGE plpgsql SET plan_cache_mode = force_generic_plan AS $fn$
+        DECLARE
+            kept boolean[];
+        BEGIN
+            PERFORM pg_advisory_xact_lock_shared(p_lock);
+            -- Each user is in a batch once, and rows are taken in the batch's order (by user), so two
+            -- batches lock the same rows in the same order.
+            WITH input AS (
+                SELECT u.i, u.user_id, u.draw_no, u.sets, u.at, u.cnt, u.time,
+                       (sum(u.cnt) OVER (ORDER BY u.i) - u.cnt)::integer AS first
+                FROM unnest(p_users, p_draws, p_sets, p_ats, p_counts, p_times) WITH ORDINALITY AS u(user_id, draw_no, sets, at, cnt, time, i)
+            ),
+            fresh AS (
+                INSERT INTO recent_reports AS rr(user_id, draw_no, sets, at)
+                SELECT user_id, draw_no, sets, at FROM input ORDER BY i
+                ON CONFLICT (user_id) DO UPDATE SET draw_no = EXCLUDED.draw_no, sets = EXCLUDED.sets, at = EXCLUDED.at
+                WHERE NOT (rr.draw_no = EXCLUDED.draw_no AND rr.sets = EXCLUDED.sets AND abs(EXCLUDED.at - rr.at) < p_window)
+                RETURNING rr.user_id
+            ),
+            accepted AS (SELECT input.* FROM input JOIN fresh USING (user_id)),
+            new_draw_users AS (
+                INSERT INTO draw_users(draw_no, user_id) SELECT draw_no, user_id FROM accepted ORDER BY i
+                ON CONFLICT DO NOTHING RETURNING draw_no
+            ),
+            new_users AS (
+                INSERT INTO users(user_id) SELECT user_id FROM accepted ORDER BY i
+                ON CONFLICT DO NOTHING RETURNING user_id
+            ),
+            sets AS (
+                SELECT a.i, a.draw_no, a.user_id, a.time, g.j,
+                       p_numbers[(a.first + g.j) * 6 + 1] AS n1, p_numbers[(a.first + g.j) * 6 + 2] AS n2,
+                       p_numbers[(a.first + g.j) * 6 + 3] AS n3, p_numbers[(a.first + g.j) * 6 + 4] AS n4,
+                       p_numbers[(a.first + g.j) * 6 + 5] AS n5, p_numbers[(a.first + g.j) * 6 + 6] AS n6
+                FROM accepted a, generate_series(0, a.cnt - 1) AS g(j)
+            ),
+            stored AS (
+                INSERT INTO reports(draw_no, user_id, n1, n2, n3, n4, n5, n6, reported_at)
+                SELECT draw_no, user_id, n1, n2, n3, n4, n5, n6, time FROM sets ORDER BY i, j
+            ),
+            -- Usually none: reports are for the open draw, whose result is not known yet.
+            known AS (SELECT * FROM draws WHERE no = ANY(p_draws)),
+            ranked AS (
+                SELECT s.draw_no,
+                       CASE m.m WHEN 6 THEN 1
+                                WHEN 5 THEN (CASE WHEN d.bonus IN (s.n1, s.n2, s.n3, s.n4, s.n5, s.n6) THEN 2 ELSE 3 END)
+                                WHEN 4 THEN 4 WHEN 3 THEN 5 ELSE 0 END AS rank
+                FROM sets s JOIN known d ON d.no = s.draw_no,
+                     LATERAL (SELECT count(*) AS m FROM unnest(ARRAY[s.n1, s.n2, s.n3, s.n4, s.n5, s.n6]) AS x
+                              WHERE x IN (d.n1, d.n2, d.n3, d.n4, d.n5, d.n6)) AS m
+            ),
+            per_draw AS (
+                SELECT draw_no, sum(users) AS users, sum(sets) AS sets,
+                       sum(r1) AS r1, sum(r2) AS r2, sum(r3) AS r3, sum(r4) AS r4, sum(r5) AS r5
+                FROM (
+                    SELECT draw_no, 1 AS users, 0 AS sets, 0 AS r1, 0 AS r2, 0 AS r3, 0 AS r4, 0 AS r5 FROM new_draw_users
+                    UNION ALL SELECT draw_no, 0, cnt, 0, 0, 0, 0, 0 FROM accepted
+                    UNION ALL SELECT draw_no, 0, 0, (rank = 1)::int, (rank = 2)::int, (rank = 3)::int, (rank = 4)::int, (rank = 5)::int
+                              FROM ranked WHERE rank > 0
+                ) AS x
+                GROUP BY draw_no
+            ),
+            draw_counted AS (
+                INSERT INTO draw_counts AS c(draw_no, slot, users, sets, rank1, rank2, rank3, rank4, rank5)
+                SELECT draw_no, p_slot, users, sets, r1, r2, r3, r4, r5 FROM per_draw ORDER BY draw_no
+                ON CONFLICT (draw_no, slot) DO UPDATE SET users = c.users + EXCLUDED.users, sets = c.sets + EXCLUDED.sets,
+                    rank1 = c.rank1 + EXCLUDED.rank1, rank2 = c.rank2 + EXCLUDED.rank2, rank3 = c.rank3 + EXCLUDED.rank3,
+                    rank4 = c.rank4 + EXCLUDED.rank4, rank5 = c.rank5 + EXCLUDED.rank5
+            ),
+            total_counted AS (
+                INSERT INTO totals AS t(slot, users, sets, rank1, rank2, rank3, rank4, rank5)
+                SELECT p_slot, (SELECT count(*) FROM new_users), sum(sets), sum(r1), sum(r2), sum(r3), sum(r4), sum(r5)
+                FROM per_draw HAVING count(*) > 0
+                ON CONFLICT (slot) DO UPDATE SET users = t.users + EXCLUDED.users, sets = t.sets + EXCLUDED.sets,
+                    rank1 = t.rank1 + EXCLUDED.rank1, rank2 = t.rank2 + EXCLUDED.rank2, rank3 = t.rank3 + EXCLUDED.rank3,
+                    rank4 = t.rank4 + EXCLUDED.rank4, rank5 = t.rank5 + EXCLUDED.rank5
+            )
+            SELECT array_agg(f.user_id IS NOT NULL ORDER BY input.i) INTO kept
+            FROM input LEFT JOIN fresh AS f USING (user_id);
+            RETURN kept;
+        END
+        $fn$;
+        """,
     ];
 
     void Migrate()
@@ -178,27 +275,8 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
 
     // ---- reports ----
 
-    public async Task<bool> SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
-    {
-        var numbers = new int[sets.Count * 6];
-        for (var i = 0; i < sets.Count; i++)
-        {
-            var s = sets[i];
-            numbers[i * 6] = s.N1; numbers[i * 6 + 1] = s.N2; numbers[i * 6 + 2] = s.N3;
-            numbers[i * 6 + 3] = s.N4; numbers[i * 6 + 4] = s.N5; numbers[i * 6 + 5] = s.N6;
-        }
-        await using var cmd = _db.CreateCommand("SELECT save_report($1, $2, $3, $4, $5, $6, $7, $8, $9);");
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = userId });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = drawNo });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = NumberSet.Key(sets) });
-        cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = at.UtcTicks });
-        cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = ReportRules.RepeatWindow.Ticks });
-        cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = numbers });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = at.ToUniversalTime().ToString("O") });
-        cmd.Parameters.Add(new NpgsqlParameter<short> { TypedValue = (short)Random.Shared.Next(CounterSlots) });
-        cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = DrawsLock });
-        return (bool)(await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
-    }
+    public Task<bool> SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default) =>
+        _reports.SaveAsync(userId, drawNo, sets, at, ct);
 
     // ---- draws ----
 
@@ -499,5 +577,9 @@ internal sealed class PostgresStore : ILottoStore, ISheetStore
         _ => false,
     };
 
-    public void Dispose() => _db.Dispose();
+    public void Dispose()
+    {
+        _reports.Dispose();
+        _db.Dispose();
+    }
 }
