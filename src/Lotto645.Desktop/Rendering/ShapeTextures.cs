@@ -54,12 +54,29 @@ internal sealed class ShapeTextures : IDisposable
     public Texture2D Ball(EColor fill)
     {
         if (_balls.TryGetValue(fill, out var t)) return t;
-        var rgba = _pixels.Get($"ball-{fill.R:x2}{fill.G:x2}{fill.B:x2}{fill.A:x2}", BallSize, BallSize,
-            () => Compute(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel)));
-        t = Upload(MipChain.Of(rgba, BallSize, BallSize), BallSize, BallSize);
+        t = Upload(BallChain(fill), BallSize, BallSize);
         _balls[fill] = t;
         return t;
     }
+
+    public bool HasBall(EColor fill) => _balls.ContainsKey(fill);
+
+    /// <summary>
+    /// Makes the balls of these colours at once, their pixels side by side on workers: a first start shades
+    /// every colour the first screen shows, some 15 ms each, before that screen can be drawn.
+    /// </summary>
+    public void PrepareBalls(IReadOnlyCollection<EColor> fills)
+    {
+        var missing = fills.Distinct().Where(f => !_balls.ContainsKey(f)).ToArray();
+        if (missing.Length == 0) return;
+        var chains = new byte[missing.Length][];
+        Parallel.For(0, missing.Length, i => chains[i] = BallChain(missing[i]));
+        for (int i = 0; i < missing.Length; i++) _balls[missing[i]] = Upload(chains[i], BallSize, BallSize);
+    }
+
+    private byte[] BallChain(EColor fill) =>
+        MipChain.Of(_pixels.Get($"ball-{fill.R:x2}{fill.G:x2}{fill.B:x2}{fill.A:x2}", BallSize, BallSize,
+            () => Compute(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel))), BallSize, BallSize);
 
     // A glossy ball lit from the upper left, with a white disc for the number in the middle.
     private static (byte, byte, byte, byte) ShadeBall(EColor fill, float u, float v, float d, float texel)
