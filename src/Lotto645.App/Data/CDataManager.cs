@@ -85,6 +85,12 @@ public partial class CDataManager : Behaviour
     public override void Awake()
     {
         SingleInstance.Claim(ref instance, this);
+        // The answers' reading and the long log line's scan are compiled on a worker before their first use.
+        _ = Task.Run(() =>
+        {
+            DrawListJson.CompileAhead();
+            LogText.CompileAhead();
+        });
     }
 
     public override void Start()

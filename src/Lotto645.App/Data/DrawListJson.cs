@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -67,6 +68,16 @@ internal static class DrawListJson
     // The service's draws take about 175 bytes each: room for all of them in one go, or nearly; a huge text
     // of something else gets no huge list before it is seen to be no draw list.
     private static int Capacity(ReadOnlySpan<byte> utf8) => Math.Min(utf8.Length / 170 + 4, 1 << 16);
+
+    /// <summary>
+    /// Compiles the reading now, for a worker to call at start: the newest draw's answer, its first use, comes
+    /// in an early frame, and compiling it there took some 7 ms of that frame.
+    /// </summary>
+    public static void CompileAhead()
+    {
+        foreach (string name in new[] { nameof(TryReadArray), nameof(TryReadDraw) })
+            RuntimeHelpers.PrepareMethod(typeof(DrawListJson).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
+    }
 
     // Compiled fully optimised at the first call (the newest draw's short answer, which always comes first),
     // so the full list never runs through code not yet optimised.

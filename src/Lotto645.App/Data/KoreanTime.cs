@@ -36,7 +36,8 @@ public static class KoreanTime
             time = default;
             return false;
         }
-        if (TryParseStored(text.AsSpan().Trim(), out time)) return true;
+        var trimmed = text.AsSpan().Trim();
+        if (TryParseStored(trimmed, out time) || TryParseDrawDate(trimmed, out time)) return true;
         return DateTime.TryParseExact(text, Culture.DateTimeFormat.GetAllDateTimePatterns('G'), Culture, DateTimeStyles.AllowWhiteSpaces, out time)
             || DateTime.TryParse(text, Culture, DateTimeStyles.AllowWhiteSpaces, out time)
             || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out time);
@@ -60,6 +61,21 @@ public static class KoreanTime
         if (hour is < 1 or > 12 || minute > 59 || second > 59 || year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month))
             return false;
         time = new DateTime(year, month, day, hour % 12 + (pm ? 12 : 0), minute, second);
+        return true;
+    }
+
+    // Exactly a draw's date as the service writes it: "yyyy-MM-dd", read as the culture reads it (midnight,
+    // no zone). Its first reading through the culture costs some 80 ms of tables, a dropped frame when a
+    // page of draws first shows.
+    private static bool TryParseDrawDate(ReadOnlySpan<char> s, out DateTime time)
+    {
+        time = default;
+        if (!Number(ref s, 4, 4, out int year) || !Take(ref s, "-")
+            || !Number(ref s, 2, 2, out int month) || !Take(ref s, "-")
+            || !Number(ref s, 2, 2, out int day) || s.Length != 0)
+            return false;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)) return false;
+        time = new DateTime(year, month, day);
         return true;
     }
 

@@ -43,12 +43,17 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    // Every text about to be drawn announces its codepoints first, so an atlas is rebuilt at most once a frame.
+    private readonly List<EColor> _newBalls = new();
+
+    // Every text about to be drawn announces its codepoints first, so an atlas is rebuilt at most once a frame;
+    // the balls not made yet are made together.
     private void Prepare(Game game)
     {
+        _newBalls.Clear();
         foreach (var v in SceneWalk.Visible(game.Roots))
         {
             var n = v.Node;
+            if (n.Image is { Enabled: true, Sprite: { Shape: SpriteShape.Ball } ball } && !_shapes.HasBall(ball.Fill)) _newBalls.Add(ball.Fill);
             if (n.Label is { Enabled: true } l && l.Text.Length > 0) _fonts.Require(l.PlainText, l.Bold);
             if (n.Input is { } f)
             {
@@ -57,6 +62,7 @@ internal sealed class Renderer : IDisposable
             }
             if (n.Image is { Enabled: true, Sprite.Text: { } t }) _fonts.Require(t, true);
         }
+        if (_newBalls.Count > 0) _shapes.PrepareBalls(_newBalls);
     }
 
     private void DrawNode(Node node, RectF? clip, float k)

@@ -9,7 +9,8 @@ namespace Lotto645.Desktop.Rendering;
 /// Shapes drawn from textures: a smooth white disc (circles and rounded corners at any size stay smooth
 /// without multisampling), a soft bar for strokes, and a shaded sphere per ball colour. Mipmapped, so small
 /// sizes stay clean too. Their pixels are computed once and kept in the cache folder (see
-/// <see cref="ShapePixels"/>); the disc and the bar are made on a worker while the window opens.
+/// <see cref="ShapePixels"/>); the disc and the bar, with their mipmaps, are made on a worker while the
+/// window opens. The mipmaps come from <see cref="MipChain"/>, not from the GL.
 /// </summary>
 internal sealed class ShapeTextures : IDisposable
 {
@@ -21,11 +22,12 @@ internal sealed class ShapeTextures : IDisposable
     private readonly Dictionary<EColor, Texture2D> _balls = new();
     private readonly ShapePixels _pixels;
 
-    /// <summary>Starts making the pixels of the disc and the bar on a worker; no window is needed yet.</summary>
-    public static Task<(byte[] Disc, byte[] Bar)> Prepare(ShapePixels pixels) => Task.Run(() => (DiscPixels(pixels), BarPixels(pixels)));
+    /// <summary>Starts making the pixels of the disc and the bar, every mipmap level, on a worker; no window is needed yet.</summary>
+    public static Task<(byte[] Disc, byte[] Bar)> Prepare(ShapePixels pixels) =>
+        Task.Run(() => (MipChain.Of(DiscPixels(pixels), DiscSize, DiscSize), MipChain.Of(BarPixels(pixels), BarWidth, BarSize)));
 
     /// <param name="pixels">where computed pixels are kept</param>
-    /// <param name="prepared">the disc's and the bar's pixels, from <see cref="Prepare"/>; made here when null</param>
+    /// <param name="prepared">the disc's and the bar's mipmap chains, from <see cref="Prepare"/>; made here when null</param>
     public ShapeTextures(ShapePixels pixels, Task<(byte[] Disc, byte[] Bar)>? prepared = null)
     {
         _pixels = pixels;
@@ -52,12 +54,29 @@ internal sealed class ShapeTextures : IDisposable
     public Texture2D Ball(EColor fill)
     {
         if (_balls.TryGetValue(fill, out var t)) return t;
-        var rgba = _pixels.Get($"ball-{fill.R:x2}{fill.G:x2}{fill.B:x2}{fill.A:x2}", BallSize, BallSize,
-            () => Compute(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel)));
-        t = Upload(rgba, BallSize, BallSize);
+        t = Upload(BallChain(fill), BallSize, BallSize);
         _balls[fill] = t;
         return t;
     }
+
+    public bool HasBall(EColor fill) => _balls.ContainsKey(fill);
+
+    /// <summary>
+    /// Makes the balls of these colours at once, their pixels side by side on workers: a first start shades
+    /// every colour the first screen shows, some 15 ms each, before that screen can be drawn.
+    /// </summary>
+    public void PrepareBalls(IReadOnlyCollection<EColor> fills)
+    {
+        var missing = fills.Distinct().Where(f => !_balls.ContainsKey(f)).ToArray();
+        if (missing.Length == 0) return;
+        var chains = new byte[missing.Length][];
+        Parallel.For(0, missing.Length, i => chains[i] = BallChain(missing[i]));
+        for (int i = 0; i < missing.Length; i++) _balls[missing[i]] = Upload(chains[i], BallSize, BallSize);
+    }
+
+    private byte[] BallChain(EColor fill) =>
+        MipChain.Of(_pixels.Get($"ball-{fill.R:x2}{fill.G:x2}{fill.B:x2}{fill.A:x2}", BallSize, BallSize,
+            () => Compute(BallSize, (u, v, d, texel) => ShadeBall(fill, u, v, d, texel))), BallSize, BallSize);
 
     // A glossy ball lit from the upper left, with a white disc for the number in the middle.
     private static (byte, byte, byte, byte) ShadeBall(EColor fill, float u, float v, float d, float texel)
@@ -116,6 +135,7 @@ internal sealed class ShapeTextures : IDisposable
         return pixels;
     }
 
+    // The pixels hold every mipmap level (see MipChain).
     private static unsafe Texture2D Upload(byte[] pixels, int w, int size)
     {
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
@@ -126,11 +146,10 @@ internal sealed class ShapeTextures : IDisposable
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = w,
                 Height = size,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(w, size),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp); // edges must not pick up the opposite side
             return texture;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 
 namespace Lotto645.Engine.Platform;
@@ -36,6 +37,13 @@ public static class LogText
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// Compiles the scan now, for a worker to call at start: it is compiled fully optimised at its first call,
+    /// which would otherwise fall in a frame of the main thread.
+    /// </summary>
+    public static void CompileAhead() =>
+        RuntimeHelpers.PrepareMethod(typeof(LogText).GetMethod(nameof(NextToEscape), BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle);
 
     // Eight characters at a time: the full draw list is logged whole, over a megabyte, in the frame it comes.
     // Compiled fully optimised at its first call (a short answer's line), so the long one never runs slow code.

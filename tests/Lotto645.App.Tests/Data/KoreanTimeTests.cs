@@ -79,4 +79,28 @@ public class KoreanTimeTests
             Assert.Equal(e, got);
         }
     }
+
+    /// <summary>A draw's date ("2026-03-14") is read by hand too, and must come out as the culture reads it.</summary>
+    [Fact]
+    public void A_draw_date_reads_as_the_culture_reads_it()
+    {
+        var culture = CultureInfo.GetCultureInfo("ko-KR");
+        var patterns = culture.DateTimeFormat.GetAllDateTimePatterns('G');
+        var texts = new List<string>();
+        for (var day = new DateTime(2002, 12, 7); day.Year <= 2030; day = day.AddDays(3)) texts.Add(day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        texts.AddRange(new[]
+        {
+            "0001-01-01", "9999-12-31", "2024-02-29", " 2026-03-14 ", "2026-02-29", "2026-02-30", "2026-13-01", "2026-00-10", "2026-04-31",
+            "2026-3-14", "2026-03-4", "26-03-14", "2026-03-14T20:45:00", "2026-03-14 20:45", "2026/03/14", "2026-03-14Z", "20260314",
+        });
+        foreach (string text in texts)
+        {
+            bool expected = DateTime.TryParseExact(text, patterns, culture, DateTimeStyles.AllowWhiteSpaces, out var e)
+                || DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out e)
+                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out e);
+            Assert.Equal(expected, KoreanTime.TryParse(text, out var got));
+            Assert.Equal(e, got);
+            Assert.Equal(e.Kind, got.Kind);
+        }
+    }
 }
