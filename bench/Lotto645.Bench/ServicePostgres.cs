@@ -25,7 +25,8 @@ internal sealed class ServicePostgres : IDisposable
                 .Where(d => File.Exists(Path.Combine(d, "initdb"))).OrderBy(d => d, StringComparer.Ordinal).LastOrDefault()
             : null;
 
-    public static ServicePostgres Start()
+    /// <param name="cpus">CPUs for the server and its backends (a taskset list such as "9-14"); null for any.</param>
+    public static ServicePostgres Start(string? cpus = null)
     {
         var bin = BinDir ?? throw new InvalidOperationException("the PostgreSQL benchmarks need Debian's postgresql package");
         var dir = Path.Combine(Path.GetTempPath(), "lotto645-bench-pg-" + Guid.NewGuid().ToString("N")[..12]);
@@ -39,7 +40,8 @@ internal sealed class ServicePostgres : IDisposable
             port = ((IPEndPoint)l.LocalEndpoint).Port;
         }
         RunAsOwner(Path.Combine(bin, "initdb"), "-D", Path.Combine(dir, "data"), "-U", "lotto645", "--auth=trust", "-E", "UTF8", "--no-locale", "--no-sync");
-        RunAsOwner(Path.Combine(bin, "pg_ctl"), "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-t", "60",
+        string[] pinned = cpus is null ? [] : ["taskset", "-c", cpus];
+        RunAsOwner([.. pinned, Path.Combine(bin, "pg_ctl")], "-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "log"), "-w", "-t", "60",
             "-o", $"-c listen_addresses=127.0.0.1 -p {port} -k {dir} -c synchronous_commit=off -c max_connections=400 -c shared_buffers=256MB", "start");
         var admin = $"Host=127.0.0.1;Port={port};Username=lotto645;Database=postgres;Pooling=false";
         using (var c = new NpgsqlConnection(admin))
@@ -51,14 +53,24 @@ internal sealed class ServicePostgres : IDisposable
         return new ServicePostgres(dir, bin, $"Host=127.0.0.1;Port={port};Username=lotto645;Database=bench;Maximum Pool Size=100");
     }
 
+    public long Count(string sql)
+    {
+        using var c = new NpgsqlConnection(Connection);
+        c.Open();
+        using var cmd = new NpgsqlCommand(sql, c);
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
     static bool IsRoot => Environment.UserName == "root";
 
-    static void RunAsOwner(string program, params string[] args)
+    static void RunAsOwner(string program, params string[] args) => RunAsOwner([program], args);
+
+    static void RunAsOwner(string[] command, params string[] args)
     {
         if (IsRoot)
-            Run("runuser", ["-u", "nobody", "--", program, .. args]);
+            Run("runuser", ["-u", "nobody", "--", .. command, .. args]);
         else
-            Run(program, args);
+            Run(command[0], [.. command[1..], .. args]);
     }
 
     static void Run(string program, params string[] args)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Lotto645.Service;
 using Lotto645.Service.Draws;
@@ -6,44 +8,65 @@ using Lotto645.Service.Hosting;
 namespace Lotto645.Bench;
 
 /// <summary>
-/// The service for many users, side by side: one SQLite process, one instance on PostgreSQL, and
-/// three instances on one PostgreSQL with the 64 requests in flight spread over them (as a load
-/// balancer would). Reports per second are 1 / the mean per report; the full list of 10,000
-/// draws is served from each instance's cache.
+/// The service for many users, side by side in one run: one SQLite process, one instance on
+/// PostgreSQL, and three instances on one PostgreSQL with the requests in flight spread over them
+/// (as a load balancer would). Each instance is a process of its own on two CPUs of its own, as if
+/// each had a small machine; PostgreSQL has CPUs of its own, and this client the rest. So adding an
+/// instance adds CPUs the way adding a machine does, and no process's work or garbage is counted
+/// as another's. Reports per second are 1 / the mean per report. At the end the sets stored are
+/// counted against the ones answered as accepted: a fast answer that lost a report is no result.
 /// </summary>
-[ShortRunJob]
+// Ten measured iterations: three leave an error wider than the difference between the stores.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class ServiceScaleBenchmarks
 {
     const int InFlight = 64;
+    // Each of the 64 reporters sends this many one after another per invocation: a barrier every
+    // 64 reports would measure the slowest answer of each round, not the throughput.
+    const int ReportsPerReporter = 20;
+    const int SetsPerReport = 2;
 
     [Params("SQLite", "PostgreSQL x1", "PostgreSQL x3")]
     public string Store { get; set; } = "";
 
-    readonly List<string> _dirs = [];
-    readonly List<LottoServiceHost> _hosts = [];
+    readonly List<ServiceProcess> _services = [];
     readonly List<HttpClient> _clients = [];
+    string _dir = "";
     ServicePostgres? _pg;
     int _n;
+    long _acceptedSets;
+    readonly string _run = Guid.NewGuid().ToString("N")[..8];
 
     [GlobalSetup]
     public void Setup()
     {
         var instances = Store == "PostgreSQL x3" ? 3 : 1;
+        var plan = CpuPlan.For(3);
+        Console.WriteLine($"// CPUs: {plan}");
+        plan.PinThisProcess();
         if (Store != "SQLite")
-            _pg = ServicePostgres.Start();
-        for (var i = 0; i < instances; i++)
-        {
-            var dir = Path.Combine(Path.GetTempPath(), "lotto645-bench", Guid.NewGuid().ToString("N"));
-            _dirs.Add(dir);
-            var host = LottoServiceHost.StartAsync(new ServiceHostOptions(dir, "http://127.0.0.1:0", TimeProvider.System, Quiet: true, KeepBadFilesAside: true,
-                Database: _pg?.Connection)).GetAwaiter().GetResult();
-            _hosts.Add(host);
-            _clients.Add(new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight }) { BaseAddress = host.BaseAddress });
-        }
+            _pg = ServicePostgres.Start(plan.Database);
+        _dir = Path.Combine(Path.GetTempPath(), "lotto645-bench", Guid.NewGuid().ToString("N"));
+        var dirs = Enumerable.Range(0, instances).Select(i => Path.Combine(_dir, $"instance{i}")).ToList();
+
+        // The draws go in through a service in this process; the instances then serve them.
+        var seeding = LottoServiceHost.StartAsync(new ServiceHostOptions(dirs[0], "http://127.0.0.1:0", TimeProvider.System, Quiet: true, KeepBadFilesAside: true,
+            Database: _pg?.Connection)).GetAwaiter().GetResult();
         var extra = Enumerable.Range(1216, 10_000 - 1215)
             .Select(n => new DrawRecord(n, [1 + n % 40, 2 + n % 40, 3 + n % 40, 4 + n % 40, 5 + n % 40, 6 + n % 40], DrawCalendar.DrawDay(n).ToString("yyyy-MM-dd"), 2_000_000_000 + n, n % 20, 45))
             .ToList();
-        _hosts[0].Store.UpsertDraws(extra, replaceExisting: true);
+        seeding.Store.UpsertDraws(extra, replaceExisting: true);
+        seeding.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+        for (var i = 0; i < instances; i++)
+        {
+            var args = new List<string> { "--data", dirs[i] };
+            if (_pg is not null)
+                args.AddRange(["--db", _pg.Connection]);
+            var service = ServiceProcess.Start(args, plan.Instances[i]);
+            _services.Add(service);
+            _clients.Add(new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = InFlight }) { BaseAddress = service.BaseAddress });
+        }
         foreach (var c in _clients)
             if (c.GetByteArrayAsync("lotte/?action=list&page=1&limit=10000&order=desc").GetAwaiter().GetResult().Length < 1_000_000)
                 throw new InvalidOperationException("the list is shorter than 10,000 draws");
@@ -52,25 +75,45 @@ public class ServiceScaleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        var open = DrawCalendar.OpenDraw(DateTimeOffset.UtcNow);
+        var now = JsonDocument.Parse(_clients[0].GetStringAsync("lotte/?action=now").GetAwaiter().GetResult()).RootElement;
+        var counted = now.GetProperty("now_log").GetInt64();
+        var stored = _pg?.Count($"SELECT COUNT(*) FROM reports WHERE draw_no = {open};") ?? SqliteCount(Path.Combine(_dir, "instance0", "lotto645.db"), open);
+        var accepted = Interlocked.Read(ref _acceptedSets);
+        Console.WriteLine($"// reports: {accepted} sets accepted, {counted} counted, {stored} stored");
         foreach (var c in _clients)
             c.Dispose();
-        foreach (var h in _hosts)
-            h.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        foreach (var s in _services)
+            s.Dispose();
         _pg?.Dispose();
-        foreach (var d in _dirs)
-            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        if (counted != accepted || stored != accepted)
+            throw new InvalidOperationException($"the service counted {counted} and stored {stored} of {accepted} accepted sets");
     }
 
-    async Task SaveOne()
+    static long SqliteCount(string file, int drawNo)
     {
-        var n = Interlocked.Increment(ref _n);
-        var client = _clients[n % _clients.Count];
-        using var res = await client.GetAsync($"lotte/?action=save&id=device-{n % 5000}&num[]=3,7,12,20,33,41&num[]=1,2,3,4,5,{6 + n % 39}");
-        res.EnsureSuccessStatusCode();
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT COUNT(*) FROM reports WHERE draw_no = {drawNo};";
+        return Convert.ToInt64(cmd.ExecuteScalar());
     }
 
-    [Benchmark(Description = "reports, 64 in flight", OperationsPerInvoke = InFlight)]
-    public Task Reports() => Task.WhenAll(Enumerable.Range(0, InFlight).Select(_ => SaveOne()));
+    async Task Reporter()
+    {
+        for (var k = 0; k < ReportsPerReporter; k++)
+        {
+            var n = Interlocked.Increment(ref _n);
+            // Every report is a new one: a re-sent one would be answered without a write.
+            using var res = await _clients[n % _clients.Count].GetAsync($"lotte/?action=save&id=bench-{_run}-{n}&num[]=3,7,12,20,33,41&num[]=1,2,3,4,5,{6 + n % 39}");
+            res.EnsureSuccessStatusCode();
+            Interlocked.Add(ref _acceptedSets, SetsPerReport);
+        }
+    }
+
+    [Benchmark(Description = "reports, 64 in flight", OperationsPerInvoke = InFlight * ReportsPerReporter)]
+    public Task Reports() => Task.WhenAll(Enumerable.Range(0, InFlight).Select(_ => Reporter()));
 
     [Benchmark(Description = "GET list limit=10000 (cached), 64 in flight", OperationsPerInvoke = InFlight)]
     public Task List10000() => Task.WhenAll(Enumerable.Range(0, InFlight).Select(async i =>
@@ -78,4 +121,128 @@ public class ServiceScaleBenchmarks
         var body = await _clients[(Interlocked.Increment(ref _n)) % _clients.Count].GetByteArrayAsync("lotte/?action=list&page=1&limit=10000&order=desc");
         return body.Length;
     }));
+}
+
+/// <summary>
+/// Which CPUs each process of the scale benchmark runs on: two for each service instance, at
+/// least four for PostgreSQL, three for the client. With fewer CPUs than that, nothing is pinned.
+/// </summary>
+internal sealed record CpuPlan(string? Client, string?[] Instances, string? Database)
+{
+    const int PerInstance = 2, ForClient = 3, ForDatabaseAtLeast = 4;
+
+    public static CpuPlan For(int instances)
+    {
+        var cpus = Allowed();
+        if (cpus.Count < ForClient + instances * PerInstance + ForDatabaseAtLeast)
+            return new CpuPlan(null, new string?[instances], null);
+        var next = 0;
+        string Take(int count)
+        {
+            var taken = cpus.Skip(next).Take(count);
+            next += count;
+            return string.Join(',', taken);
+        }
+        var client = Take(ForClient);
+        var each = Enumerable.Range(0, instances).Select(_ => (string?)Take(PerInstance)).ToArray();
+        return new CpuPlan(client, each, Take(cpus.Count - next));
+    }
+
+    /// <summary>The CPUs this process may run on, from /proc (a container may allow fewer than the machine has).</summary>
+    static List<int> Allowed()
+    {
+        var line = File.Exists("/proc/self/status")
+            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal))
+            : null;
+        if (line is null)
+            return [];
+        var list = new List<int>();
+        foreach (var part in line["Cpus_allowed_list:".Length..].Trim().Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ends = part.Split('-');
+            var first = int.Parse(ends[0]);
+            var last = ends.Length > 1 ? int.Parse(ends[1]) : first;
+            for (var c = first; c <= last; c++)
+                list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Pins every thread of this process; threads started later inherit it.</summary>
+    public void PinThisProcess()
+    {
+        if (Client is null)
+            return;
+        using var p = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", Client, Environment.ProcessId.ToString()]) { RedirectStandardOutput = true })!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+    }
+
+    public override string ToString() => Client is null
+        ? "too few to give each process its own; nothing pinned"
+        : $"client {Client}; instances {string.Join(" | ", Instances.Take(Instances.Length))}; PostgreSQL {Database}";
+}
+
+/// <summary>The service's own executable in a process of its own, on the given CPUs, its log read and dropped.</summary>
+internal sealed class ServiceProcess : IDisposable
+{
+    readonly Process _process;
+
+    ServiceProcess(Process process, Uri address) => (_process, BaseAddress) = (process, address);
+
+    public Uri BaseAddress { get; }
+
+    public static ServiceProcess Start(IEnumerable<string> args, string? cpus)
+    {
+        var url = $"http://127.0.0.1:{FreePort()}";
+        var exe = Path.Combine(Path.GetDirectoryName(typeof(LottoServiceHost).Assembly.Location)!, "Lotto645.Service");
+        var psi = cpus is null ? new ProcessStartInfo(exe) : new ProcessStartInfo("taskset", ["-c", cpus, exe]);
+        foreach (var a in args.Concat(["--urls", url]))
+            psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("the service process did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var service = new ServiceProcess(process, new Uri(url + "/"));
+        using var http = new HttpClient { BaseAddress = service.BaseAddress };
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                if (http.GetAsync("healthz").GetAwaiter().GetResult().IsSuccessStatusCode)
+                    return service;
+            }
+            catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            {
+            }
+            if (process.HasExited || waited.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                service.Dispose();
+                throw new InvalidOperationException("the service process did not answer");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(10_000);
+        }
+        _process.Dispose();
+    }
 }
