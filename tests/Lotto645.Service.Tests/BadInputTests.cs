@@ -40,6 +40,8 @@ public abstract class BadInputTests(BadInputFixture fixture)
             "action=save&id=&num[]=1,2,3,4,5,6",
             "action=save&id=" + new string('a', 65) + "&num[]=1,2,3,4,5,6",
             "action=save&id=a&id=b&num[]=1,2,3,4,5,6",
+            "action=save&id=a%00b&num[]=1,2,3,4,5,6",                  // PostgreSQL cannot keep a NUL in text
+            "action=save&id=%00&num[]=1,2,3,4,5,6",
             // list
             "action=list&page=0&limit=10&order=desc",
             "action=list&page=-1&limit=10&order=desc",

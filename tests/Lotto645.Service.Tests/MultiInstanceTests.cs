@@ -220,11 +220,20 @@ public class MultiInstanceTests
     [SkippableFact]
     public async Task A_report_the_database_refuses_does_not_fail_the_others_written_with_it()
     {
-        // Text with a NUL character cannot be stored in PostgreSQL; it comes in among thirty good
-        // reports sent at once, which are written together.
+        // The database refuses one user's reports (as a rule added by its operator would); that report
+        // comes in among thirty good ones sent at once, which are written together.
         await using var set = await Instances.StartAsync(1);
+        set.Sql<int>("""
+            CREATE FUNCTION refuse_one() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN
+                IF NEW.user_id = 'refused' THEN RAISE EXCEPTION 'refused by the database'; END IF;
+                RETURN NEW;
+            END $$;
+            CREATE TRIGGER refuse_one BEFORE INSERT ON reports FOR EACH ROW EXECUTE FUNCTION refuse_one();
+            SELECT 0;
+            """);
         var good = Enumerable.Range(0, 30).Select(i => set.Clients[0].GetAsync($"lotte/?action=save&id=good-{i}&num[]=1,2,3,4,5,{6 + i}")).ToList();
-        var bad = set.Clients[0].GetAsync("lotte/?action=save&id=bad%00id&num[]=1,2,3,4,5,6");
+        var bad = set.Clients[0].GetAsync("lotte/?action=save&id=refused&num[]=1,2,3,4,5,6");
         foreach (var res in await Task.WhenAll(good))
             using (res)
                 Assert.Equal(HttpStatusCode.OK, res.StatusCode);

@@ -74,6 +74,9 @@ internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache,
             return Refuse("id is missing");
         if (id.Length > MaxIdLength)
             return Refuse($"id is longer than {MaxIdLength} characters");
+        // PostgreSQL keeps no NUL in text: refused here, so both stores answer alike.
+        if (id.Contains('\0'))
+            return Refuse("id has a NUL character");
 
         var texts = q.All("num[]");
         if (texts.Count == 0)
