@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Lotto645.Service;
 using Lotto645.Service.Draws;
@@ -27,63 +26,26 @@ public class ServiceListBenchmarks
         var served = StartWithDraws(Path.Combine(_dir, "served"));
         served.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-        string url = $"http://127.0.0.1:{FreePort()}";
-        string exe = Path.Combine(Path.GetDirectoryName(typeof(LottoServiceHost).Assembly.Location)!, "Lotto645.Service");
-        _service = Process.Start(new ProcessStartInfo(exe, ["--data", Path.Combine(_dir, "served"), "--urls", url])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("the service process did not start");
-        _service.OutputDataReceived += (_, _) => { };
-        _service.ErrorDataReceived += (_, _) => { };
-        _service.BeginOutputReadLine();
-        _service.BeginErrorReadLine();
-        _http = new HttpClient { BaseAddress = new Uri(url + "/") };
-        var waited = Stopwatch.StartNew();
-        while (true)
-        {
-            try
-            {
-                if (List10000().GetAwaiter().GetResult() < 1_000_000)
-                    throw new InvalidOperationException("the list is shorter than 10,000 draws");
-                break;
-            }
-            catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromSeconds(30) && !_service.HasExited)
-            {
-                Thread.Sleep(100);
-            }
-        }
+        _service = ServiceProcess.Start(["--data", Path.Combine(_dir, "served")], cpus: null);
+        _http = new HttpClient { BaseAddress = _service.BaseAddress };
+        if (List10000().GetAwaiter().GetResult() < 1_000_000)
+            throw new InvalidOperationException("the list is shorter than 10,000 draws");
     }
 
-    Process _service = null!;
+    ServiceProcess _service = null!;
 
     static LottoServiceHost StartWithDraws(string dir)
     {
         var host = LottoServiceHost.StartAsync(dir).GetAwaiter().GetResult();
-        var extra = Enumerable.Range(1216, 10_000 - 1215)
-            .Select(n => new DrawRecord(n, [1 + n % 40, 2 + n % 40, 3 + n % 40, 4 + n % 40, 5 + n % 40, 6 + n % 40], DrawCalendar.DrawDay(n).ToString("yyyy-MM-dd"), 2_000_000_000 + n, n % 20, 45))
-            .ToList();
+        var extra = ServiceSamples.DrawsAfterTheReal(10_000);
         host.Store.UpsertDraws(extra, replaceExisting: true);
         return host;
-    }
-
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _http.Dispose();
-        if (!_service.HasExited)
-        {
-            _service.Kill();
-            _service.WaitForExit(10_000);
-        }
         _service.Dispose();
         _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_dir, recursive: true);
