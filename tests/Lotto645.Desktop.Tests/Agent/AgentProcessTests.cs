@@ -24,7 +24,7 @@ public sealed class AgentProcessTests : IDisposable
     private void AnswerWith(string answer)
     {
         string script = Path.Combine(_root, "bin", "notify-send");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|' \"$@\" >> '{ShownPath}'\necho >> '{ShownPath}'\n{answer}\n");
+        File.WriteAllText(script, $"#!/bin/sh\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\n{answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 

@@ -40,10 +40,11 @@ public sealed class ReminderTapTests : IDisposable
     private static string PlainLine(string title, string text) => $"--app-name=로또 645|--|{title}|{text}|";
 
     /// <summary>A notify-send that counts its calls, runs <paramref name="before"/>, records its arguments, then runs <paramref name="answer"/>.</summary>
+    /// <remarks>The record is one line written at once: two reminders shown together run two of these side by side.</remarks>
     private string NotifySend(string answer, string before = "")
     {
         string script = Path.Combine(_root, "notify-send");
-        File.WriteAllText(script, $"#!/bin/sh\necho call >> '{CallsPath}'\n{before}\nprintf '%s|' \"$@\" >> '{ShownPath}'\necho >> '{ShownPath}'\n{answer}\n");
+        File.WriteAllText(script, $"#!/bin/sh\necho call >> '{CallsPath}'\n{before}\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\n{answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
