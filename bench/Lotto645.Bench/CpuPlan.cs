@@ -59,5 +59,5 @@ internal sealed record CpuPlan(string? Client, string?[] Instances, string? Data
 
     public override string ToString() => Client is null
         ? "too few to give each process its own; nothing pinned"
-        : $"client {Client}; instances {string.Join(" | ", Instances.Take(Instances.Length))}; PostgreSQL {Database}";
+        : $"client {Client}; instances {string.Join(" | ", Instances)}; PostgreSQL {Database}";
 }

@@ -35,8 +35,9 @@ internal sealed class ServiceProcess : IDisposable
                 if (http.GetAsync("healthz").GetAwaiter().GetResult().IsSuccessStatusCode)
                     return service;
             }
-            catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            catch (HttpRequestException)
             {
+                // Not listening yet.
             }
             if (process.HasExited || waited.Elapsed > TimeSpan.FromSeconds(30))
             {

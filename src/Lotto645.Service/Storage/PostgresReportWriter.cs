@@ -110,7 +110,8 @@ internal sealed class PostgresReportWriter : IDisposable
         var ats = new long[n];
         var counts = new int[n];
         var times = new string[n];
-        var numbers = new List<int>(n * 12);
+        var numbers = new int[batch.Sum(p => p.Sets.Count) * 6];
+        var next = 0;
         for (var i = 0; i < n; i++)
         {
             var p = batch[i];
@@ -121,7 +122,10 @@ internal sealed class PostgresReportWriter : IDisposable
             counts[i] = p.Sets.Count;
             times[i] = p.At.ToUniversalTime().ToString("O");
             foreach (var s in p.Sets)
-                numbers.AddRange([s.N1, s.N2, s.N3, s.N4, s.N5, s.N6]);
+            {
+                numbers[next++] = s.N1; numbers[next++] = s.N2; numbers[next++] = s.N3;
+                numbers[next++] = s.N4; numbers[next++] = s.N5; numbers[next++] = s.N6;
+            }
         }
         await using var cmd = _db.CreateCommand("SELECT save_reports($1, $2, $3, $4, $5, $6, $7, $8, $9, $10);");
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = users });
@@ -130,7 +134,7 @@ internal sealed class PostgresReportWriter : IDisposable
         cmd.Parameters.Add(new NpgsqlParameter<long[]> { TypedValue = ats });
         cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = ReportRules.RepeatWindow.Ticks });
         cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = counts });
-        cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = numbers.ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<int[]> { TypedValue = numbers });
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = times });
         cmd.Parameters.Add(new NpgsqlParameter<short> { TypedValue = (short)Random.Shared.Next(CounterSlots) });
         cmd.Parameters.Add(new NpgsqlParameter<long> { TypedValue = _drawsLock });
