@@ -19,6 +19,31 @@ public sealed class Game
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<PhysicsWorld> _physics = new();
+    private Behaviour?[] _singles = new Behaviour?[16];
+
+    // The game whose code runs on this thread now (its frame, start or quit), else the one its host made
+    // current for the code around it: a test's checks between frames, a worker started from a frame.
+    [ThreadStatic] private static Game? t_running;
+    private static readonly AsyncLocal<Game?> s_current = new();
+
+    /// <summary>The game a controller's <c>instance</c> is resolved from.</summary>
+    public static Game? Current => t_running ?? s_current.Value;
+
+    /// <summary>Makes this game the current one for the calling flow of code, between and outside frames.</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    private RunningScope Enter() => new(this);
+
+    private readonly struct RunningScope : IDisposable
+    {
+        private readonly Game? _before;
+        public RunningScope(Game game)
+        {
+            _before = t_running;
+            t_running = game;
+        }
+        public void Dispose() => t_running = _before;
+    }
 
     public Game(PlatformServices platform, AppFolders folders, PlatformLog? log = null)
     {
@@ -62,6 +87,7 @@ public sealed class Game
     /// <summary>Adds a canvas (a root node with a <see cref="CanvasScaler"/>); canvases draw in sort order.</summary>
     public Node AddRoot(Node root)
     {
+        using var _ = Enter();
         if (root.Parent != null) throw new ArgumentException("A root has no parent.");
         root.Canvas ??= new CanvasScaler();
         root.Rect.Stretch(); // a canvas always covers the window
@@ -93,6 +119,7 @@ public sealed class Game
     public void Start()
     {
         if (IsStarted) return;
+        using var _ = Enter();
         var all = _roots.SelectMany(r => r.DescendantsAndSelf()).SelectMany(n => n.Behaviours).ToList();
         foreach (var b in all) _behaviours.Add(b);
         foreach (var b in all) Awake(b);
@@ -106,6 +133,7 @@ public sealed class Game
     {
         if (!IsStarted) Start();
         if (HasQuit) return;
+        using var _ = Enter();
         Clock.Advance(realDeltaSeconds);
 
         Scheduler.RunPostedCallbacks();
@@ -162,6 +190,7 @@ public sealed class Game
     public void Quit()
     {
         if (HasQuit) return;
+        using var _ = Enter();
         HasQuit = true;
         foreach (var b in _behaviours.ToArray())
         {
@@ -176,14 +205,48 @@ public sealed class Game
     public void Shutdown()
     {
         if (!HasQuit) Quit();
+        using var _ = Enter();
         foreach (var r in _roots.ToArray()) r.Destroy();
         _roots.Clear();
+        Array.Clear(_singles);
     }
+
+    // ---- single instances ----
+
+    /// <summary>The <typeparamref name="T"/> registered with this game, or null while none is alive.</summary>
+    public T? Single<T>() where T : Behaviour
+    {
+        int i = SingleSlot<T>.Index;
+        return i < _singles.Length && _singles[i] is T held && !held.Destroyed ? held : null;
+    }
+
+    internal bool ClaimSingle<T>(T self) where T : Behaviour
+    {
+        int i = SingleSlot<T>.Index;
+        if (i >= _singles.Length) Array.Resize(ref _singles, Math.Max(i + 1, _singles.Length * 2));
+        var held = _singles[i];
+        if (held == null || held.Destroyed)
+        {
+            _singles[i] = self;
+            return true;
+        }
+        if (!ReferenceEquals(held, self)) self.Node.Destroy();
+        return ReferenceEquals(held, self);
+    }
+
+    // One slot number per controller type, shared by every game; each game keeps its own slots.
+    private static class SingleSlot<T> where T : Behaviour
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_nextSlot) - 1;
+    }
+
+    private static int s_nextSlot;
 
     // ---- scene bookkeeping ----
 
     internal void OnSubtreeAttached(Node node)
     {
+        using var _ = Enter();
         foreach (var n in node.DescendantsAndSelf())
         {
             n._game = this;
@@ -194,6 +257,7 @@ public sealed class Game
     internal void OnBehaviourAttached(Behaviour b)
     {
         if (!IsStarted || b.Awoken || _behaviours.Contains(b)) return;
+        using var _ = Enter();
         _behaviours.Add(b);
         Awake(b);
     }
@@ -207,6 +271,7 @@ public sealed class Game
 
     internal void OnSubtreeDestroyed(List<Node> nodes)
     {
+        using var _ = Enter();
         var set = new HashSet<Node>(nodes);
         Scheduler.StopOwnedBy(set);
         foreach (var n in nodes)
@@ -222,6 +287,8 @@ public sealed class Game
         }
         _behaviours.RemoveAll(b => b.Destroyed);
         _toStart.RemoveAll(b => b.Destroyed);
+        for (int i = 0; i < _singles.Length; i++)
+            if (_singles[i] is { Destroyed: true }) _singles[i] = null;
     }
 
     private void Awake(Behaviour b)

@@ -1,2 +1,2 @@
-// The app's controllers keep their single instance in static fields, so tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own game; a controller's instance is resolved from the game that owns it.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

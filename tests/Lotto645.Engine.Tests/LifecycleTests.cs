@@ -6,10 +6,9 @@ public class LifecycleTests
 {
     private sealed class Single : Behaviour
     {
-        public static Single? instance;
+        public static Single? instance => SingleInstance.Of<Single>();
         public bool Registered;
-        public override void Awake() => Registered = SingleInstance.Claim(ref instance, this);
-        public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+        public override void Awake() => Registered = SingleInstance.Claim(this);
     }
 
     [Fact]
@@ -58,6 +57,42 @@ public class LifecycleTests
             Assert.Same(first, Single.instance);
         }
         Assert.Null(Single.instance); // the run's end releases it
+    }
+
+    [Fact]
+    public void Each_game_resolves_its_own_instance_and_a_destroyed_one_is_gone()
+    {
+        using var a = new EngineFixture();
+        using var b = new EngineFixture();
+        var inA = new Node("One", a.Canvas).AddBehaviour(new Single());
+        var inB = new Node("One", b.Canvas).AddBehaviour(new Single());
+        a.Host.Start();
+        b.Host.Start();
+        // Both registered: neither game's second-instance rule saw the other's.
+        Assert.True(inA.Registered && inB.Registered);
+        Assert.False(inA.Node.IsDestroyed || inB.Node.IsDestroyed);
+
+        a.Game.MakeCurrent();
+        Assert.Same(inA, Single.instance);
+        b.Game.MakeCurrent();
+        Assert.Same(inB, Single.instance);
+        // Inside a frame the running game wins over the current one.
+        Single? seenInA = null;
+        new Node("Watch", a.Canvas).AddBehaviour(new Watch(() => seenInA = Single.instance));
+        a.Game.Frame(1.0 / 60);
+        Assert.Same(inA, seenInA);
+        Assert.Same(inB, Single.instance);
+
+        inB.Node.Destroy();
+        Assert.Null(Single.instance);
+        var again = new Node("Again", b.Canvas).AddBehaviour(new Single());
+        Assert.True(again.Registered);
+        Assert.Same(again, Single.instance);
+    }
+
+    private sealed class Watch(Action onUpdate) : Behaviour
+    {
+        public override void Update() => onUpdate();
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lotto645.Engine;
 using Lotto645.Engine.Input;
-using Lotto645.Engine.Scene;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
@@ -58,6 +57,8 @@ public sealed class HeadlessHost : IDisposable
         platform.With<ILocalNotifications>(Notifications);
         options.AddServices?.Invoke(platform);
         Game = new Game(platform, Folders, log);
+        // The test's own checks between frames read this game's controllers.
+        Game.MakeCurrent();
         Game.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         buildScene(Game);
     }
@@ -82,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames of <paramref name="dt"/> seconds each; calendar, transport and game clocks move together.</summary>
     public void Step(float dt = 1f / 60f, int frames = 1)
     {
+        Game.MakeCurrent();
         if (!Game.IsStarted) Game.Start();
         for (int i = 0; i < frames; i++)
         {

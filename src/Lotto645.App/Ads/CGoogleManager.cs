@@ -18,7 +18,7 @@ public sealed class CGoogleManager : Behaviour
     public const string NoAdToast = "지금은 볼 수 있는 광고가 없어요";
     private const float PollSeconds = 0.2f;
 
-    public static CGoogleManager? instance;
+    public static CGoogleManager? instance => SingleInstance.Of<CGoogleManager>();
 
     public bool mIsAdmob;
     public string Banner_Ad_ID = "lotto645-banner";
@@ -44,7 +44,7 @@ public sealed class CGoogleManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         Log.Info("Kelp_4");
         CheckAnalyticsDependencies();
     }
@@ -75,7 +75,6 @@ public sealed class CGoogleManager : Behaviour
         }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     /// <summary>Sets the chosen network up; runs once, when the ad-network sheet has answered.</summary>
     public void Set_Ad()

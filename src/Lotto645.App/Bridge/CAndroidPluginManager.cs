@@ -10,7 +10,7 @@ public sealed class CAndroidPluginManager : Behaviour
 {
     public const string PluginClass = "com.kelp.kelpandroidplugin.MainActivity";
 
-    public static CAndroidPluginManager? instance;
+    public static CAndroidPluginManager? instance => SingleInstance.Of<CAndroidPluginManager>();
 
     private PluginRef? javaObj;
 
@@ -19,11 +19,10 @@ public sealed class CAndroidPluginManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         SetActivity();
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public void ToastMessage(string tMsg)
     {

@@ -25,7 +25,7 @@ public sealed partial class CDailyTabManager : Behaviour
     public const float LoadingFrameSeconds = 0.2f;
     public const float LoadingAfterSeconds = 0.1f;
 
-    public static CDailyTabManager? instance;
+    public static CDailyTabManager? instance => SingleInstance.Of<CDailyTabManager>();
 
     // ---- set in the scene ----
     public Node? mpDaily_Tab;
@@ -69,11 +69,10 @@ public sealed partial class CDailyTabManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         Set_FirstHideBall();
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public override void Start()
     {

@@ -15,7 +15,7 @@ namespace Lotto645.App.Data;
 /// </summary>
 public partial class CDataManager : Behaviour
 {
-    public static CDataManager? instance;
+    public static CDataManager? instance => SingleInstance.Of<CDataManager>();
 
     public string GameDataFileName = "History.json";
     public string LottoHistoryFileName = "LottoHistory.json";
@@ -84,7 +84,7 @@ public partial class CDataManager : Behaviour
 
     public override void Awake()
     {
-        SingleInstance.Claim(ref instance, this);
+        SingleInstance.Claim(this);
         // The answers' reading and the long log line's scan are compiled on a worker before their first use.
         _ = Task.Run(() =>
         {
@@ -117,10 +117,6 @@ public partial class CDataManager : Behaviour
         SaveGameData();
     }
 
-    public override void OnDestroy()
-    {
-        SingleInstance.Release(ref instance, this);
-    }
 
     // ---- loading ----
 

@@ -23,7 +23,7 @@ public sealed class CNumberStatsManager : Behaviour
     public const int FromSaved = 2;
     public const string PickSixToast = "번호 6개를 먼저 골라 주세요.";
 
-    public static CNumberStatsManager? instance;
+    public static CNumberStatsManager? instance => SingleInstance.Of<CNumberStatsManager>();
 
     // ---- set in the scene ----
     public NumberStatsScene? Screen;
@@ -38,8 +38,7 @@ public sealed class CNumberStatsManager : Behaviour
     private (bool Open, int Num)? _screenUnder;
     private (bool Open, int Num)? _cardUnder;
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     public bool IsScreenOpen => Screen?.mpNumberStats_Window.ActiveInHierarchy == true;
     public bool IsCardOpen => Card?.mpSetStats_Window.ActiveInHierarchy == true;

@@ -14,7 +14,7 @@ public sealed class CAndroidPermissionManager : Behaviour
     public const string FirstPermissionKey = "FirstPermission";
     public const string DontAskDeniedKey = "DontAskDenied";
 
-    public static CAndroidPermissionManager? instance;
+    public static CAndroidPermissionManager? instance => SingleInstance.Of<CAndroidPermissionManager>();
 
     // ---- set in the scene ----
     public QR_Scanner? mpQr_Scanner;
@@ -26,9 +26,8 @@ public sealed class CAndroidPermissionManager : Behaviour
     /// <summary>The desktop plays an Android phone; elsewhere the gallery needs no permission.</summary>
     public bool mIsAndroid = true;
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public bool IsCheck_CAMERA_Permissions() => mPermissions?.HasPermission(CAMERA_PERMISSION) == true;
 

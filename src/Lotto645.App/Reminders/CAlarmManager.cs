@@ -21,7 +21,7 @@ public sealed class CAlarmManager : Behaviour
     /// <summary>A new user's hour: 18:00.</summary>
     public static readonly int[] DefaultTimes = { 0, 0, 0, 1, 0 };
 
-    public static CAlarmManager? instance;
+    public static CAlarmManager? instance => SingleInstance.Of<CAlarmManager>();
 
     public bool mIsOnLottoResult_Push;
     public bool mIsOnLootoBuyTime_Push;
@@ -44,8 +44,7 @@ public sealed class CAlarmManager : Behaviour
     public const byte OffAlpha = 110, OffTextAlpha = 200;
     public Node? mpAlarmWindow;
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     public override void Start()
     {

@@ -22,7 +22,7 @@ public sealed class CNotiManager : Behaviour
     public const string LuckTitle = "오늘의 운세!";
     public const string LuckText = "오늘의 운세 확인하고 로또 당첨에 도전하세요!";
 
-    public static CNotiManager? instance;
+    public static CNotiManager? instance => SingleInstance.Of<CNotiManager>();
 
     public NotificationChannel? mDefaultNotificationChannel;
 
@@ -43,8 +43,7 @@ public sealed class CNotiManager : Behaviour
         VibrationPattern = null,
     };
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     public override void Start() => RegisterChannel();
 

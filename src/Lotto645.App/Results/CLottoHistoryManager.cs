@@ -18,7 +18,7 @@ public sealed class CLottoHistoryManager : Behaviour
     public const float ListMargin = 202;
     public const float FullPageHeight = PageSize * RowPitch + ListMargin;
 
-    public static CLottoHistoryManager? instance;
+    public static CLottoHistoryManager? instance => SingleInstance.Of<CLottoHistoryManager>();
 
     public int mNowPage_Num = 1;
 
@@ -35,13 +35,12 @@ public sealed class CLottoHistoryManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         mNowPage_Num = 1;
         mpLeft_Arrow_Btn?.SetActive(false);
         mpRight_Arrow_Btn?.SetActive(false);
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     private static List<CLottoData> History => CDataManager.instance?.mLottoHistoryData?.LottoData ?? new List<CLottoData>();
 

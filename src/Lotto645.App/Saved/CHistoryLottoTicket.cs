@@ -9,7 +9,7 @@ namespace Lotto645.App.Saved;
 /// </summary>
 public sealed class CHistoryLottoTicket : Behaviour
 {
-    public static CHistoryLottoTicket? instance;
+    public static CHistoryLottoTicket? instance => SingleInstance.Of<CHistoryLottoTicket>();
 
     /// <summary>The check mark of each number on the grid: index n - 1 holds the mark of number n.</summary>
     public Node?[] mpTicketNumber_Check_Obj = new Node?[45];
@@ -17,8 +17,7 @@ public sealed class CHistoryLottoTicket : Behaviour
     /// <summary>True while the ticket window is open.</summary>
     public bool mIsTicket_Open;
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     public void Btn_Open_TicketWindow(int[] tArray)
     {

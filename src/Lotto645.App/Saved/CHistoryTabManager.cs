@@ -22,7 +22,7 @@ public sealed class CHistoryTabManager : Behaviour
     /// <summary>Rows in the pool of each kind: the ball machine's, the daily and the searched sets.</summary>
     public static readonly int[] PoolSizes = { 100, 75, 100 };
 
-    public static CHistoryTabManager? instance;
+    public static CHistoryTabManager? instance => SingleInstance.Of<CHistoryTabManager>();
     /// <summary>The kind of the 티켓 list, apart from the three kinds of saved sets.</summary>
     public const int TicketKind = 3;
     public const float TicketGap = 14f;
@@ -76,8 +76,7 @@ public sealed class CHistoryTabManager : Behaviour
 
     public static string DeleteAllQuestion(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개를 모두 삭제할까요?";
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     /// <summary>Makes the three pools once; they keep their rows for the whole run.</summary>
     public override void Start()

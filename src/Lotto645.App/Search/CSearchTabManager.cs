@@ -20,7 +20,7 @@ public sealed class CSearchTabManager : Behaviour
     /// <summary>The list kind of searched sets in the saved history.</summary>
     public const int SearchListKind = 2;
 
-    public static CSearchTabManager? instance;
+    public static CSearchTabManager? instance => SingleInstance.Of<CSearchTabManager>();
 
     // ---- set in the scene ----
     public Node? mpSearchTab_Window;
@@ -51,8 +51,7 @@ public sealed class CSearchTabManager : Behaviour
     // mBeforeNumber still holds that set.
     private bool mIsResult_Shown;
 
-    public override void Awake() => SingleInstance.Claim(ref instance, this);
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    public override void Awake() => SingleInstance.Claim(this);
 
     public void Open_SearchTab() => Btn_ResetNum();
     public void Close_SearchTab() => Btn_ResetNum();

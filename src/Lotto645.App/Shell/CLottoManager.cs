@@ -26,7 +26,7 @@ public partial class CLottoManager : Behaviour
     public const string VersionCodeKey = "VersionCode";
     public const string ComingSoonToast = "곧 업데이트 될 예정입니다.";
 
-    public static CLottoManager? instance;
+    public static CLottoManager? instance => SingleInstance.Of<CLottoManager>();
 
     // ---- set in the scene ----
     public QR_Scanner? mpQR_Scanner;
@@ -66,14 +66,13 @@ public partial class CLottoManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         mVersionCode = Game.Device.AppVersion;
         RanList();
         SetBall_Numbers();
         StartRoutine(LogoStep());
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     private IEnumerator<object?> LogoStep()
     {

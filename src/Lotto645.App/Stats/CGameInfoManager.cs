@@ -17,7 +17,7 @@ public sealed class CGameInfoManager : Behaviour
     /// <summary>The stored user id; the app only reads it.</summary>
     public const string UniqueIdKey = "UniqueID";
 
-    public static CGameInfoManager? instance;
+    public static CGameInfoManager? instance => SingleInstance.Of<CGameInfoManager>();
 
     /// <summary>The build is for Google Play (true) or for the ONE store (false).</summary>
     public bool mIsGoogleStore = true;
@@ -45,13 +45,12 @@ public sealed class CGameInfoManager : Behaviour
 
     public override void Awake()
     {
-        if (!SingleInstance.Claim(ref instance, this)) return;
+        if (!SingleInstance.Claim(this)) return;
         StartRoutine(UpdateCheck());
         StartRoutine(DoAdType_Check());
         LoadUniqueID();
     }
 
-    public override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public void LoadUniqueID()
     {

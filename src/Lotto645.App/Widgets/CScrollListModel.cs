@@ -8,22 +8,18 @@ public sealed class CScrollListModel : Behaviour
 {
     public const string ManagerName = "Manager";
 
-    public static CScrollListModel? instance;
+    public static CScrollListModel? instance => SingleInstance.Of<CScrollListModel>();
 
     public List<DataVO> MusicList = new();
     public DataVO dataVO = new();
 
     public static CScrollListModel Instance(Game tGame)
     {
-        if (instance is { Node.IsDestroyed: false } alive && alive.Node.Game == tGame) return alive;
+        if (tGame.Single<CScrollListModel>() is { } alive) return alive;
         var manager = tGame.Roots.SelectMany(r => r.DescendantsAndSelf()).FirstOrDefault(n => n.Name == ManagerName)
             ?? tGame.AddRoot(new Node(ManagerName));
-        instance = manager.AddBehaviour(new CScrollListModel());
-        return instance;
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        var model = manager.AddBehaviour(new CScrollListModel());
+        SingleInstance.Claim(model);
+        return model;
     }
 }

@@ -34,27 +34,16 @@ public abstract class Behaviour
 }
 
 /// <summary>
-/// The single-instance rule of the app's controllers: the first one registers itself in its class-wide
-/// reference; a later one, created while one is registered, removes its own node.
+/// The single-instance rule of the app's controllers, kept per game: the first one of a type registers itself
+/// with the game that owns it; a later one, created while one is registered, removes its own node; a destroyed one no longer counts. A controller's
+/// <c>instance</c> reads <see cref="Of{T}"/>, so two games in one process never see each other's controllers.
 /// </summary>
 public static class SingleInstance
 {
-    public static bool Claim<T>(ref T? instance, T self) where T : Behaviour
-    {
-        if (instance == null || instance.Destroyed)
-        {
-            instance = self;
-            return true;
-        }
-        if (!ReferenceEquals(instance, self)) self.Node.Destroy();
-        return ReferenceEquals(instance, self);
-    }
+    public static bool Claim<T>(T self) where T : Behaviour => self.Game.ClaimSingle(self);
 
-    /// <summary>Clears the reference when its holder goes away, so the next run starts clean.</summary>
-    public static void Release<T>(ref T? instance, T self) where T : Behaviour
-    {
-        if (ReferenceEquals(instance, self)) instance = null;
-    }
+    /// <summary>The registered <typeparamref name="T"/> of the current game (see <see cref="Game.Current"/>).</summary>
+    public static T? Of<T>() where T : Behaviour => Game.Current?.Single<T>();
 }
 
 /// <summary>
