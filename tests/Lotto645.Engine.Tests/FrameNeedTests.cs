@@ -178,8 +178,9 @@ public class FrameNeedTests
             f.Host.Step(frames: 2);
             Assert.Equal(double.PositiveInfinity, f.Game.NextFrameIn());
 
-            var done = Task.Run(() => f.Game.Post(() => probe.Calls.Add("posted")));
-            done.Wait();
+            var worker = new Thread(() => f.Game.Post(() => probe.Calls.Add("posted")));
+            worker.Start();
+            worker.Join();
             Assert.Equal(0, f.Game.NextFrameIn());
             f.Host.Step(frames: 2);
             Assert.Contains("posted", probe.Calls);

@@ -26,7 +26,7 @@ public class MainThreadQueueTests
         });
         f.Game.Input.QueueBack();
         f.Game.Post(() => log.Add("post2"));
-        watcher.Log = log;
+        watcher.Trace = log;
 
         f.Host.Step();
         Assert.Equal(new[] { "post1", "post2", "posted-by-post", "input1", "input-by-post", "update back=True" }, log);
@@ -50,7 +50,7 @@ public class MainThreadQueueTests
 
     private sealed class Watcher : Behaviour
     {
-        public List<string>? Log;
-        public override void Update() => Log?.Add($"update back={Game.Input.BackKeyDown}");
+        public List<string>? Trace;
+        public override void Update() => Trace?.Add($"update back={Game.Input.BackKeyDown}");
     }
 }
