@@ -8,6 +8,9 @@ namespace Lotto645.App.Shell;
 public sealed class PopupStack
 {
     private readonly List<int> _open = new();
+    private readonly System.Collections.ObjectModel.ReadOnlyCollection<int> _view;
+
+    public PopupStack() => _view = _open.AsReadOnly();
 
     /// <summary>Some pop-up is open (the draw's result window counts, though its number is that of none).</summary>
     public bool IsOpen => _open.Count > 0;
@@ -16,7 +19,7 @@ public sealed class PopupStack
     public int Top => _open.Count > 0 ? _open[^1] : PopupNum.None;
 
     /// <summary>The open windows' numbers, the bottom one first.</summary>
-    public IReadOnlyList<int> Open => _open;
+    public IReadOnlyList<int> Open => _view;
 
     public bool Holds(int num) => _open.Contains(num);
 
