@@ -64,11 +64,7 @@ public sealed partial class CDailyTabManager
     {
         mpLuckReward_Result_Window_1?.SetActive(true);
         mpLuckReward_Result_Window_2?.SetActive(false);
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = LuckRequestPopupNum;
-        }
+        CLottoManager.instance?.OpenPopup(LuckRequestPopupNum);
         StartRoutine(DoRequest_LuckInfo());
     }
 
@@ -156,7 +152,7 @@ public sealed partial class CDailyTabManager
     /// <summary>From the waiting window to the result window, shown from its top.</summary>
     public void Show_LuckReward_Result()
     {
-        if (CLottoManager.instance is { } main) main.mPopup_Window_Num = LuckResultPopupNum;
+        CLottoManager.instance?.ReplacePopup(LuckRequestPopupNum, LuckResultPopupNum);
         if (mpLuckResult_transform is { } content)
             content.Rect.AnchoredPosition = new Vector2(content.Rect.AnchoredPosition.X, 0);
         mpLuckReward_Result_Window_1?.SetActive(false);
@@ -165,11 +161,9 @@ public sealed partial class CDailyTabManager
 
     public void Btn_Close_LuckRewardResultWindow()
     {
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = PopupNum.None;
-        }
+        // Both windows go, so both leave the register.
+        CLottoManager.instance?.ClosePopup(LuckRequestPopupNum);
+        CLottoManager.instance?.ClosePopup(LuckResultPopupNum);
         mpLuckReward_Result_Window_1?.SetActive(false);
         mpLuckReward_Result_Window_2?.SetActive(false);
     }

@@ -108,11 +108,7 @@ public sealed partial class CDailyTabManager : Behaviour
     {
         mpDaily_Tab?.SetActive(true);
         ShowLuckSubTab();
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = PopupNum.None;
-        }
+        CLottoManager.instance?.ClearPopups();
         mpLuckReward_Result_Window_1?.SetActive(false);
         mpLuckReward_Result_Window_2?.SetActive(false);
     }

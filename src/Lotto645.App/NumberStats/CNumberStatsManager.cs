@@ -11,9 +11,9 @@ namespace Lotto645.App.NumberStats;
 
 /// <summary>
 /// The number statistics screen and the card of one set's statistics. Both read the data manager's draw
-/// history when they open, so they follow new results and need no connection. Each takes the pop-up
-/// register while it is open and gives back what it found there (the side menu, the result window, the
-/// saved set's pop-up) when it closes.
+/// history when they open, so they follow new results and need no connection. Each opens in the pop-up
+/// register over what is open (the side menu, the result window, the saved set's pop-up), which holds the
+/// back key again when it closes.
 /// </summary>
 public sealed class CNumberStatsManager : Behaviour
 {
@@ -35,8 +35,6 @@ public sealed class CNumberStatsManager : Behaviour
     public bool mWithBonus;
     public int mSection;
     public SetReport? mReport;
-    private (bool Open, int Num)? _screenUnder;
-    private (bool Open, int Num)? _cardUnder;
 
     public override void Awake() => SingleInstance.Claim(this);
 
@@ -51,7 +49,7 @@ public sealed class CNumberStatsManager : Behaviour
     {
         if (Screen == null) return;
         mStats = NumberStatistics.Compute(History);
-        _screenUnder ??= TakeRegister(PopupNum.NumberStats);
+        CLottoManager.instance?.OpenPopup(PopupNum.NumberStats);
         Screen.mpNumberStats_Window.SetActive(true);
         Screen.mpScroll_Content.Rect.AnchoredPosition = default;
         ShowSection(mSection);
@@ -60,7 +58,7 @@ public sealed class CNumberStatsManager : Behaviour
     public void Btn_Close_NumberStats()
     {
         Screen?.mpNumberStats_Window.SetActive(false);
-        GiveBack(ref _screenUnder);
+        CLottoManager.instance?.ClosePopup(PopupNum.NumberStats);
     }
 
     public void Btn_StatsSection(int tSection)
@@ -248,14 +246,14 @@ public sealed class CNumberStatsManager : Behaviour
         c.mpShape_Txt[3, 1].Text = StatsText.Percent(r.ConsecutiveShare);
 
         c.mpScroll_Content.Rect.AnchoredPosition = default;
-        _cardUnder ??= TakeRegister(PopupNum.SetStats);
+        CLottoManager.instance?.OpenPopup(PopupNum.SetStats);
         c.mpSetStats_Window.SetActive(true);
     }
 
     public void Btn_Close_SetStats()
     {
         Card?.mpSetStats_Window.SetActive(false);
-        GiveBack(ref _cardUnder);
+        CLottoManager.instance?.ClosePopup(PopupNum.SetStats);
     }
 
     /// <summary>The back key while one of the two is in front: the card first, it lies over everything else.</summary>
@@ -271,25 +269,6 @@ public sealed class CNumberStatsManager : Behaviour
 
     private static bool IsSet(int[] set) =>
         set.Length == 6 && set.All(n => n >= 1 && n <= NumberStatistics.MaxNumber) && set.Distinct().Count() == 6;
-
-    private static (bool, int) TakeRegister(int num)
-    {
-        if (CLottoManager.instance is not { } main) return (false, PopupNum.None);
-        var under = (main.mIsPopup_Window, main.mPopup_Window_Num);
-        main.mIsPopup_Window = true;
-        main.mPopup_Window_Num = num;
-        return under;
-    }
-
-    private static void GiveBack(ref (bool Open, int Num)? under)
-    {
-        if (under is { } u && CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = u.Open;
-            main.mPopup_Window_Num = u.Num;
-        }
-        under = null;
-    }
 
     private static void Chip(Node chip, bool on)
     {

@@ -78,7 +78,7 @@ public sealed class QR_Scanner : Behaviour
         mTicketCard?.Hide();
         if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() != true)
         {
-            SetPopup(true, PopupNum.QrPermission);
+            CLottoManager.instance?.OpenPopup(PopupNum.QrPermission);
             bool deniedForGood = Prefs.GetInt(CAndroidPermissionManager.FirstPermissionKey) != 0
                                  && Prefs.GetInt(CAndroidPermissionManager.DontAskDeniedKey) != 0;
             mpDenied_Permission_Obj?.SetActive(deniedForGood);
@@ -87,7 +87,7 @@ public sealed class QR_Scanner : Behaviour
             return;
         }
         if (mIsOpenQR) return;
-        SetPopup(true, PopupNum.QrScanner);
+        CLottoManager.instance?.OpenPopup(PopupNum.QrScanner);
         Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
         StartRoutine(Btn_Click());
         mQR_Canvas?.SetActive(true);
@@ -100,13 +100,16 @@ public sealed class QR_Scanner : Behaviour
         Log.Info("Kelp_Permission_4");
         mpPermission_Window?.SetActive(false);
         Log.Info("Kelp_Permission_5");
-        if (CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() == true)
+        bool granted = CAndroidPermissionManager.instance?.IsCheck_CAMERA_Permissions() == true;
+        // The scanner takes the permission window's place, over the same window below; otherwise it only closes.
+        if (granted && !mIsOpenQR) CLottoManager.instance?.ReplacePopup(PopupNum.QrPermission, PopupNum.QrScanner);
+        else CLottoManager.instance?.ClosePopup(PopupNum.QrPermission);
+        if (granted)
         {
             Log.Info("Kelp_Permission_7");
             if (!mIsOpenQR)
             {
                 Log.Info("Kelp_Permission_8");
-                SetPopup(true, PopupNum.QrScanner);
                 Prefs.SetInt(CAndroidPermissionManager.FirstPermissionKey, 0);
                 StartRoutine(Btn_Click());
                 mQR_Canvas?.SetActive(true);
@@ -122,26 +125,27 @@ public sealed class QR_Scanner : Behaviour
 
     public void Close_Permission()
     {
-        SetPopup(false, PopupNum.None);
+        ClosePermissionPopup();
         mpPermission_Window?.SetActive(false);
     }
 
     public void Btn_Denied_Permission_OK()
     {
         mpPermission_Window?.SetActive(false);
-        SetPopup(false, PopupNum.None);
+        ClosePermissionPopup();
     }
 
     public void Btn_GoToPermission_Setting()
     {
         CAndroidPluginManager.instance?.GoAppPermissionSetting();
         mpPermission_Window?.SetActive(false);
-        SetPopup(false, PopupNum.None);
+        ClosePermissionPopup();
     }
 
+    /// <summary>The scanner's back button and the back key: back to the window under it (the ticket view, say).</summary>
     public void Btn_Back()
     {
-        SetPopup(false, PopupNum.None);
+        CLottoManager.instance?.ClosePopup(PopupNum.QrScanner);
         mIsOpenQR = false;
         mQR_Canvas?.SetActive(false);
         mTicketCard?.Hide();
@@ -277,10 +281,5 @@ public sealed class QR_Scanner : Behaviour
         BarcodeScanner = null;
     }
 
-    private static void SetPopup(bool open, int number)
-    {
-        if (CLottoManager.instance is not { } main) return;
-        main.mIsPopup_Window = open;
-        main.mPopup_Window_Num = number;
-    }
+    private static void ClosePermissionPopup() => CLottoManager.instance?.ClosePopup(PopupNum.QrPermission);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
+using Lotto645.App.Shell;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -48,8 +49,14 @@ public sealed class QrTicketCard : Behaviour
 
     public void Btn_CloseTicket() => SetShown(false);
 
+    // The card is a pop-up over the scanner: the back key closes the card first and leaves the scanner open.
     private void SetShown(bool shown)
     {
+        if (CLottoManager.instance is { } main)
+        {
+            if (shown) main.OpenPopup(PopupNum.QrTicket);
+            else main.ClosePopup(PopupNum.QrTicket);
+        }
         mpCard?.SetActive(shown);
         foreach (var n in mpHideWhileShown) n.SetActive(!shown);
     }

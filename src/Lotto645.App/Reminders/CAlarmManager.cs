@@ -63,11 +63,7 @@ public sealed class CAlarmManager : Behaviour
 
     public void Btn_OpenPushOption()
     {
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = PopupNum.AlarmWindow;
-        }
+        CLottoManager.instance?.OpenPopup(PopupNum.AlarmWindow);
         OpenSetting();
         mpAlarmWindow?.SetActive(true);
     }
@@ -160,12 +156,8 @@ public sealed class CAlarmManager : Behaviour
     public void Btn_AlarmWindow_OK()
     {
         Schedule();
-        if (CLottoManager.instance is { } main)
-        {
-            // Back to the side menu when the window was opened over it.
-            main.mIsPopup_Window = main.mIsSideMenu_Open;
-            main.mPopup_Window_Num = main.mIsSideMenu_Open ? PopupNum.SideMenu : PopupNum.None;
-        }
+        // Back to the side menu when the window was opened over it.
+        CLottoManager.instance?.ClosePopup(PopupNum.AlarmWindow);
         mpAlarmWindow?.SetActive(false);
     }
 

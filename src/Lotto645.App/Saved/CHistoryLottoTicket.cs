@@ -28,11 +28,7 @@ public sealed class CHistoryLottoTicket : Behaviour
                 if (n >= 1 && n <= mpTicketNumber_Check_Obj.Length) mpTicketNumber_Check_Obj[n - 1]?.SetActive(true);
 
         var main = CLottoManager.instance;
-        if (main != null)
-        {
-            main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = PopupNum.Ticket;
-        }
+        main?.OpenPopup(PopupNum.Ticket);
         mIsTicket_Open = true;
         mpLottoTicket_Window?.SetActive(true);
         if (main != null)
@@ -50,11 +46,7 @@ public sealed class CHistoryLottoTicket : Behaviour
     public void Btn_Close_TicketWindow()
     {
         Reset_NumberCheck();
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = PopupNum.None;
-        }
+        CLottoManager.instance?.ClosePopup(PopupNum.Ticket);
         mIsTicket_Open = false;
         mpLottoTicket_Window?.SetActive(false);
     }

@@ -305,11 +305,7 @@ public sealed class CHistoryTabManager : Behaviour
         mDeleteAll_Type = kind;
         if (mpDeleteAll_Text != null) mpDeleteAll_Text.Text = DeleteAllQuestion(count);
         mpDeleteAll_Window?.SetActive(true);
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = PopupNum.DeleteAll;
-        }
+        CLottoManager.instance?.OpenPopup(PopupNum.DeleteAll);
     }
 
     /// <summary>The question's cancel button and the back key: nothing is deleted.</summary>
@@ -317,11 +313,7 @@ public sealed class CHistoryTabManager : Behaviour
     {
         mDeleteAll_Type = -1;
         mpDeleteAll_Window?.SetActive(false);
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = PopupNum.None;
-        }
+        CLottoManager.instance?.ClosePopup(PopupNum.DeleteAll);
     }
 
     public void Btn_Confirm_DeleteAll()
@@ -389,11 +381,7 @@ public sealed class CHistoryTabManager : Behaviour
     private void OpenBeforeWindow()
     {
         mpPop_BeforeWindow?.SetActive(true);
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = true;
-            main.mPopup_Window_Num = PopupNum.BeforeRank;
-        }
+        CLottoManager.instance?.OpenPopup(PopupNum.BeforeRank);
     }
 
     /// <summary>Ranks the row's copy of its set against every past draw and makes one pop-up row per winning draw.</summary>
@@ -417,11 +405,7 @@ public sealed class CHistoryTabManager : Behaviour
             mpBeforeRankObject_List.RemoveAt(0);
         }
         mpNoBeforeImg?.SetActive(true);
-        if (CLottoManager.instance is { } main)
-        {
-            main.mIsPopup_Window = false;
-            main.mPopup_Window_Num = PopupNum.None;
-        }
+        CLottoManager.instance?.ClosePopup(PopupNum.BeforeRank);
     }
 
     // ---- kinds ----

@@ -49,14 +49,14 @@ public partial class CLottoManager
     public IEnumerator<object?> ResultWindow_Pop()
     {
         yield return Wait.Seconds(ResultWindowDelay);
-        mIsPopup_Window = true;
+        OpenPopupUnder(PopupNum.SimulResult);
         mpSimulResult_Window?.SetActive(true);
     }
 
     /// <summary>Closes the result window; every completed draw ends with an interstitial.</summary>
     public void Btn_Result_Window_OK()
     {
-        mIsPopup_Window = false;
+        ClosePopup(PopupNum.SimulResult);
         mpSimulResult_Window?.SetActive(false);
         ReSet_Simulation_1();
         mAD_MoveCount = 0;

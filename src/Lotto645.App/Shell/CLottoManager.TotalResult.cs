@@ -154,11 +154,11 @@ public partial class CLottoManager
         mpTotal_Result_Check_Img?.SetActive(mIsTotalResult_Check);
     }
 
-    /// <summary>The close button, and the back key for pop-up number 11: back to the side menu when it is open.</summary>
+    /// <summary>The close button, and the back key for pop-up number 11: back to the window under it (the side menu).</summary>
     public void Btn_Total_Result_OK()
     {
         Prefs.SetInt(TotalResultCheckKey, mIsTotalResult_Check ? 1 : 0);
-        ReleaseTotalResultRegister();
+        ClosePopup(PopupNum.TotalResult);
         mpTotal_Result_Window?.SetActive(false);
     }
 
@@ -206,27 +206,17 @@ public partial class CLottoManager
     private void ShowTotalResultWindow()
     {
         mpTotal_Result_Window?.SetActive(true);
-        if (!mIsPopup_Window)
-        {
-            mIsPopup_Window = true;
-            mPopup_Window_Num = PopupNum.TotalResult;
-        }
+        // It comes up by itself: a window already open (the update notice) keeps the key until it closes.
+        OpenPopupUnder(PopupNum.TotalResult);
     }
 
     /// <summary>
-    /// Hides the window. When it held the back key (number 11) the key goes back to the side menu or to
-    /// nothing, so the next back key does not close a window that is no longer there.
+    /// Hides the window and takes it out of the register, so the next back key does not close a window that
+    /// is no longer there.
     /// </summary>
     private void HideTotalResultWindow()
     {
-        if (IsTotalResultShown && mIsPopup_Window && mPopup_Window_Num == PopupNum.TotalResult) ReleaseTotalResultRegister();
+        ClosePopup(PopupNum.TotalResult);
         mpTotal_Result_Window?.SetActive(false);
-    }
-
-    private void ReleaseTotalResultRegister()
-    {
-        bool sideMenu = mpSideMenuObject?.ActiveInHierarchy == true;
-        mIsPopup_Window = sideMenu;
-        mPopup_Window_Num = sideMenu ? PopupNum.SideMenu : PopupNum.None;
     }
 }

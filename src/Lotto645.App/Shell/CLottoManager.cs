@@ -47,8 +47,10 @@ public partial class CLottoManager : Behaviour
     public bool[] mIsSelect_TopUI = new bool[5];
     public int mNowTab_Num = 1;
     public bool mIsSideMenu_Open;
-    public bool mIsPopup_Window;
-    public int mPopup_Window_Num;
+    /// <summary>Some pop-up is open; read from the register, which only this controller changes.</summary>
+    public bool mIsPopup_Window => mPopups.IsOpen;
+    /// <summary>The number of the pop-up on top (<see cref="PopupNum"/>), the one the back key answers.</summary>
+    public int mPopup_Window_Num => mPopups.Top;
     public int mAD_Count = 10;
     public int mAD_MoveCount;
     public int mSearch_AD_Count = 7;
@@ -63,6 +65,8 @@ public partial class CLottoManager : Behaviour
 
     public static readonly Color TabOnText = Color.White;
     public static readonly Color TabOffText = Color.Hex("#9AA3B2");
+
+    private readonly PopupStack mPopups = new();
 
     public override void Awake()
     {
@@ -90,8 +94,7 @@ public partial class CLottoManager : Behaviour
         }
         else
         {
-            mIsPopup_Window = true;
-            mPopup_Window_Num = PopupNum.UpdateNotice;
+            OpenPopup(PopupNum.UpdateNotice);
             mpUpdate_Notice_Window?.SetActive(true);
         }
     }
@@ -135,22 +138,19 @@ public partial class CLottoManager : Behaviour
             case PopupNum.ExitWindow:
                 Close_ExitPop();
                 break;
+            // Each window's close gives the key back to the window under it (the ticket view, the side menu).
             case PopupNum.QrPermission:
                 mpQR_Scanner?.Close_Permission();
-                TicketRule();
                 break;
             case PopupNum.QrScanner:
                 mpQR_Scanner?.Btn_Back();
-                TicketRule();
+                break;
+            case PopupNum.QrTicket:
+                // Only the card: the scanner under it stays open for the next code.
+                mpQR_Scanner?.mTicketCard?.Btn_CloseTicket();
                 break;
             case PopupNum.AlarmWindow:
                 CAlarmManager.instance?.Btn_AlarmWindow_OK();
-                if (mIsSideMenu_Open)
-                {
-                    mIsPopup_Window = true;
-                    mPopup_Window_Num = PopupNum.SideMenu;
-                }
-                else TicketRule();
                 break;
             case PopupNum.Ticket:
                 CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
@@ -179,22 +179,46 @@ public partial class CLottoManager : Behaviour
             case PopupNum.NumberStats:
             case PopupNum.SetStats:
                 // Neither in front after all: as number 0.
-                if (CNumberStatsManager.instance?.Back() != true && IsSimulResultShown) Btn_Result_Window_OK();
+                if (CNumberStatsManager.instance?.Back() != true) BackOnNoWindow();
                 break;
             default:
-                // Number 0 (and anything unknown): only the simulation result window may be open.
-                if (IsSimulResultShown) Btn_Result_Window_OK();
+                BackOnNoWindow();
                 break;
         }
     }
 
-    /// <summary>A window closed over the ticket view hands the back key back to the ticket.</summary>
-    private void TicketRule()
+    /// <summary>
+    /// Number 0 (and anything unknown): only the simulation result window may be open. An entry that names no
+    /// window on screen is dropped, so that it does not keep the key from the window under it.
+    /// </summary>
+    private void BackOnNoWindow()
     {
-        if (CHistoryLottoTicket.instance?.mIsTicket_Open != true) return;
-        mIsPopup_Window = true;
-        mPopup_Window_Num = PopupNum.Ticket;
+        if (mPopup_Window_Num != PopupNum.SimulResult || !IsSimulResultShown) mPopups.Remove(mPopup_Window_Num);
+        if (IsSimulResultShown) Btn_Result_Window_OK();
     }
+
+    // ---- the pop-up register: the one way in and out for every screen ----
+
+    /// <summary>Opens <paramref name="num"/> over whatever is open; the back key now answers it.</summary>
+    public void OpenPopup(int num) => mPopups.Push(num);
+
+    /// <summary>
+    /// A window that comes up by itself (the draw's result, the statistics window at start-up): it opens under the
+    /// window the user has in front, which keeps the back key, or on top when nothing is open.
+    /// </summary>
+    public void OpenPopupUnder(int num) => mPopups.PushUnderTop(num);
+
+    /// <summary>Closes <paramref name="num"/>; what was under it holds the back key again. Nothing when it is not open.</summary>
+    public void ClosePopup(int num) => mPopups.Remove(num);
+
+    /// <summary><paramref name="from"/> turns into <paramref name="to"/>, over the same window below.</summary>
+    public void ReplacePopup(int from, int to) => mPopups.Replace(from, to);
+
+    /// <summary>Forgets every open pop-up (the windows themselves are their screens' to hide).</summary>
+    public void ClearPopups() => mPopups.Clear();
+
+    /// <summary>The open pop-ups' numbers, the bottom one first.</summary>
+    public IReadOnlyList<int> OpenPopups => mPopups.Open;
 
     // ---- tabs ----
 
@@ -316,18 +340,16 @@ public partial class CLottoManager : Behaviour
 
     public void Btn_Open_SideMenu()
     {
-        mIsPopup_Window = true;
-        mPopup_Window_Num = PopupNum.SideMenu;
+        OpenPopup(PopupNum.SideMenu);
         mIsSideMenu_Open = true;
         mpSideMenuObject?.SetActive(true);
     }
 
     public void Btn_Close_SideMenu()
     {
-        mIsPopup_Window = false;
+        // Back to the ticket view when the menu was opened over it.
+        ClosePopup(PopupNum.SideMenu);
         mIsSideMenu_Open = false;
-        mPopup_Window_Num = PopupNum.None;
-        TicketRule();
         mpSideMenuObject?.SetActive(false);
     }
 
@@ -348,30 +370,27 @@ public partial class CLottoManager : Behaviour
 
     public void Open_ExitPop()
     {
-        mIsPopup_Window = true;
-        mPopup_Window_Num = PopupNum.ExitWindow;
+        OpenPopup(PopupNum.ExitWindow);
         CGoogleManager.instance?.CloseBannerAd();
         CGoogleManager.instance?.ShowHalfBannerAd();
         mpExit_Window?.SetActive(true);
     }
 
-    /// <summary>The back key on the exit window: back to the side menu when it is still open below.</summary>
+    /// <summary>The back key on the exit window: back to the window under it (the side menu, say).</summary>
     public void Close_ExitPop()
     {
         CGoogleManager.instance?.CloseHalfBannerAd();
         CGoogleManager.instance?.ShowBannerAd();
-        mIsPopup_Window = mIsSideMenu_Open;
-        mPopup_Window_Num = mIsSideMenu_Open ? PopupNum.SideMenu : PopupNum.None;
+        ClosePopup(PopupNum.ExitWindow);
         mpExit_Window?.SetActive(false);
     }
 
-    /// <summary>The exit window's cancel button.</summary>
+    /// <summary>The exit window's cancel button: nothing is left open in the register, whatever lies under the window.</summary>
     public void Btn_Close_ExitWindow()
     {
         CGoogleManager.instance?.CloseHalfBannerAd();
         CGoogleManager.instance?.ShowBannerAd();
-        mIsPopup_Window = false;
-        mPopup_Window_Num = PopupNum.None;
+        ClearPopups();
         mpExit_Window?.SetActive(false);
     }
 
@@ -388,16 +407,8 @@ public partial class CLottoManager : Behaviour
 
     public void Btn_Update_Notice_OK()
     {
-        if (IsTotalResultShown)
-        {
-            mIsPopup_Window = true;
-            mPopup_Window_Num = PopupNum.TotalResult;
-        }
-        else
-        {
-            mIsPopup_Window = false;
-            mPopup_Window_Num = PopupNum.None;
-        }
+        // The statistics window, when it came up under the notice, holds the key again.
+        ClosePopup(PopupNum.UpdateNotice);
         if (mIsUpdateNotice_Check) Prefs.SetString(VersionCodeKey, mVersionCode);
         mpUpdate_Notice_Window?.SetActive(false);
         CGoogleManager.instance?.StartGameAD();
@@ -415,8 +426,7 @@ public partial class CLottoManager : Behaviour
     {
         if (mIsCanOpen_TotalResult)
         {
-            mIsPopup_Window = true;
-            mPopup_Window_Num = PopupNum.TotalResult;
+            OpenPopup(PopupNum.TotalResult);
             mpTotal_Result_Window?.SetActive(true);
         }
         else

@@ -2,12 +2,15 @@ namespace Lotto645.App.Shell;
 
 /// <summary>
 /// The windows the main controller's pop-up register can hold, one name for each number of
-/// <see cref="CLottoManager.mPopup_Window_Num"/>. The register stays an int: the screens write it directly.
+/// <see cref="CLottoManager.mPopup_Window_Num"/>. Screens open and close them through the manager's operations
+/// (<see cref="CLottoManager.OpenPopup"/>, <see cref="CLottoManager.ClosePopup"/>, ...).
 /// </summary>
 public static class PopupNum
 {
     /// <summary>No window, or only the draw's result window (which sets the flag alone).</summary>
     public const int None = 0;
+    /// <summary>The draw's result window: it holds the flag only, so its number is that of no window.</summary>
+    public const int SimulResult = None;
     public const int ExitWindow = 1;
     public const int QrPermission = 2;
     public const int QrScanner = 3;
@@ -24,4 +27,6 @@ public static class PopupNum
     public const int SetStats = 13;
     /// <summary>The question before a whole list of saved sets is deleted.</summary>
     public const int DeleteAll = 14;
+    /// <summary>The card of a ticket read by the QR scanner, over the scanner.</summary>
+    public const int QrTicket = 15;
 }

@@ -309,8 +309,7 @@ public class DailyNumberTests
 
         app.Host.Press("Btn_TopUI(2)");
         Assert.False(app.Daily.mpDaily_Tab!.ActiveInHierarchy);
-        app.Main.mIsPopup_Window = true;
-        app.Main.mPopup_Window_Num = 9;
+        app.Main.OpenPopup(CDailyTabManager.LuckRequestPopupNum);
         app.Host.Press("Btn_TopUI(0)");
 
         Assert.True(app.Daily.mpDailyLuck_Tab!.ActiveInHierarchy);

@@ -47,8 +47,7 @@ public class LeavingResultTests
                 main.Btn_Close_SideMenu();
                 break;
             case Before.AfterBeforeRankPopup:
-                main.mIsPopup_Window = true;
-                main.mPopup_Window_Num = PopupNum.BeforeRank;
+                main.OpenPopup(PopupNum.BeforeRank);
                 CHistoryTabManager.instance!.Btn_Close_BeforeWindow();
                 break;
         }

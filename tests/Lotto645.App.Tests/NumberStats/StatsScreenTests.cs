@@ -196,7 +196,7 @@ public class StatsScreenTests
         // The result window after a draw: flag set, number 0.
         host.Press("Btn_TopUI(1)");
         new[] { 40, 2, 17, 33, 8, 26 }.CopyTo(main.mResult_Ball, 0);
-        main.mIsPopup_Window = true;
+        main.OpenPopupUnder(PopupNum.SimulResult);
         main.mpSimulResult_Window!.SetActive(true);
         host.Press($"Btn_SetStats({CNumberStatsManager.FromResultWindow})");
         Assert.Equal(new[] { "2", "8", "17", "26", "33", "40" }, Enumerable.Range(0, 6).Select(i => InCard(host, $"mpBall_Img[{i}]").Find("mpBall_Txt")!.Label!.Text));

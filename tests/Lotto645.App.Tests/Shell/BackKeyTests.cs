@@ -95,7 +95,7 @@ public class BackKeyTests
         ticket.Btn_Open_TicketWindow(new[] { 1, 2, 3, 4, 5, 6 });
         switch (window)
         {
-            case Over.PermissionWindow: main.mIsPopup_Window = true; main.mPopup_Window_Num = 2; break;
+            case Over.PermissionWindow: main.OpenPopup(PopupNum.QrPermission); break;
             case Over.Scanner: main.mpQR_Scanner!.Btn_OpenQR(); break;
             case Over.NotificationSettings: CAlarmManager.instance!.Btn_OpenPushOption(); break;
             case Over.SideMenu: host.Press("Btn_Open_SideMenu()"); break;
@@ -131,8 +131,7 @@ public class BackKeyTests
     {
         using var host = AppHost.Ready();
         var main = CLottoManager.instance!;
-        main.mIsPopup_Window = true;
-        main.mPopup_Window_Num = number;
+        main.OpenPopup(number);
 
         host.Back();
         Assert.False(host.Node("mpExit_Window").ActiveInHierarchy);
@@ -166,8 +165,7 @@ public class BackKeyTests
     {
         using var host = AppHost.Ready();
         var main = CLottoManager.instance!;
-        main.mIsPopup_Window = true;
-        main.mPopup_Window_Num = number;
+        main.OpenPopup(number);
         host.Back();
         Assert.Equal(after, main.mPopup_Window_Num);
         Assert.False(host.Node("mpExit_Window").ActiveInHierarchy);

@@ -122,7 +122,10 @@ public class StartupTests
         var main = CLottoManager.instance!;
         // After the start's own statistics decision (no sheet here: the window stays closed).
         host.Run(3.1f);
-        main.mpTotal_Result_Window!.SetActive(true);
+        // The statistics step shows the window while the notice is open: under the notice, which keeps the key.
+        main.Set_Total_Result_Data(true);
+        Assert.True(main.IsTotalResultShown);
+        Assert.Equal((true, 6), (main.mIsPopup_Window, main.mPopup_Window_Num));
         host.Press("Btn_Update_Notice_OK()");
         Assert.Equal((true, 11), (main.mIsPopup_Window, main.mPopup_Window_Num));
     }

@@ -77,7 +77,7 @@ public class TabTests
         var main = CLottoManager.instance!;
         main.mAD_MoveCount = 4;
         // The result step opens the window with the flag only.
-        main.mIsPopup_Window = true;
+        main.OpenPopupUnder(PopupNum.SimulResult);
         main.mpSimulResult_Window!.SetActive(true);
 
         host.Press("Btn_TopUI(2)");

@@ -223,8 +223,7 @@ internal sealed class Screens : IDisposable
     /// <summary>The notice a first start of a new version shows.</summary>
     public void UpdateNotice()
     {
-        Main.mIsPopup_Window = true;
-        Main.mPopup_Window_Num = PopupNum.UpdateNotice;
+        Main.OpenPopup(PopupNum.UpdateNotice);
         Scene.UpdateNoticeWindow.SetActive(true);
         Host.Step();
     }
