@@ -4,6 +4,7 @@ using Lotto645.Files;
 
 namespace Lotto645.Engine.Tests;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PrivacyTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-privacy-" + Guid.NewGuid().ToString("N"));

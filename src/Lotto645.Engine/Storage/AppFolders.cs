@@ -85,16 +85,15 @@ public sealed class AppFolders
 
     /// <summary>
     /// Deletes the temporary files a killed save left in <paramref name="dir"/> (see <see cref="AtomicFile.SweepStale"/>)
-    /// and logs what it deleted and what it could not; returns how many were deleted.
+    /// and logs what it deleted and what it could not.
     /// </summary>
-    public static int SweepStale(string dir, Platform.PlatformLog? log, DateTime now)
+    private static void SweepStale(string dir, Platform.PlatformLog log, DateTime now)
     {
         var swept = AtomicFile.SweepStale(dir, now);
         foreach (var (file, problem) in swept.NotDeleted)
-            log?.Warning($"Left-over temporary file not deleted: {file}: {problem}");
+            log.Warning($"Left-over temporary file not deleted: {file}: {problem}");
         if (swept.Deleted > 0)
-            log?.Info($"Deleted {swept.Deleted.ToString(CultureInfo.InvariantCulture)} left-over temporary file(s) ({swept.Bytes.ToString(CultureInfo.InvariantCulture)} bytes) in {dir}");
-        return swept.Deleted;
+            log.Info($"Deleted {swept.Deleted.ToString(CultureInfo.InvariantCulture)} left-over temporary file(s) ({swept.Bytes.ToString(CultureInfo.InvariantCulture)} bytes) in {dir}");
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
