@@ -23,12 +23,12 @@ public static class PlatformBuilder
     /// <param name="houseAds">How the house ads answer, or null for a platform with no ad network at all.</param>
     public static PlatformServices Complete(PlatformServices platform, AppFolders folders, PlatformLog log, AdFill? houseAds = null)
     {
-        Add(platform, () => AppSettings.Load(folders, log));
+        Add(platform, () => AppSettings.Load(folders, log, platform.Calendar.Now));
         // The calendar is the local wall clock; draw times are Korea's, so the zone turns one into the other.
         Add(platform, () => TimeZoneInfo.Local);
-        var permissions = Add(platform, () => AppPermissions.Load(folders, log));
+        var permissions = Add(platform, () => AppPermissions.Load(folders, log, platform.Calendar.Now));
         Add<IAnalytics>(platform, () => new DesktopAnalytics(log));
-        Add<ILocalNotifications>(platform, () => new InProcessNotifications(Path.Combine(folders.StatePath, NotificationFileName), log, keepBadFileAside: true));
+        Add<ILocalNotifications>(platform, () => new InProcessNotifications(Path.Combine(folders.StatePath, NotificationFileName), log, keepBadFileAside: platform.Calendar));
         Add<IRuntimePermissions>(platform, () => new SystemPermissionDialog { mPermissions = permissions });
         Add<IShareSheet>(platform, () => new CSharePanel());
         // The plug-in reaches the app's window through the activity the app puts in when it draws it.

@@ -55,7 +55,7 @@ public sealed class Game
         Input = new InputState(Scheduler);
         Pointer = new PointerController(this);
         Keys = new KeyInput(Input);
-        Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), Log);
+        Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), platform.Calendar, Log);
         Random = platform.Random ?? new ClockRandomSource(platform.Calendar);
     }
 

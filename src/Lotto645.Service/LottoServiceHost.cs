@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using Lotto645.Service.Api;
 using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
@@ -62,7 +63,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDir);
         ArgumentException.ThrowIfNullOrWhiteSpace(options.Urls);
         var dataDir = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        PrivateFiles.CreateFolder(dataDir);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -151,7 +152,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
         return options.KeepBadFilesAside
             ? SqliteStore.OpenOrKeepBadAside(dbPath, options.Time.GetUtcNow(), (aside, reason) =>
                 log.LogError("{File} could not be used ({Reason}); kept as {Aside}, starting afresh from the built-in results",
-                    DatabaseFileName, BadFile.LogSafe(reason), Path.GetFileName(aside)))
+                    DatabaseFileName, LogText.Escape(reason), Path.GetFileName(aside)))
             : SqliteStore.Open(dbPath);
     }
 

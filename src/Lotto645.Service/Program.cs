@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
@@ -72,7 +73,7 @@ public static class Program
         var connection = !string.IsNullOrWhiteSpace(database) ? database : ReadConfig(dataDir).Database;
         if (!string.IsNullOrWhiteSpace(connection))
             return PostgresStore.Open(connection);
-        Directory.CreateDirectory(dataDir);
+        PrivateFiles.CreateFolder(dataDir);
         return SqliteStore.Open(Path.Combine(dataDir, LottoServiceHost.DatabaseFileName));
     }
 

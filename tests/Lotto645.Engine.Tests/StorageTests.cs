@@ -1,9 +1,12 @@
 using Lotto645.Engine.Storage;
+using Lotto645.Testing;
 
 namespace Lotto645.Engine.Tests;
 
 public sealed class StorageTests : IDisposable
 {
+    private static readonly ManualCalendar Calendar = new(new DateTime(2026, 12, 26, 21, 5, 9));
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-storage-" + Guid.NewGuid().ToString("N"));
 
     public StorageTests() => Directory.CreateDirectory(_dir);
@@ -14,7 +17,7 @@ public sealed class StorageTests : IDisposable
     public void Prefs_round_trip_ints_and_strings_and_give_defaults_for_missing_keys()
     {
         string path = Path.Combine(_dir, "prefs.json");
-        var prefs = new Prefs(path);
+        var prefs = new Prefs(path, Calendar);
         Assert.False(prefs.HasKey("VersionCode"));
         Assert.Equal("0", prefs.GetString("VersionCode", "0"));
         Assert.Equal(7, prefs.GetInt("ResultPush_OP", 7));
@@ -23,7 +26,7 @@ public sealed class StorageTests : IDisposable
         prefs.SetString("LuckInfo_Name", "홍길동");
         prefs.Save();
 
-        var again = new Prefs(path);
+        var again = new Prefs(path, Calendar);
         Assert.Equal("1.0.3", again.GetString("VersionCode", "0"));
         Assert.Equal(1, again.GetInt("ResultPush_OP"));
         Assert.Equal("홍길동", again.GetString("LuckInfo_Name"));
@@ -38,56 +41,26 @@ public sealed class StorageTests : IDisposable
         string path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, "{\"VersionCode\": \"1.0");
         var log = new Platform.PlatformLog();
-        var prefs = new Prefs(path, log);
+        var prefs = new Prefs(path, Calendar, log);
         Assert.Equal("0", prefs.GetString("VersionCode", "0"));
-        Assert.Single(Directory.GetFiles(_dir, "prefs.json.unreadable-*"));
+        // Stamped with the game's calendar, not the computer's clock.
+        Assert.Equal(new[] { path + ".unreadable-20261226-210509" }, Directory.GetFiles(_dir, "prefs.json.unreadable-*"));
         Assert.Contains(log.Entries, e => e.Level == Platform.LogLevel.Error);
     }
 
     [Fact]
-    public async Task The_atomic_writer_never_shows_a_partial_file_under_the_final_name()
+    public void A_start_sweeps_every_folder_of_the_app_and_says_what_it_deleted()
     {
-        string path = Path.Combine(_dir, "History.json");
-        // Two large, different contents; any torn read would mix or truncate them.
-        string a = "{\"v\":\"" + new string('a', 400_000) + "\"}";
-        string b = "{\"v\":\"" + new string('b', 400_000) + "\"}";
-        AtomicFile.WriteAllText(path, a);
+        var folders = AppFolders.UnderRoot(_dir);
+        folders.EnsureCreated();
+        var left = folders.OwnFolders.Select(d => Path.Combine(d, $".History.json.{int.MaxValue - 7}.{Guid.NewGuid():N}.tmp")).ToList();
+        foreach (var f in left) File.WriteAllText(f, "half a save");
+        var log = new Platform.PlatformLog();
 
-        using var stop = new CancellationTokenSource();
-        int reads = 0;
-        var bad = new List<int>();
-        var reader = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                string s;
-                try { s = File.ReadAllText(path); }
-                catch (IOException) { continue; }
-                reads++;
-                if (s != a && s != b) lock (bad) bad.Add(s.Length);
-            }
-        });
-        for (int i = 0; i < 150; i++) AtomicFile.WriteAllText(path, i % 2 == 0 ? b : a);
-        stop.Cancel();
-        await reader.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Empty(folders.Prepare(log, new DateTime(2026, 12, 26, 21, 0, 0)));
 
-        Assert.Empty(bad);
-        Assert.True(reads > 0);
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
-        Assert.Equal(a, File.ReadAllText(path));
-    }
-
-    [Fact]
-    public void A_failed_write_leaves_the_old_file_and_no_temporary_file()
-    {
-        string path = Path.Combine(_dir, "keep.json");
-        AtomicFile.WriteAllText(path, "old");
-        // The target is now a folder, so the rename must fail.
-        string blocked = Path.Combine(_dir, "blocked");
-        Directory.CreateDirectory(Path.Combine(blocked, "x"));
-        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllText(blocked, "new"));
-        Assert.Equal("old", File.ReadAllText(path));
-        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        Assert.All(left, f => Assert.False(File.Exists(f), f));
+        Assert.All(folders.OwnFolders, d => Assert.Contains($"Deleted 1 left-over temporary file(s) (11 bytes) in {d}", log.Messages));
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 // A writer for the kill tests: saves one of two contents over the file again and again, through the app's
 // atomic writer, until it is killed. Says "ready" once the first save is on disk.

@@ -40,8 +40,9 @@ public sealed class HeadlessHost : IDisposable
         _ownsRoot = options.Root == null;
         Folders = AppFolders.UnderRoot(RootPath);
         var log = new PlatformLog();
-        // As a desktop starts: folders that cannot be made are logged and the app runs without them.
-        Folders.Prepare(log);
+        // As a desktop starts: folders that cannot be made are logged and the app runs without them. The sweep
+        // weighs the real times of files on disk, so it takes the real clock, not the test's calendar.
+        Folders.Prepare(log, DateTime.Now);
         Calendar = new ManualCalendar(options.Start);
         Device = new FakeDevice { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Scripted = options.Http as ScriptedHttp ?? (options.Http == null ? new ScriptedHttp() : null);

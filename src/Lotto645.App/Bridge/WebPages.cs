@@ -1,6 +1,7 @@
 using Lotto645.App.Data;
 using Lotto645.Engine;
 using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.App.Bridge;
 

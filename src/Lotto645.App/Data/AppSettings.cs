@@ -3,6 +3,7 @@ using System.Text.Json;
 using Lotto645.App.Ads;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.App.Data;
 
@@ -39,7 +40,8 @@ public sealed class AppSettings
     /// settings object (cut, garbled, a value that is no text, a folder in its place) is kept aside and a fresh
     /// one with the defaults takes its place.
     /// </summary>
-    public static AppSettings Load(AppFolders folders, PlatformLog? log = null)
+    /// <param name="now">The caller's calendar time, which stamps a file kept aside.</param>
+    public static AppSettings Load(AppFolders folders, PlatformLog? log, DateTime now)
     {
         string path = Path.Combine(folders.ConfigPath, FileName);
         string? problem;
@@ -59,7 +61,7 @@ public sealed class AppSettings
         if (problem != null)
         {
             // Left where it is, a bad file that could not be moved is not written over.
-            if (StoredFile.KeepAside(path, "Settings", problem, log) == null) return new AppSettings();
+            if (StoredFile.KeepAside(path, "Settings", problem, log, now) == null) return new AppSettings();
         }
         var settings = new AppSettings();
         try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(settings, Options)); }

@@ -3,6 +3,7 @@ using System.Text;
 using Lotto645.App.Shell;
 using Lotto645.App.Stats;
 using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.App.Data;
 

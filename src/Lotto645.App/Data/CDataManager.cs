@@ -1,9 +1,9 @@
 using System.Buffers;
-using System.Globalization;
 using Lotto645.App.Bridge;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.App.Data;
 
@@ -171,37 +171,12 @@ public partial class CDataManager : Behaviour
     }
 
     /// <summary>
-    /// An existing file that is not its record is moved beside itself under a new name, bytes untouched,
-    /// so the record can start over from its defaults without the next save destroying what was there.
+    /// An existing file that is not its record is kept beside itself under a new name, bytes untouched, so the
+    /// record can start over from its defaults without the next save destroying what was there.
     /// </summary>
     private void KeepAside(string path, string problem)
     {
-        string stamp = Game.Calendar.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            Log.Error($"Unreadable file {path} kept as {aside}\n{problem}");
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Copy(path, aside);
-                Log.Error($"Unreadable file {path} copied to {aside}\n{problem}");
-                return;
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                mKeepUntouched.Add(path);
-                Log.Error($"Unreadable file {path} could not be kept aside ({e2.Message}); it is not written this run\n{problem}");
-            }
-        }
+        if (StoredFile.KeepAside(path, "Record file", problem, Log, Game.Calendar.Now) == null) mKeepUntouched.Add(path);
     }
 
     // ---- saving ----

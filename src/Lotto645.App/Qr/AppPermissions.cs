@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.App.Qr;
 
@@ -31,27 +32,28 @@ public sealed class AppPermissions
         _log = log;
     }
 
-    public static AppPermissions Load(AppFolders folders, PlatformLog? log = null)
+    /// <param name="now">The caller's calendar time, which stamps a file kept aside.</param>
+    public static AppPermissions Load(AppFolders folders, PlatformLog? log, DateTime now)
     {
         var p = new AppPermissions(Path.Combine(folders.StatePath, FileName), log);
         // Nothing granted is the safe reading of a broken file; the user can grant again.
-        if (ReadStored<Dictionary<string, bool>>(p._path!, "Permissions", log) is { } values)
+        if (ReadStored<Dictionary<string, bool>>(p._path!, "Permissions", log, now) is { } values)
             foreach (var (k, v) in values) p._granted[k] = v;
         // Asking again is the harmless reading of a broken file.
-        if (ReadStored<string[]>(p._dontAskPath!, "Permission requests", log) is { } names)
+        if (ReadStored<string[]>(p._dontAskPath!, "Permission requests", log, now) is { } names)
         {
-            if (names.Any(n => n == null)) StoredFile.KeepAside(p._dontAskPath!, "Permission requests", "a name is null", log);
+            if (names.Any(n => n == null)) StoredFile.KeepAside(p._dontAskPath!, "Permission requests", "a name is null", log, now);
             else foreach (var n in names) p._dontAsk.Add(n);
         }
         return p;
     }
 
     /// <summary>The file's value, or null when there is none; a file that is not one is kept aside.</summary>
-    private static T? ReadStored<T>(string path, string what, PlatformLog? log) where T : class
+    private static T? ReadStored<T>(string path, string what, PlatformLog? log, DateTime now) where T : class
     {
         if (!StoredFile.TryRead(path, out var bytes, out var problem))
         {
-            if (problem != null) StoredFile.KeepAside(path, what, problem, log);
+            if (problem != null) StoredFile.KeepAside(path, what, problem, log, now);
             return null;
         }
         try
@@ -63,7 +65,7 @@ public sealed class AppPermissions
         {
             problem = e.Message;
         }
-        StoredFile.KeepAside(path, what, problem, log);
+        StoredFile.KeepAside(path, what, problem, log, now);
         return null;
     }
 

@@ -5,6 +5,7 @@ using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Timing;
+using Lotto645.Files;
 
 namespace Lotto645.App.Qr;
 

@@ -61,5 +61,5 @@ public sealed class RemoteSheet
         int.TryParse(piece, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out value);
 
-    public static string FailLine(string error) => "Fail Whale!\n" + Lotto645.Engine.Platform.LogText.Escape(error);
+    public static string FailLine(string error) => "Fail Whale!\n" + Lotto645.Files.LogText.Escape(error);
 }

@@ -134,7 +134,7 @@ internal static class ReminderAutostart
             string text = Entry(exec);
             if (File.Exists(path) && File.ReadAllText(path) == text) return;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Lotto645.Engine.Storage.AtomicFile.WriteAllText(path, text);
+            Lotto645.Files.AtomicFile.WriteAllText(path, text);
             log.Info($"Reminder autostart written: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

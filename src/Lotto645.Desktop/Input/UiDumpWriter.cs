@@ -1,7 +1,7 @@
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
-using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Input;
 

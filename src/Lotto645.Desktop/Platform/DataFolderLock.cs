@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Platform;
 
@@ -35,10 +36,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
-            Directory.CreateDirectory(stateDir);
-            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            stream = new FileStream(path, options);
+            PrivateFiles.CreateFolder(stateDir);
+            stream = new FileStream(path, PrivateFiles.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (File.Exists(path))
         {

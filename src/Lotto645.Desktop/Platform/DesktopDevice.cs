@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Lotto645.App.Data;
 using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Platform;
 

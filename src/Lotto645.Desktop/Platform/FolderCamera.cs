@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
+using Lotto645.Files;
 using Raylib_cs;
 
 namespace Lotto645.Desktop.Platform;

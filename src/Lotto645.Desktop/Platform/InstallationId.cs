@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Platform;
 
@@ -16,7 +17,7 @@ public static class InstallationId
     public const string FallbackFileName = "device-id";
     public const int Length = 32;
 
-    public static string Get(string configDir, IEnumerable<string>? machineIdFiles = null, PlatformLog? log = null)
+    public static string Get(string configDir, IEnumerable<string>? machineIdFiles = null, PlatformLog? log = null, ICalendar? calendar = null)
     {
         foreach (var file in machineIdFiles ?? MachineIdFiles)
         {
@@ -31,7 +32,7 @@ public static class InstallationId
             problem = "not an id of 32 hexadecimal digits";
         }
         // The one id this computer had is kept beside the new one rather than written over.
-        if (problem != null && StoredFile.KeepAside(fallback, "Device id", problem, log) == null)
+        if (problem != null && StoredFile.KeepAside(fallback, "Device id", problem, log, (calendar ?? new SystemCalendar()).Now) == null)
             return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         string made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         try { AtomicFile.WriteAllText(fallback, made); }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Platform;
 
@@ -32,14 +33,12 @@ public sealed partial class LogFile : IDisposable
         Path = System.IO.Path.Combine(stateDir, FileName);
         try
         {
-            Directory.CreateDirectory(stateDir);
+            PrivateFiles.CreateFolder(stateDir);
             var info = new FileInfo(Path);
             if (info.Exists && info.Length > RotateBytes) File.Move(Path, Path + ".1", overwrite: true);
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            var stream = new FileStream(Path, options);
+            var stream = new FileStream(Path, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
             // A log written by an older version was readable by everyone.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            PrivateFiles.Close(Path);
             _file = new StreamWriter(stream, new UTF8Encoding(false), 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

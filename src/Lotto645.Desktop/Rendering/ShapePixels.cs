@@ -1,6 +1,6 @@
 using System.Reflection;
 using Lotto645.Engine.Platform;
-using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.Desktop.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Net.Http;
+using Lotto645.Files;
 
 namespace Lotto645.Engine.Platform;
 

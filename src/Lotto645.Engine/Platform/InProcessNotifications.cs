@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Lotto645.Engine.Storage;
+using Lotto645.Files;
 
 namespace Lotto645.Engine.Platform;
 
@@ -21,13 +22,14 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
     private readonly PlatformLog? _log;
     private int _nextId = 1;
 
-    private readonly bool _keepBadFileAside;
+    private readonly ICalendar? _keepBadFileAside;
 
     /// <summary>
     /// A service that keeps its schedule in <paramref name="path"/>, or in memory only when it is null. The app,
-    /// which owns the file, has an unreadable one kept aside (<paramref name="keepBadFileAside"/>).
+    /// which owns the file, has an unreadable one kept aside, stamped with its calendar's time
+    /// (<paramref name="keepBadFileAside"/>); a reader that only looks gives none.
     /// </summary>
-    public InProcessNotifications(string? path, PlatformLog? log = null, bool keepBadFileAside = false)
+    public InProcessNotifications(string? path, PlatformLog? log = null, ICalendar? keepBadFileAside = null)
     {
         _path = path;
         _log = log;
@@ -201,7 +203,7 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
         _pending.Clear();
         _nextId = 1;
         LoadProblem = problem;
-        if (_keepBadFileAside) StoredFile.KeepAside(path, "Notification schedule", problem, _log);
+        if (_keepBadFileAside != null) StoredFile.KeepAside(path, "Notification schedule", problem, _log, _keepBadFileAside.Now);
         else _log?.Error($"Notification schedule unreadable, starting empty: {LogText.Escape(problem)}");
     }
 }

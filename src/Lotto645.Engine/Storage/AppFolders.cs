@@ -1,3 +1,6 @@
+using System.Globalization;
+using Lotto645.Files;
+
 namespace Lotto645.Engine.Storage;
 
 /// <summary>
@@ -45,16 +48,13 @@ public sealed class AppFolders
         Path.Combine(root, "data"), Path.Combine(root, "config"), Path.Combine(root, "cache"),
         Path.Combine(root, "state"), Path.Combine(root, "pictures"));
 
-    /// <summary>The user's alone (0700), as the files in them are.</summary>
-    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-
     /// <summary>The app's own folders, where its files and its writer's temporary files lie.</summary>
     public IReadOnlyList<string> OwnFolders => new[] { DataHome, PersistentDataPath, CachePath, ConfigPath, StatePath };
 
-    /// <summary>Makes the folders that the app writes into; throws when one cannot be made.</summary>
+    /// <summary>Makes the folders that the app writes into, the user's alone (0700); throws when one cannot be made.</summary>
     public void EnsureCreated()
     {
-        foreach (var dir in OwnFolders) CreatePrivate(dir);
+        foreach (var dir in OwnFolders) PrivateFiles.CreateFolder(dir, closeExisting: true);
     }
 
     /// <summary>
@@ -62,14 +62,15 @@ public sealed class AppFolders
     /// and deletes the temporary files a killed save left. Never throws: the folders that could not be made
     /// are logged and returned, and the app runs without them.
     /// </summary>
-    public IReadOnlyList<string> Prepare(Platform.PlatformLog log)
+    /// <param name="now">The time now, against which a live writer's temporary file counts as left over.</param>
+    public IReadOnlyList<string> Prepare(Platform.PlatformLog log, DateTime now)
     {
         var missing = new List<string>();
         foreach (var dir in OwnFolders)
         {
             try
             {
-                CreatePrivate(dir);
+                PrivateFiles.CreateFolder(dir, closeExisting: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -77,25 +78,22 @@ public sealed class AppFolders
                 log.Error($"Folder not made: {dir}: {e.Message}");
                 continue;
             }
-            AtomicFile.SweepStale(dir, log);
+            SweepStale(dir, log, now);
         }
         return missing;
     }
 
-    private static void CreatePrivate(string dir)
+    /// <summary>
+    /// Deletes the temporary files a killed save left in <paramref name="dir"/> (see <see cref="AtomicFile.SweepStale"/>)
+    /// and logs what it deleted and what it could not.
+    /// </summary>
+    private static void SweepStale(string dir, Platform.PlatformLog log, DateTime now)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(dir);
-            return;
-        }
-        bool existed = Directory.Exists(dir);
-        Directory.CreateDirectory(dir, FolderMode);
-        if (existed && (File.GetUnixFileMode(dir) & ~FolderMode) != 0)
-        {
-            try { File.SetUnixFileMode(dir, FolderMode); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        var swept = AtomicFile.SweepStale(dir, now);
+        foreach (var (file, problem) in swept.NotDeleted)
+            log.Warning($"Left-over temporary file not deleted: {file}: {problem}");
+        if (swept.Deleted > 0)
+            log.Info($"Deleted {swept.Deleted.ToString(CultureInfo.InvariantCulture)} left-over temporary file(s) ({swept.Bytes.ToString(CultureInfo.InvariantCulture)} bytes) in {dir}");
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;

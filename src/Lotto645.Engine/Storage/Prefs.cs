@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.Engine.Storage;
 
@@ -13,13 +15,16 @@ public sealed class Prefs
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly PlatformLogRef _log;
+    private readonly ICalendar _calendar;
 
     public bool IsDirty { get; private set; }
     public string? FilePath => _path;
 
-    public Prefs(string? path, Platform.PlatformLog? log = null)
+    /// <param name="calendar">The game's calendar, whose time stamps a file kept aside.</param>
+    public Prefs(string? path, ICalendar calendar, PlatformLog? log = null)
     {
         _path = path;
+        _calendar = calendar;
         _log = new PlatformLogRef(log);
         if (path != null) Load(path);
     }
@@ -71,14 +76,14 @@ public sealed class Prefs
         if (!StoredFile.TryRead(path, out var bytes, out var problem))
         {
             // Settings are conveniences: whatever cannot be read is kept aside and the defaults apply.
-            if (problem != null) StoredFile.KeepAside(path, "Prefs file", problem, _log.Log);
+            if (problem != null) KeepAside(path, problem);
             return;
         }
         try
         {
             if (JsonNode.Parse(bytes) is not JsonObject node)
             {
-                StoredFile.KeepAside(path, "Prefs file", "not a JSON object", _log.Log);
+                KeepAside(path, "not a JSON object");
                 return;
             }
             foreach (var (k, v) in node)
@@ -91,9 +96,11 @@ public sealed class Prefs
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            StoredFile.KeepAside(path, "Prefs file", e.Message, _log.Log);
+            KeepAside(path, e.Message);
         }
     }
 
-    private readonly record struct PlatformLogRef(Platform.PlatformLog? Log);
+    private void KeepAside(string path, string problem) => StoredFile.KeepAside(path, "Prefs file", problem, _log.Log, _calendar.Now);
+
+    private readonly record struct PlatformLogRef(PlatformLog? Log);
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Lotto645.Engine.Platform;
+using Lotto645.Files;
 
 namespace Lotto645.Engine.Storage;
 
@@ -40,21 +40,18 @@ public static class StoredFile
     }
 
     /// <summary>
-    /// Moves the file or folder at <paramref name="path"/> to "name.unreadable-stamp" beside it and logs it
-    /// as an error, naming it as <paramref name="what"/>; returns the new path, or null (also logged) when it could not be moved.
+    /// Keeps the file or folder at <paramref name="path"/> aside as "name.unreadable-stamp" beside it (a file
+    /// that cannot be moved is copied there) and logs it as an error, naming it as <paramref name="what"/>;
+    /// returns where it was kept, or null (also logged) when it could be kept neither way and must not be written over.
     /// </summary>
-    public static string? KeepAside(string path, string what, string problem, PlatformLog? log, DateTime? now = null)
+    /// <param name="now">The caller's calendar time, which stamps the kept file's name.</param>
+    public static string? KeepAside(string path, string what, string problem, PlatformLog? log, DateTime now)
     {
-        string stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            log?.Error($"{what} unreadable, {path} kept as {aside}, defaults used: {LogText.Escape(problem)}");
-            return aside;
+            var kept = BadFile.KeepAside(path, now, copyIfStuck: true);
+            log?.Error($"{what} unreadable, {path} {(kept.Copied ? "copied to" : "kept as")} {kept.Path}, defaults used: {LogText.Escape(problem)}");
+            return kept.Path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

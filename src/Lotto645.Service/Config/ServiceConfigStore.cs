@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Lotto645.Service.Storage;
+using Lotto645.Files;
 using Microsoft.Extensions.Logging;
 
 namespace Lotto645.Service.Config;
@@ -50,9 +50,9 @@ internal sealed class ServiceConfigStore
         }
         catch (Exception e) when (keepBadAside && e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            var aside = BadFile.KeepAside(path, now);
+            var aside = BadFile.KeepAside(path, now.UtcDateTime).Path;
             log.LogError("{File} could not be read ({Reason}); kept as {Aside}, the sheets start with the defaults",
-                FileName, BadFile.LogSafe(e.Message), System.IO.Path.GetFileName(aside));
+                FileName, LogText.Escape(e.Message), System.IO.Path.GetFileName(aside));
             WriteDefaultsIfMissing(path);
             return OpenExisting(path, log);
         }
@@ -70,7 +70,7 @@ internal sealed class ServiceConfigStore
         if (File.Exists(path) || Directory.Exists(path))
             return;
         // Two starts at once: whichever renames first wins, the other reads that file.
-        AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new ServiceConfig(), Json) + "\n", overwrite: false);
+        AtomicFile.WriteNewText(path, JsonSerializer.Serialize(new ServiceConfig(), Json) + "\n");
     }
 
     long _version;
@@ -95,7 +95,7 @@ internal sealed class ServiceConfigStore
                     }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
-                        _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, BadFile.LogSafe(e.Message));
+                        _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, LogText.Escape(e.Message));
                     }
                 }
                 return _config;

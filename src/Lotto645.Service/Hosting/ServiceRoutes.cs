@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lotto645.Files;
 using Lotto645.Service.Api;
 using Lotto645.Service.Config;
 using Lotto645.Service.Sheets;
@@ -104,7 +105,7 @@ internal static class ServiceRoutes
         public void Down(Exception e)
         {
             if (Interlocked.Exchange(ref _down, 1) == 0)
-                log.LogWarning("the store does not answer ({Reason}); requests get 503 until it is back", BadFile.LogSafe(e.GetBaseException().Message));
+                log.LogWarning("the store does not answer ({Reason}); requests get 503 until it is back", LogText.Escape(e.GetBaseException().Message));
         }
 
         public void Up()

@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using Lotto645.Service.Draws;
 using Microsoft.Data.Sqlite;
 
@@ -70,9 +71,12 @@ internal sealed class SqliteStore : ILottoStore
         }
     }
 
+    /// <summary>The files SQLite keeps beside a database, which go where it goes.</summary>
+    static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
     public static SqliteStore Open(string databasePath)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
         return new SqliteStore(databasePath);
     }
 
@@ -95,7 +99,7 @@ internal sealed class SqliteStore : ILottoStore
             string aside;
             try
             {
-                aside = BadFile.KeepAside(databasePath, now, "-wal", "-shm", "-journal");
+                aside = BadFile.KeepAside(databasePath, now.UtcDateTime, Companions).Path;
             }
             catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
             {

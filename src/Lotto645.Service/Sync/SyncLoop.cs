@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using Lotto645.Service.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -58,7 +59,7 @@ internal sealed class SyncLoop : IAsyncDisposable
             catch (Exception e)
             {
                 // A store fault (PostgreSQL away, say): the service keeps serving what it has.
-                Fault("store", $"the round failed: {e.GetType().Name}: {BadFile.LogSafe(e.Message)}");
+                Fault("store", $"the round failed: {e.GetType().Name}: {LogText.Escape(e.Message)}");
                 delay = SyncSchedule.Soon;
             }
             // The wait is set going before the round counts as done, so whoever watches the count

@@ -185,7 +185,7 @@ public class BrokenFilesStartupTests
     /// <summary>The app headless on the root, with the file-kept reminders a desktop has, past its logo.</summary>
     private static HeadlessHost Start(string root) =>
         AppHost.Ready(new HeadlessOptions { Root = root }, game =>
-            game.Platform.With<ILocalNotifications>(new InProcessNotifications(Path.Combine(game.Folders.StatePath, PlatformBuilder.NotificationFileName), game.Log, keepBadFileAside: true)));
+            game.Platform.With<ILocalNotifications>(new InProcessNotifications(Path.Combine(game.Folders.StatePath, PlatformBuilder.NotificationFileName), game.Log, keepBadFileAside: game.Calendar)));
 
     private static void AssertAtTabs(HeadlessHost host)
     {

@@ -68,7 +68,7 @@ public class RemoteSwitchTests
         Assert.Equal((moves, searches), (main.mAD_Count, main.mSearch_AD_Count));
         Assert.Equal(sheet == null ? 1 : 0, host.CountLog("Fail Whale!\n" + VersionDown));
         // The sheet is outside text: its line breaks are logged as escapes, on the one line.
-        if (sheet != null) Assert.Equal(1, host.CountLog("GoogleSheet : " + Lotto645.Engine.Platform.LogText.Escape(sheet)));
+        if (sheet != null) Assert.Equal(1, host.CountLog("GoogleSheet : " + Lotto645.Files.LogText.Escape(sheet)));
         Assert.Equal(searchesApplied ? 1 : 0, host.Log.Messages.Count(m => m.StartsWith("Search_AD_Count : ", StringComparison.Ordinal)));
         if (searchesApplied) Assert.Equal((moves, searches), (Info.AD_Count, Info.Search_AD_Count));
     }

@@ -5,7 +5,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace Lotto645.Engine.Platform;
+namespace Lotto645.Files;
 
 /// <summary>Text from outside (answers, codes, files) as it may stand in a log line.</summary>
 public static class LogText
