@@ -184,7 +184,8 @@ public class CurrentResultsTests
         service.Http.Fail("limit=1&order", "HTTP/1.1 503 Service Unavailable");
         for (int i = 0; i < 6; i++) RunAcross(host, ResultTime1256.AddMinutes(10 * i));
         Assert.Equal(7, service.LatestChecks);
-        Assert.Equal(1, host.Log.Messages.Count(m => m.Contains("503", StringComparison.Ordinal)));
+        // The failure's own words, not a digit run that a temporary folder's random name may hold too.
+        Assert.Equal(1, host.Log.Messages.Count(m => m.Contains("503 Service Unavailable", StringComparison.Ordinal)));
         Assert.Equal(1255, CDataManager.instance!.NewestStoredDraw);
         host.Press("Btn_TopUI(4)");
         Assert.True(NoticeShown);
