@@ -148,8 +148,8 @@ public sealed class DailyTabScene
 
         tab.AddBehaviour(new DailyTabFit { mpNumbers = numbers, mpLuck = luck });
 
-        // The main bar's mark sits at the top right of the tab's caption.
-        marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 36);
+        // The main bar's mark sits at the top right of the tab's caption, just clear of its line.
+        marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 40);
 
         return new DailyTabScene
         {
