@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Shell;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -8,7 +9,8 @@ namespace Lotto645.App.Daily;
 /// The daily tab: a switch between the luck and the numbers sub-tabs at the top; on the numbers sub-tab the
 /// date, the five sets A to E as balls and the share button; a loading card that covers the tab while a new
 /// day's sets are made; and the marks on the tab button, the sub-tab button and the luck sub-tab's banner
-/// that invite a look while the day's sets are not made yet.
+/// that invite a look while the day's sets are not made yet. On a screen wider than 9:16 the screen adapter
+/// has the date line and the five sets stacked closer (<see cref="FitWideScreen"/>).
 /// </summary>
 public sealed class DailyTabScene
 {
@@ -21,6 +23,9 @@ public sealed class DailyTabScene
     public const float NumbersTop = 555;
     /// <summary>Room the sub-tab switch takes at the top of the tab.</summary>
     public const float SwitchRoom = 170;
+    /// <summary>How far apart the sets stand on a 9:16 phone, and on a screen wider than that.</summary>
+    public const float SetPitch = 170;
+    public const float WideSetPitch = 120;
     public static readonly string[] SetNames = { "A", "B", "C", "D", "E" };
 
     public required Node mpDaily_Tab { get; init; }
@@ -43,6 +48,8 @@ public sealed class DailyTabScene
     public required Node ShareButton { get; init; }
     /// <summary>The date line and the cards of the five sets, top to bottom.</summary>
     public required Node[] NumberParts { get; init; }
+    /// <summary>The places of the date line and the five sets, top to bottom, which the screen adapter moves.</summary>
+    public required Node[] mpTodayUI_Trans { get; init; }
     /// <summary>The profile form of the luck sub-tab and its choice windows.</summary>
     public required LuckFormScene LuckForm { get; init; }
 
@@ -51,8 +58,7 @@ public sealed class DailyTabScene
 
     /// <param name="tab">The daily tab's panel.</param>
     /// <param name="tabButton">The daily tab's button on the main bar, which carries the first mark.</param>
-    /// <param name="todayUI">The places of the date line and the five sets, top to bottom, which the screen adapter moves.</param>
-    public static DailyTabScene Build(Node tab, Node tabButton, Node[] todayUI)
+    public static DailyTabScene Build(Node tab, Node tabButton)
     {
         var daily = Ui.Fill(tab, "mpDaily_Tab");
 
@@ -87,9 +93,12 @@ public sealed class DailyTabScene
         marks[2] = MarkOn(banner, "mpNewImage[2]", 470, 56);
         var form = Ui.Fill(luck, "LuckForm", top: 340);
 
-        // The numbers sub-tab: the screen adapter's places, moved in under it.
+        // The numbers sub-tab, top to bottom: the date line and the five sets, in places stacked so that the
+        // wide-screen layout (closer under set 1) still fits.
         var numbers = Ui.Fill(daily, "mpDailyNumber_Tab");
-        foreach (var place in todayUI) numbers.AddChild(place);
+        var todayUI = new Node[6];
+        todayUI[0] = Ui.Box(numbers, "mpTodayUI_Trans[0]", 0, 470, 1000, 140);
+        for (int i = 1; i < 6; i++) todayUI[i] = Ui.Box(numbers, $"mpTodayUI_Trans[{i}]", 0, 300 - SetPitch * (i - 1), 1000, 110);
         var head = todayUI[0];
         var today = Ui.Text(head, "mpToday_Text", "", 46, Theme.Primary, 0, 24, 1000, 64, bold: true);
         var todayLine = head.Children[^1];
@@ -99,7 +108,7 @@ public sealed class DailyTabScene
         parts[0] = todayLine;
         for (int k = 0; k < 5; k++)
         {
-            // No taller than the place, which the tablet layout stacks 120 apart.
+            // No taller than the place, which the wide-screen layout stacks closer.
             var row = Ui.Box(todayUI[k + 1], $"DailySet[{k}]", 0, 0, 1000, RowHeight, sprite: Theme.CardSprite);
             parts[k + 1] = row;
             var badge = Ui.Box(row, "Badge", 70, 0, 76, 76, sprite: Theme.Circle("set_badge", Color.Hex("#EAF0FB")), anchor: Ui.Left);
@@ -139,8 +148,8 @@ public sealed class DailyTabScene
 
         tab.AddBehaviour(new DailyTabFit { mpNumbers = numbers, mpLuck = luck });
 
-        // The main bar's mark sits at the top right of the tab's caption.
-        marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 36);
+        // The main bar's mark sits at the top right of the tab's caption, just clear of its line.
+        marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 40);
 
         return new DailyTabScene
         {
@@ -148,8 +157,30 @@ public sealed class DailyTabScene
             mpDaily_TabBtn_Img = thumb.Image!, mpDaily_TabBtn_Spr = spr, LuckTabButton = luckBtn, NumberTabButton = numberBtn,
             mpToday_Ball = balls, mpNewImage = marks, mpDaily_Loading_Window = loading, mpDaily_Loading_Img = img.Image!,
             mpDaily_Loading_Spr = frames, mpToday_Text = today, mpToday_Text_2 = today2, GotoNumberBanner = banner,
-            ShareButton = share, NumberParts = parts, LuckForm = luckForm,
+            ShareButton = share, NumberParts = parts, LuckForm = luckForm, mpTodayUI_Trans = todayUI,
         };
+    }
+
+    /// <summary>
+    /// On a screen wider than 9:16: the date line a little higher, sets 2 to 5 stacked closer under set 1,
+    /// which stays where it is.
+    /// </summary>
+    public static void FitWideScreen(RectTransform?[] todayUI)
+    {
+        if (todayUI[0] is { } head) CCanvasManager.MoveTo(head, 0, head.LocalPosition.Y + 15);
+        float y = todayUI[1]?.LocalPosition.Y ?? 0;
+        for (int i = 2; i < 6; i++)
+        {
+            y -= WideSetPitch;
+            CCanvasManager.MoveTo(todayUI[i], 0, y);
+        }
+    }
+
+    /// <summary>Hands the screen adapter the places it moves on a wide screen.</summary>
+    public CCanvasManager Bind(CCanvasManager c)
+    {
+        c.mpTodayUI_Trans = mpTodayUI_Trans.Select(n => (RectTransform?)n.Rect).ToArray();
+        return c;
     }
 
     /// <summary>A small red "N" at (x, y) from the centre of <paramref name="parent"/>; taps pass through.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Shell;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
@@ -45,11 +46,21 @@ public sealed class LuckResultScene
     public required Label mpLuckResultText_Business { get; init; }
     public required Node[] TopicChips { get; init; }
     public required LuckTopics Topics { get; init; }
+    /// <summary>The card of the waiting window, which the screen adapter scales on wide screens.</summary>
+    public required Node mpDailyLuckReward_Trans { get; init; }
+    /// <summary>The card of the result window, likewise.</summary>
+    public required Node mpDailyLuckResult_Trans { get; init; }
 
-    /// <param name="waitCard">The card of the waiting window, which the screen adapter scales on wide screens.</param>
-    /// <param name="resultCard">The card of the result window, likewise.</param>
-    public static LuckResultScene Build(Node waitWindow, Node waitCard, Node resultWindow, Node resultCard)
+    /// <summary>Builds both windows, each a dim with its card, into the pop-up layer.</summary>
+    public static LuckResultScene Build(Node popups)
     {
+        var waitWindow = Ui.Fill(popups, "DailyLuckReward_Window", Theme.Dim);
+        var waitCard = Ui.Box(waitWindow, "mpDailyLuckReward_Trans", 0, -40, 900, 1000, sprite: Theme.CardSprite);
+        var resultWindow = Ui.Fill(popups, "DailyLuckResult_Window", Theme.Dim);
+        var resultCard = Ui.Box(resultWindow, "mpDailyLuckResult_Trans", 0, -40, 960, 1500, sprite: Theme.CardSprite);
+        // Made for a tall phone: on a 3:4 canvas the cards shrink to stay whole, close buttons included.
+        waitCard.AddBehaviour(new FitInParent());
+        resultCard.AddBehaviour(new FitInParent());
         BuildWaitCard(waitCard, out var goOn);
 
         // The result: title, topic chips, the reading, two buttons.
@@ -118,7 +129,7 @@ public sealed class LuckResultScene
         Ui.Caption(numbers, "오늘의 번호 보기", 42, Color.White, bold: true);
 
         // On the window's parent, which stays active, so it sees the window being shown again.
-        var topics = resultWindow.Parent!.AddBehaviour(new LuckTopics
+        var topics = popups.AddBehaviour(new LuckTopics
         {
             mpWindow = resultWindow, mpChips = chips, mpChipLabels = chipLabels, mpOn = chipOn, mpOff = chipOff,
             mpWhole = view, mpPanels = topicPanels,
@@ -138,8 +149,31 @@ public sealed class LuckResultScene
             mpLuckResult_View = view, mpLuckResult_transform = content, mpLuckResultText_Total = totalNode.Label,
             mpLuckResultText_Money = singles[0], mpLuckResultText_Wish = singles[1], mpLuckResultText_Love = singles[2],
             mpLuckResultText_Place = singles[3], mpLuckResultText_Business = singles[4],
-            TopicChips = chips, Topics = topics,
+            TopicChips = chips, Topics = topics, mpDailyLuckReward_Trans = waitCard, mpDailyLuckResult_Trans = resultCard,
         };
+    }
+
+    /// <summary>On a screen wider than 9:16 both cards are scaled down and moved up a little.</summary>
+    public static void FitWideScreen(RectTransform? result, RectTransform? reward)
+    {
+        if (result != null)
+        {
+            result.LocalScale = new Vector2(0.88f, 0.88f);
+            CCanvasManager.MoveTo(result, 0, result.LocalPosition.Y + 60);
+        }
+        if (reward != null)
+        {
+            reward.LocalScale = new Vector2(0.95f, 0.95f);
+            CCanvasManager.MoveTo(reward, 0, reward.LocalPosition.Y + 20);
+        }
+    }
+
+    /// <summary>Hands the screen adapter the two cards it scales on a wide screen.</summary>
+    public CCanvasManager Bind(CCanvasManager c)
+    {
+        c.mpDailyLuckResult_Trans = mpDailyLuckResult_Trans.Rect;
+        c.mpDailyLuckReward_Trans = mpDailyLuckReward_Trans.Rect;
+        return c;
     }
 
     private static void BuildWaitCard(Node card, out Node goOn)

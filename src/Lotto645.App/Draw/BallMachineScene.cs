@@ -58,9 +58,14 @@ public sealed class BallMachineScene
 
     public static readonly string[] EffectorNames = { "mpEffector", "mpEffector_2", "mpEffector_3", "mpEffector_4", "mpEffector_5" };
 
+    /// <summary>Canvas units per physics world unit: the world's parent is scaled by it.</summary>
+    public const float PixelsPerUnit = 180;
+
     // ---- what the controller binds to ----
 
     public required Node mpSimulObj_Trans { get; init; }
+    /// <summary>The places of the caught balls' row and of the start button, which the screen adapter moves.</summary>
+    public required Node[] mpSimulUI_Trans { get; init; }
     public required PhysicsWorld World { get; init; }
     public required Node mpBall_Parent { get; init; }
     public required CBall[] mBall { get; init; }
@@ -83,22 +88,32 @@ public sealed class BallMachineScene
     public static Vector2 GridPosition(int index) => new(-1.56f + 0.35f * (index % 9), 1.25f - 0.35f * (index / 9));
 
     /// <summary>
-    /// Builds the machine into the draw tab: the physics world and its pictures under <c>mpSimulObj_Trans</c>,
-    /// the row of caught balls into the first <c>mpSimulUI_Trans</c> panel and the start button over it in
-    /// the second, so the button gives way to the row when a draw starts.
+    /// Builds the machine into the draw tab: the physics world and its pictures under <c>mpSimulObj_Trans</c>
+    /// in <paramref name="machineTab"/>, the row of caught balls into the first <c>mpSimulUI_Trans</c> panel and
+    /// the start button over it in the second, both in <paramref name="controlsTab"/>, so the button gives way
+    /// to the row when a draw starts.
     /// </summary>
-    public static BallMachineScene Build(Game game, LottoScene scene)
+    public static BallMachineScene Build(Game game, Node machineTab, Node controlsTab)
     {
         var ballSprites = MachineBallSprites();
         var bigBallSprites = InterfaceBallSprites();
 
-        var heading = Ui.Fill(scene.Tab2_1, "Heading");
+        // Scale and place fit the machine on a 9:16 phone and, moved up by the screen adapter, on a 3:4 tablet.
+        var simulWorld = Ui.Box(machineTab, "SimulWorld", 0, 28, 5.4f, 7.0f);
+        simulWorld.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
+        var trans = Ui.Box(simulWorld, "mpSimulObj_Trans", 0, 0, 5.4f, 7.0f);
+        var simulUI = new[]
+        {
+            Ui.Box(controlsTab, "mpSimulUI_Trans[0]", 0, -560, 1000, 200),
+            Ui.Box(controlsTab, "mpSimulUI_Trans[1]", 0, -560, 1000, 200),
+        };
+
+        var heading = Ui.Fill(machineTab, "Heading");
         Ui.Text(heading, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
         Ui.Text(heading, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
         // On a screen wider than the phone the screen adapter lifts the drum into the heading's place.
         if (CCanvasManager.Aspect(game.ScreenWidth, game.ScreenHeight) > CCanvasManager.ReferenceAspect) heading.SetActive(false);
 
-        var trans = scene.SimulObj;
         var world = game.AddPhysics(trans, Gravity, game.Random.CreateClockSeeded());
 
         var c = DrumCentre;
@@ -189,7 +204,7 @@ public sealed class BallMachineScene
         block.SetActive(false);
 
         // Under the machine: the caught balls in catch order, and the start button over them until a draw starts.
-        var row = Ui.Box(scene.SimulUI[0], "BottomRow", 0, 0, 960, 190, sprite: Theme.CardSprite);
+        var row = Ui.Box(simulUI[0], "BottomRow", 0, 0, 960, 190, sprite: Theme.CardSprite);
         Ui.Text(row, "Caption", "추첨된 번호", 30, Theme.SubText, 0, -24, 400, 40, anchor: Ui.Top);
         var bottom = new Image[6];
         for (int i = 0; i < 6; i++)
@@ -201,13 +216,13 @@ public sealed class BallMachineScene
             bottom[i] = b.Image;
         }
 
-        var start = Ui.Box(scene.SimulUI[1], "mpSimulStart_Btn", 0, 0, 960, 190, sprite: Theme.Rounded("start_panel", Theme.Background, 32));
+        var start = Ui.Box(simulUI[1], "mpSimulStart_Btn", 0, 0, 960, 190, sprite: Theme.Rounded("start_panel", Theme.Background, 32));
         var startButton = Ui.Box(start, "Btn", 0, 0, 700, 160, sprite: Theme.AccentButton);
         Ui.Caption(startButton, "추첨 시작", 60, Theme.Text, bold: true);
 
         return new BallMachineScene
         {
-            mpSimulObj_Trans = trans, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
+            mpSimulObj_Trans = trans, mpSimulUI_Trans = simulUI, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
             BallChecker = checker, mpStopper_Obj = stopper, mpStopper_BlockEffector = block, mpSimulStart_Btn = start,
             mBottom_Ball = bottom, mBall_Sprite = ballSprites, mBigBall_Sprite = bigBallSprites,
         };
@@ -222,6 +237,24 @@ public sealed class BallMachineScene
             float yLow = c.Y + DrumRadius * MathF.Sin(Deg(OutletLowDeg));
             return new Vector2(c.X + (ChuteInnerX + ChuteOuterX) / 2, yLow - 0.08f);
         }
+    }
+
+    /// <summary>
+    /// On a screen wider than 9:16 the machine rises into the heading's place (in world units) and its
+    /// controls move up under it.
+    /// </summary>
+    public static void FitWideScreen(RectTransform? simulObj, RectTransform?[] simulUI)
+    {
+        CCanvasManager.MoveTo(simulObj, 0, 0.75f);
+        foreach (var t in simulUI) CCanvasManager.MoveTo(t, 0, -330);
+    }
+
+    /// <summary>Hands the screen adapter the machine and its controls' places, which it moves on a wide screen.</summary>
+    public CCanvasManager Bind(CCanvasManager c)
+    {
+        c.mpSimulObj_Trans = mpSimulObj_Trans.Rect;
+        c.mpSimulUI_Trans = mpSimulUI_Trans.Select(n => (RectTransform?)n.Rect).ToArray();
+        return c;
     }
 
     /// <summary>The tappable part of the start button.</summary>

@@ -129,6 +129,22 @@ public sealed class QrScannerScene
         };
     }
 
+    /// <summary>On a screen wider than 9:16 the viewfinder rises a little and the card and the buttons move up under it.</summary>
+    public static void FitWideScreen(RectTransform?[] places)
+    {
+        if (places[0] is { } finder) CCanvasManager.MoveTo(finder, 0, finder.LocalPosition.Y + 25);
+        CCanvasManager.MoveTo(places[1], 0, -190);
+        CCanvasManager.MoveTo(places[2], -210, -355);
+        CCanvasManager.MoveTo(places[3], 165, -355);
+    }
+
+    /// <summary>Hands the screen adapter the four places it moves on a wide screen.</summary>
+    public CCanvasManager Bind(CCanvasManager c)
+    {
+        c.mpQRUI_Trans = Places.Select(n => (RectTransform?)n.Rect).ToArray();
+        return c;
+    }
+
     public required TicketCardScene TicketCard { get; init; }
     public required Label EmptyText { get; init; }
 

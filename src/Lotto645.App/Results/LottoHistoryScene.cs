@@ -51,8 +51,8 @@ public sealed class LottoHistoryScene
         var badge = Ui.Box(latestCard, "Badge", 40, -28, 210, 60, sprite: BadgeSprite, anchor: Ui.TopLeft, pivot: Ui.TopLeft);
         Ui.Caption(badge, "최신 회차", 32, Color.White, bold: true);
         Ui.Text(latestCard, "Title", "당첨 번호", 40, Theme.Text, 270, -58, 500, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        // Shown until the first fill covers it with the row.
-        Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -60, 900, 120);
+        // In the row's place, so it shows until the first fill covers it with the row.
+        Ui.Text(latestCard, "Waiting", "당첨 결과를 받으면 여기에 보여 드려요", 36, Theme.SubText, 0, -104, RowWidth, RowHeight, anchor: Ui.Top, pivot: Ui.Top);
         var latest = Row(latestCard, "mpLatestLottoHistoryObject", 0, -104, background: Theme.Rounded("history_latest_row", Color.White, 0));
         var stats = NumberStatsScene.StatsButton(latestCard, "Stats_Btn", -30, -58, new Vector2(1, 1), Ui.Right, "번호 통계", 230);
 
@@ -66,8 +66,8 @@ public sealed class LottoHistoryScene
         Ui.Text(content, "Header", "회차별 당첨 번호", 40, Theme.Text, 20, -60, 600, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
         Ui.Text(content, "Header_Sub", "당첨금은 1등 기준", 30, Theme.SubText, -20, -60, 400, 70, TextAlign.MiddleRight, new Vector2(1, 1), pivot: Ui.Right);
 
-        // Under the first row, so it shows only while the history is empty.
-        Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader - RowHeight / 2, 900, 120, anchor: Ui.Top);
+        // In the first row's place, so it shows only while the history is empty.
+        Ui.Text(content, "Empty", "지난 회차 결과가 아직 없습니다", 36, Theme.SubText, 0, -ListHeader, RowWidth, RowHeight, anchor: Ui.Top, pivot: Ui.Top);
         // Shown by the controller only while there is no history, so it never waits behind the rows.
         var retry = Ui.Box(content, "mpRetry_Btn", 0, -ListHeader - RowHeight / 2 - 130, 420, 120, sprite: Theme.PrimaryButton, anchor: Ui.Top);
         Ui.Caption(retry, "다시 받기", 42, Color.White, bold: true);

@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Lotto645.App.Daily;
+using Lotto645.App.Draw;
+using Lotto645.App.Qr;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.App.Shell;
 
 /// <summary>
 /// Fits the layout, made for a 9:16 portrait phone, to the real screen once at start: how the background
-/// canvas scales, how large the update notice is, and where a few panels sit on screens wider than 9:16.
+/// canvas scales, how large the update notice is, and, on screens wider than 9:16, has the ball machine, the
+/// daily numbers, the QR scanner and the daily luck windows move their panels as each of them lays out for it.
 /// </summary>
 public sealed class CCanvasManager : Behaviour
 {
@@ -44,36 +48,15 @@ public sealed class CCanvasManager : Behaviour
 
         if (a <= ReferenceAspect) return;
 
-        MoveTo(mpSimulObj_Trans, 0, 0.75f);
-        foreach (var t in mpSimulUI_Trans) MoveTo(t, 0, -330);
-
-        if (mpTodayUI_Trans[0] is { } today0) MoveTo(today0, 0, today0.LocalPosition.Y + 15);
-        // Sets 2 to 5 stack 120 apart under set 1, which stays where it is.
-        float y = mpTodayUI_Trans[1]?.LocalPosition.Y ?? 0;
-        for (int i = 2; i < 6; i++)
-        {
-            y -= 120;
-            MoveTo(mpTodayUI_Trans[i], 0, y);
-        }
-
-        if (mpQRUI_Trans[0] is { } qr0) MoveTo(qr0, 0, qr0.LocalPosition.Y + 25);
-        MoveTo(mpQRUI_Trans[1], 0, -190);
-        MoveTo(mpQRUI_Trans[2], -210, -355);
-        MoveTo(mpQRUI_Trans[3], 165, -355);
-
-        if (mpDailyLuckResult_Trans is { } result)
-        {
-            result.LocalScale = new Vector2(0.88f, 0.88f);
-            MoveTo(result, 0, result.LocalPosition.Y + 60);
-        }
-        if (mpDailyLuckReward_Trans is { } reward)
-        {
-            reward.LocalScale = new Vector2(0.95f, 0.95f);
-            MoveTo(reward, 0, reward.LocalPosition.Y + 20);
-        }
+        // Each screen knows its own wide-screen layout; they move in this order.
+        BallMachineScene.FitWideScreen(mpSimulObj_Trans, mpSimulUI_Trans);
+        DailyTabScene.FitWideScreen(mpTodayUI_Trans);
+        QrScannerScene.FitWideScreen(mpQRUI_Trans);
+        LuckResultScene.FitWideScreen(mpDailyLuckResult_Trans, mpDailyLuckReward_Trans);
     }
 
-    private static void MoveTo(RectTransform? t, float x, float y)
+    /// <summary>Puts a panel at a new local position, if it is there.</summary>
+    public static void MoveTo(RectTransform? t, float x, float y)
     {
         if (t != null) t.LocalPosition = new Vector2(x, y);
     }

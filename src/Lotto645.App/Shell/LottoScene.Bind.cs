@@ -7,18 +7,16 @@ namespace Lotto645.App.Shell;
 /// <summary>The shell's binding: its widgets handed to the main controller and the screen adapter, its buttons bound.</summary>
 public sealed partial class LottoScene
 {
-    /// <summary>Hands the screen adapter the canvases and the places it moves on a wide screen.</summary>
+    /// <summary>Hands the screen adapter the canvases and the update notice; each screen hands it the places it moves on a wide screen.</summary>
     public CCanvasManager Bind(CCanvasManager c)
     {
         c.mpBG_Canvas = BgCanvas.Canvas;
         c.mpUI_Canvas = UiCanvas.Canvas;
         c.mpUpdateNoti_Trans = UpdateNotiTrans.Rect;
-        c.mpSimulObj_Trans = SimulObj.Rect;
-        c.mpTodayUI_Trans = TodayUI.Select(n => (RectTransform?)n.Rect).ToArray();
-        c.mpSimulUI_Trans = SimulUI.Select(n => (RectTransform?)n.Rect).ToArray();
-        c.mpQRUI_Trans = QRUI.Select(n => (RectTransform?)n.Rect).ToArray();
-        c.mpDailyLuckResult_Trans = DailyLuckResultTrans.Rect;
-        c.mpDailyLuckReward_Trans = DailyLuckRewardTrans.Rect;
+        Machine.Bind(c);
+        Daily.Bind(c);
+        Qr.Bind(c);
+        DailyLuck.Bind(c);
         return c;
     }
 

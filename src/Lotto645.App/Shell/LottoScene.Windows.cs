@@ -63,12 +63,6 @@ public sealed partial class LottoScene
     public UpdateWindowScene UpdateWindow { get; private set; } = null!;
     /// <summary>The QR scanner screen and its camera permission window.</summary>
     public QrScannerScene Qr { get; private set; } = null!;
-    public Node QRCanvas { get; private set; } = null!;
-    public Node[] QRUI { get; private set; } = null!;
-    public Node DailyLuckRewardWindow { get; private set; } = null!;
-    public Node DailyLuckRewardTrans { get; private set; } = null!;
-    public Node DailyLuckResultWindow { get; private set; } = null!;
-    public Node DailyLuckResultTrans { get; private set; } = null!;
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
 
@@ -192,18 +186,8 @@ public sealed partial class LottoScene
     private void BuildLaterWindows()
     {
         Qr = QrScannerScene.Build(Popups);
-        QRCanvas = Qr.mQR_Canvas;
-        QRUI = Qr.Places;
-
         // The daily luck windows: the request (waiting for the fortune) and the result.
-        DailyLuckRewardWindow = Ui.Fill(Popups, "DailyLuckReward_Window", Theme.Dim);
-        DailyLuckRewardTrans = Ui.Box(DailyLuckRewardWindow, "mpDailyLuckReward_Trans", 0, -40, 900, 1000, sprite: Theme.CardSprite);
-        DailyLuckResultWindow = Ui.Fill(Popups, "DailyLuckResult_Window", Theme.Dim);
-        DailyLuckResultTrans = Ui.Box(DailyLuckResultWindow, "mpDailyLuckResult_Trans", 0, -40, 960, 1500, sprite: Theme.CardSprite);
-        // Made for a tall phone: on a 3:4 canvas the cards shrink to stay whole, close buttons included.
-        DailyLuckRewardTrans.AddBehaviour(new FitInParent());
-        DailyLuckResultTrans.AddBehaviour(new FitInParent());
-        DailyLuck = LuckResultScene.Build(DailyLuckRewardWindow, DailyLuckRewardTrans, DailyLuckResultWindow, DailyLuckResultTrans);
+        DailyLuck = LuckResultScene.Build(Popups);
     }
 
     private void BuildSystemLayer()

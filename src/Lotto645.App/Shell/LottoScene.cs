@@ -27,8 +27,6 @@ public sealed partial class LottoScene
     /// goes by the canvas, not by a tab, so a banner that takes a tab's room leaves the phone's layout as it is.
     /// </summary>
     public static float Shortness(float canvasHeight) => Math.Clamp((1920 - canvasHeight) / (1920 - 1080 * 4 / 3f), 0, 1);
-    /// <summary>Canvas units per physics world unit in the ball machine.</summary>
-    public const float PixelsPerUnit = 180;
 
     public static readonly string[] TabTitles = { "오늘의 번호", "추첨기", "내 번호", "번호 검색", "당첨 결과" };
 
@@ -57,12 +55,6 @@ public sealed partial class LottoScene
     public required Node Popups { get; init; }
     public required Node Logo { get; init; }
 
-    // Places of screens that are filled in later; the screen adapter moves them on wide screens.
-    /// <summary>Scaled by <see cref="PixelsPerUnit"/>, so its children are in physics world units.</summary>
-    public required Node SimulWorld { get; init; }
-    public required Node SimulObj { get; init; }
-    public required Node[] SimulUI { get; init; }
-    public required Node[] TodayUI { get; init; }
     /// <summary>The ball machine: world, balls, jets, stoppers, the row of caught balls and the start button.</summary>
     public BallMachineScene Machine { get; private set; } = null!;
     /// <summary>The draw's result window; shown over the ball machine tab, below the tab bar.</summary>
@@ -106,23 +98,6 @@ public sealed partial class LottoScene
         var tab3 = Panel("mpTab_3", false);
         var tab4 = Panel("mpTab_4", false);
         var tab5 = Panel("mpTab_5", false);
-
-        // The daily numbers tab, top to bottom: the date line and the five sets, stacked so that the
-        // tablet layout (120 apart under set 1) still fits.
-        var todayUI = new Node[6];
-        todayUI[0] = Place(tab1, "mpTodayUI_Trans[0]", 0, 470, 1000, 140);
-        for (int i = 1; i < 6; i++) todayUI[i] = Place(tab1, $"mpTodayUI_Trans[{i}]", 0, 300 - 170 * (i - 1), 1000, 110);
-
-        // The ball machine: its physics objects in world units, its controls near the bottom.
-        // Scale and place fit the machine on a 9:16 phone and, moved up by the screen adapter, on a 3:4 tablet.
-        var world = Ui.Box(tab21, "SimulWorld", 0, 28, 5.4f, 7.0f);
-        world.Rect.LocalScale = new Vector2(PixelsPerUnit, PixelsPerUnit);
-        var simulObj = Ui.Box(world, "mpSimulObj_Trans", 0, 0, 5.4f, 7.0f);
-        var simulUI = new[]
-        {
-            Place(tab22, "mpSimulUI_Trans[0]", 0, -560, 1000, 200),
-            Place(tab22, "mpSimulUI_Trans[1]", 0, -560, 1000, 200),
-        };
 
         // Header and tab bar come after the panels so they draw over anything that scrolls up under them.
         var header = Box(ui, "Header", 0, 0, 0, HeaderHeight, Theme.Primary, Ui.Top);
@@ -179,20 +154,17 @@ public sealed partial class LottoScene
             TopButtonOnSprites = onSprites, TopButtonOffSprites = offSprites,
             Content = content, Tab1 = tab1, Tab2_1 = tab21, Tab2_2 = tab22, Tab3 = tab3, Tab4 = tab4, Tab5 = tab5,
             Popups = popups, Logo = logo,
-            SimulWorld = world, SimulObj = simulObj, SimulUI = simulUI, TodayUI = todayUI,
         };
-        scene.Machine = BallMachineScene.Build(game, scene);
+        // The features' screens, each built by its own folder into the panels and the pop-up layer.
+        scene.Machine = BallMachineScene.Build(game, tab21, tab22);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
         scene.Saved = SavedNumbersScene.Build(tab3, popups, scene.Machine.mBigBall_Sprite);
         scene.LottoHistory = LottoHistoryScene.Build(tab5);
         scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
-        scene.Daily = DailyTabScene.Build(tab1, buttons[0], todayUI);
+        scene.Daily = DailyTabScene.Build(tab1, buttons[0]);
         scene.BuildWindows();
         return scene;
     }
-
-    /// <summary>An empty, centred place of a screen that is filled in later.</summary>
-    private static Node Place(Node parent, string name, float x, float y, float w, float h) => Ui.Box(parent, name, x, y, w, h);
 
     private static Node Box(Node parent, string name, float x, float y, float w, float h, Color color, Vector2 anchor) =>
         Ui.Box(parent, name, x, y, w, h, color, anchor: anchor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Draw;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
@@ -80,7 +81,7 @@ public class CanvasManagerTests
         tablet.Step();
         // 0.75 world units up, and the content of a tablet is 480 canvas units shorter, centred.
         float tabletY = tablet.Node("mpSimulObj_Trans").Rect.CanvasRect.Y;
-        Assert.Equal(0.75f * LottoScene.PixelsPerUnit - 240, tabletY - phoneY, 2);
+        Assert.Equal(0.75f * BallMachineScene.PixelsPerUnit - 240, tabletY - phoneY, 2);
     }
 
     [Theory]

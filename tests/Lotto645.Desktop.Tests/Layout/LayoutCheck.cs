@@ -1,5 +1,7 @@
 using Lotto645.App.Widgets;
 using Lotto645.Desktop.Rendering;
+using System.Numerics;
+using Lotto645.Engine;
 using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
@@ -9,8 +11,8 @@ namespace Lotto645.Desktop.Tests.Layout;
 /// <summary>
 /// Looks over the scene as it is laid out now for what a user would trip on: a button or field off the
 /// window or under another widget that would catch its tap (a dim, an ad or a pop-up over what it covers is
-/// meant to), a text wider or taller than its box as the renderer measures it with the shipped font, and
-/// texts that run into a sibling widget.
+/// meant to), a text wider or taller than its box as the renderer measures it with the shipped font,
+/// texts that run into a sibling widget, and an opaque widget drawn over a text or a ball of its own layer.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -97,6 +99,7 @@ internal static class LayoutCheck
                         found.Add($"text over a dimmed text: {n.Path} over {w.Node.Path}");
                 }
         }
+        Covers(shown, order, game, found);
         return found.Distinct().ToList();
     }
 
@@ -168,6 +171,163 @@ internal static class LayoutCheck
             if (n.Name.StartsWith("HouseAd_", StringComparison.Ordinal) || n.Name == "mpLogo") return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// An opaque widget (a panel, a button's face, a plain colour, a picture) drawn after a text or a ball that it
+    /// hides, in the same layer. A layer is the screen, or a window, ad, or overlay above it (<see cref="IsLayer"/>):
+    /// what a layer draws over the layers below is meant to hide them, so a cover is only judged against the
+    /// content of its own layer and of the layers inside it. A ball counts by its number's disc, and round covers
+    /// by their circle, so balls lying side by side, and a mark beside a caption, do not count. Meant too: a face
+    /// shown in the very place of what it hides (<see cref="TakesThePlaceOf"/>), and a notice pinned over a list
+    /// that scrolls the hidden rows out from under it (<see cref="PinnedOverScroll"/>).
+    /// </summary>
+    private static void Covers(List<VisibleNode> shown, Dictionary<Node, int> order, Game game, List<string> found)
+    {
+        var contents = new List<(Node Node, Face Face, int Order)>();
+        foreach (var v in shown)
+        {
+            var n = v.Node;
+            Face face;
+            if (n.Label is { Enabled: true } label && label.PlainText.Trim().Length > 0)
+                face = Face.Box(v.Clip is { } c ? SceneWalk.Intersect(Ink(label, n, game.ScaleFactor(n.Root)), c) : Ink(label, n, game.ScaleFactor(n.Root)));
+            else if (n.Image is { Enabled: true, Sprite.Shape: SpriteShape.Ball } ball && ball.Color.A > 0)
+                face = Face.Round(n.Rect.ScreenRect, ShapeTextures.BallDisc);
+            else continue;
+            if (face.Seen(v.Clip)) contents.Add((n, face, order[n]));
+        }
+        var judged = new HashSet<(Node, Node)>();
+        foreach (var v in shown)
+        {
+            var cover = v.Node;
+            if (!IsOpaque(cover)) continue;
+            var shape = cover.Image!.Sprite?.Shape is SpriteShape.Circle or SpriteShape.Ball && v.Clip is null
+                ? Face.Round(cover.Rect.ScreenRect, 1)
+                : Face.Box(v.Clip is { } c ? SceneWalk.Intersect(cover.Rect.ScreenRect, c) : cover.Rect.ScreenRect);
+            var layer = LayerOf(cover);
+            int at = order[cover];
+            foreach (var (n, face, o) in contents)
+            {
+                if (o >= at) break;
+                // Part of the content itself (a caption's own mark), or content the layer does not hold: a window over the screen.
+                if (IsInside(cover, n) || !IsInside(n, layer) || !face.Overlaps(shape)) continue;
+                // A panel and the button or ball drawn on it are judged once, by the outermost of them.
+                judged.Add((cover, n));
+                if (AncestorJudged(cover, n, judged) || TakesThePlaceOf(cover, n, layer)) continue;
+                if (PinnedOverScroll(cover, n, face) is false) found.Add($"covers: {cover.Path} over {n.Path}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the cover lies exactly on the content's box or on a box that holds it: a face shown in place of
+    /// another (a chosen state over the unchosen one, a button over the hint it replaces), not one in its way.
+    /// </summary>
+    private static bool TakesThePlaceOf(Node cover, Node content, Node layer)
+    {
+        var r = cover.Rect.ScreenRect;
+        for (var p = content; p != null && IsInside(p, layer); p = p.Parent)
+        {
+            var q = p.Rect.ScreenRect;
+            if (MathF.Abs(q.X - r.X) < 1 && MathF.Abs(q.Y - r.Y) < 1 && MathF.Abs(q.XMax - r.XMax) < 1 && MathF.Abs(q.YMax - r.YMax) < 1) return true;
+        }
+        return false;
+    }
+
+    private static bool AncestorJudged(Node cover, Node content, HashSet<(Node, Node)> judged)
+    {
+        for (var p = cover.Parent; p != null; p = p.Parent)
+            if (judged.Contains((p, content))) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// For a widget pinned in a scroll view over its scrolling content (a notice at the foot of a list): whether
+    /// the list scrolls the covered content out from under it, into the view; null when the cover is not pinned so.
+    /// </summary>
+    private static bool? PinnedOverScroll(Node cover, Node content, Face face)
+    {
+        for (var p = cover.Parent; p != null; p = p.Parent)
+        {
+            if (p.Scroll is not { Axis: ScrollAxis.Vertical } scroll) continue;
+            if (IsInside(cover, scroll.Content) || !IsInside(content, scroll.Content)) return false;
+            var view = p.Rect.ScreenRect;
+            var list = scroll.Content.Rect.ScreenRect;
+            var pin = cover.Rect.ScreenRect;
+            // The content's top runs from the view's top (the list at its start) up by what the list can scroll.
+            float highest = view.Y - MathF.Max(0, list.Height - view.Height);
+            float top = face.Rect.Y - list.Y, bottom = face.Rect.YMax - list.Y;
+            foreach (float y in new[] { pin.Y - bottom, pin.YMax - top })
+            {
+                float t = Math.Clamp(y, highest, view.Y);
+                if (t + top >= view.Y - Slack && t + bottom <= view.YMax + Slack && (t + bottom <= pin.Y + Slack || t + top >= pin.YMax - Slack))
+                    return true;
+            }
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>What a widget shows or hides: a box, or a circle inside its box (a ball's number disc, a round mark).</summary>
+    private readonly record struct Face(RectF Rect, float Radius)
+    {
+        public static Face Box(RectF r) => new(r, 0);
+
+        /// <summary>The circle of <paramref name="part"/> of the largest round the box holds, centred.</summary>
+        public static Face Round(RectF r, float part) => new(r, MathF.Min(r.Width, r.Height) / 2 * part);
+
+        private Vector2 Centre => new(Rect.X + Rect.Width / 2, Rect.Y + Rect.Height / 2);
+
+        public bool Seen(RectF? clip) =>
+            Radius > 0 ? clip is not { } c || SceneWalk.Contains(c, Centre.X, Centre.Y) : Rect.Width > 2 && Rect.Height > 2;
+
+        /// <summary>Whether the two reach more than 2 pixels into each other.</summary>
+        public bool Overlaps(Face o)
+        {
+            if (Radius == 0 && o.Radius == 0) return Overlap(Rect, o.Rect);
+            if (Radius > 0 && o.Radius > 0) return Vector2.Distance(Centre, o.Centre) < Radius + o.Radius - 2;
+            var (round, box) = Radius > 0 ? (this, o) : (o, this);
+            var c = round.Centre;
+            var nearest = new Vector2(Math.Clamp(c.X, box.Rect.X, box.Rect.XMax), Math.Clamp(c.Y, box.Rect.Y, box.Rect.YMax));
+            return box.Rect.Width > 2 && box.Rect.Height > 2 && Vector2.Distance(c, nearest) < round.Radius - 2;
+        }
+    }
+
+    /// <summary>Whether a widget hides what lies under it: its colour and its picture are both without see-through.</summary>
+    private static bool IsOpaque(Node n)
+    {
+        if (n.Image is not { Enabled: true } img || img.Color.A < 255) return false;
+        return img.Sprite switch
+        {
+            null => true,
+            // A line icon leaves most of its box clear.
+            { Shape: SpriteShape.Icon } => false,
+            { Shape: SpriteShape.Gradient } g => g.Fill.A == 255 && g.Fill2.A == 255,
+            { Shape: SpriteShape.Texture or SpriteShape.Live } => true,
+            { } sprite => sprite.Fill.A == 255,
+        };
+    }
+
+    /// <summary>The layer a widget is drawn in: the nearest enclosing canvas, window, ad or overlay.</summary>
+    private static Node LayerOf(Node n)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (IsLayer(p)) return p;
+        return n.Root;
+    }
+
+    /// <summary>
+    /// A layer drawn over what comes before it on purpose: a canvas, a window of the pop-up layer, a page of the
+    /// system canvas (toasts, ads, notifications, the system's pages), the start-up logo, a dim (with the window
+    /// on it), and a window inside a screen that spreads over the whole of it (the daily tab's loading card).
+    /// </summary>
+    private static bool IsLayer(Node n)
+    {
+        if (n.Canvas != null || n.Parent == null || IsDim(n)) return true;
+        if (n.Parent.Name == "Popups" || n.Parent.Name == "System_Canvas") return true;
+        if (n.Name.StartsWith("HouseAd_", StringComparison.Ordinal)) return true;
+        bool spread = n.Rect.AnchorMin == Vector2.Zero && n.Rect.AnchorMax == Vector2.One;
+        return spread && n.Name.EndsWith("_Window", StringComparison.Ordinal) && Draws(n);
     }
 
     private static (float W, float H) Measure(Label label, Node n, float k)

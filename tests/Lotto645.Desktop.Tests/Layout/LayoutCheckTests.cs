@@ -83,7 +83,7 @@ public sealed class LayoutCheckTests
     {
         using var s = new Screens(768, 1024);
         s.Host.Step();
-        Assert.Empty(LayoutCheck.Run(s.Host).Where(f => !Intended.Keys.Any(f.Contains)));
+        Assert.DoesNotContain(LayoutCheck.Run(s.Host), f => !Intended.Keys.Any(f.Contains));
         var title = s.Scene.Header.Find("Title")!;
         title.Label!.Text = "로또 645 로또 645 로또 645 로또 645";
         var tab = s.Scene.TopButtons[3];
@@ -97,6 +97,48 @@ public sealed class LayoutCheckTests
         Assert.Contains(found, f => f.StartsWith("text overflows: UI_Canvas/Header/Title", StringComparison.Ordinal));
         Assert.Contains(found, f => f.StartsWith("covered: UI_Canvas/TopUI/mpTopUI_Btn[3] under UI_Canvas/TopUI/Cover", StringComparison.Ordinal));
         Assert.Contains(found, f => f.StartsWith("off the window: UI_Canvas/Header/QR_Btn", StringComparison.Ordinal));
+    }
+
+    /// <summary>What is laid over the daily sets: a button's face, a plain panel, and a see-through tint that hides nothing.</summary>
+    private static readonly Dictionary<string, (Action<Engine.Scene.Node> Make, bool Hides)> Covers = new()
+    {
+        ["button"] = (n => { n.Image = new Engine.Scene.Image { Sprite = Lotto645.App.Widgets.Theme.PrimaryButton }; n.Button = new Engine.Scene.Button(); }, true),
+        ["panel"] = (n => n.Image = new Engine.Scene.Image { Color = Engine.Scene.Color.Hex("#F6F8FC") }, true),
+        ["tint"] = (n => n.Image = new Engine.Scene.Image { Color = Engine.Scene.Color.Hex("#3060C040") }, false),
+    };
+
+    public static TheoryData<string, int, int> CoverCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var cover in Covers.Keys)
+            foreach (var (w, h) in Sizes) data.Add(cover, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CoverCases))]
+    public void The_check_sees_a_widget_drawn_over_the_daily_sets(string cover, int width, int height)
+    {
+        using var s = new Screens(width, height);
+        s.Host.Press("Btn_TopUI(0)");
+        s.Host.Press("Btn_DailyNumber_Tab()");
+        s.Host.RunUntil(() => !s.Host.Node("mpDaily_Loading_Window").ActiveInHierarchy, 5);
+        s.Host.Run(0.5f);
+        Assert.DoesNotContain(LayoutCheck.Run(s.Host), f => f.StartsWith("covers:", StringComparison.Ordinal));
+        // 1000 x 300 across the middle of the five sets, in the same sub-tab: it lies over sets 2 to 4.
+        var stray = new Engine.Scene.Node("Stray", s.Scene.Daily.mpDailyNumber_Tab);
+        stray.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -40);
+        stray.Rect.SizeDelta = new System.Numerics.Vector2(1000, 300);
+        var (make, hides) = Covers[cover];
+        make(stray);
+        s.Host.Step();
+        var found = LayoutCheck.Run(s.Host);
+        const string numbers = "UI_Canvas/Content/mpTab_1/mpDaily_Tab/mpDailyNumber_Tab/";
+        foreach (var hidden in new[] { "mpTodayUI_Trans[3]/DailySet[2]/mpToday_Ball_2[0]", "mpTodayUI_Trans[3]/DailySet[2]/Badge/Text" })
+            Assert.Equal(hides, found.Contains($"covers: {numbers}Stray over {numbers}{hidden}"));
+        if (!hides) Assert.DoesNotContain(found, f => f.StartsWith("covers:", StringComparison.Ordinal));
+        // A tap on it reaches it, so none of the other checks has anything to say.
+        Assert.DoesNotContain(found, f => !f.StartsWith("covers:", StringComparison.Ordinal) && !Intended.Keys.Any(f.Contains));
     }
 
     [Fact]
