@@ -31,10 +31,10 @@ public class QrDecodeBench
     }
 
     [Benchmark]
-    public string? Picture_with_a_ticket_code() => QrScanner.Decode(_code, Width, Height)?.Text;
+    public string? Picture_with_a_ticket_code() => QrCodeReader.Decode(_code, Width, Height)?.Text;
 
     [Benchmark]
-    public string? Picture_without_a_code() => QrScanner.Decode(_none, Width, Height)?.Text;
+    public string? Picture_without_a_code() => QrCodeReader.Decode(_none, Width, Height)?.Text;
 }
 
 /// <summary>
@@ -63,9 +63,9 @@ public class TicketPhotoDecodeBench
     public string? Photo_file_cut_down_and_read()
     {
         var frame = Lotto645.Desktop.Platform.FolderCamera.Decode(_png, ".png")!.Value;
-        return QrScanner.Decode(frame.Rgba, frame.Width, frame.Height)?.Text;
+        return QrCodeReader.Decode(frame.Rgba, frame.Width, frame.Height)?.Text;
     }
 
     [Benchmark]
-    public string? Photo_read_at_full_size() => QrScanner.Decode(_rgba, Width, Height)?.Text;
+    public string? Photo_read_at_full_size() => QrCodeReader.Decode(_rgba, Width, Height)?.Text;
 }

@@ -1,5 +1,6 @@
 using Lotto645.App.Ads;
 using Lotto645.App.Bridge;
+using Lotto645.App.Platform;
 using Lotto645.App.Capture;
 using Lotto645.App.Data;
 using Lotto645.App.Qr;

@@ -104,7 +104,7 @@ public sealed class DesktopHost
         log.Info($"Camera pictures from: {cameraPath}");
         // A photo is read and cut down off the main thread; a picture file dropped on the window is filmed too.
         var cameraSource = new FolderCameraSource(cameraPath, log, loadOnThread: true);
-        platform.With<IBarcodeScannerFactory>(new QrScannerFactory(cameraSource)).With<IPictureDrop>(cameraSource);
+        platform.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameraSource)).With<IPictureDrop>(cameraSource);
         PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
         // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
         if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)

@@ -19,10 +19,10 @@ public sealed class FolderCameraTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private QrScanner Scanner(string path) =>
-        (QrScanner)new QrScannerFactory(new FolderCameraSource(path, new PlatformLog(), () => _now), decodeOnThread: false).Create();
+    private QrCodeReader Scanner(string path) =>
+        (QrCodeReader)new QrCodeReaderFactory(new FolderCameraSource(path, new PlatformLog(), () => _now), decodeOnThread: false).Create();
 
-    private static string? Read(QrScanner scanner)
+    private static string? Read(QrCodeReader scanner)
     {
         string? text = null;
         scanner.Scan((_, t) => text = t);
@@ -134,9 +134,9 @@ public sealed class FolderCameraTests : IDisposable
         var source = new FolderCameraSource(_dir, new PlatformLog(), () => _now);
         int dropped = 0;
         source.Dropped += () => dropped++;
-        var factory = new QrScannerFactory(source, decodeOnThread: false);
+        var factory = new QrCodeReaderFactory(source, decodeOnThread: false);
 
-        using (var scanner = (QrScanner)factory.Create())
+        using (var scanner = (QrCodeReader)factory.Create())
         {
             scanner.Camera.Play();
             Assert.Equal("QR-645-in-the-folder", Read(scanner));
@@ -154,7 +154,7 @@ public sealed class FolderCameraTests : IDisposable
             Assert.True(source.Drop(second));
             Assert.Equal("QR-645-dropped-second", Read(scanner));
         }
-        using (var reopened = (QrScanner)factory.Create())
+        using (var reopened = (QrCodeReader)factory.Create())
         {
             reopened.Camera.Play();
             Assert.True(reopened.Camera.FilmsStills);
@@ -168,7 +168,7 @@ public sealed class FolderCameraTests : IDisposable
         const string code = "https://m.dhlottery.co.kr/qr.do?method=winQr&v=1215m131519214445q010203040506" + "12";
         File.WriteAllBytes(Path.Combine(_dir, "photo.png"), TicketPhotos.Png(code, 4000, 3000, new PhotoLook(1500, 6, 2, 12)));
         var source = new FolderCameraSource(_dir, new PlatformLog(), () => _now, loadOnThread: true);
-        using var scanner = (QrScanner)new QrScannerFactory(source, decodeOnThread: true).Create();
+        using var scanner = (QrCodeReader)new QrCodeReaderFactory(source, decodeOnThread: true).Create();
         scanner.Camera.Play();
         string? text = null;
         scanner.Scan((_, t) => text = t);

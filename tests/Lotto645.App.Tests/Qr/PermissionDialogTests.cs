@@ -13,7 +13,7 @@ public class PermissionDialogTests
     private static HeadlessHost Start(string? root = null) => AppHost.Ready(new HeadlessOptions
     {
         Root = root,
-        AddServices = p => p.With<IBarcodeScannerFactory>(new QrScannerFactory(new FakeCameraSource(), decodeOnThread: false)),
+        AddServices = p => p.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(new FakeCameraSource(), decodeOnThread: false)),
     });
 
     private static bool Shown(HeadlessHost host, string node) => host.Node(node).ActiveInHierarchy;

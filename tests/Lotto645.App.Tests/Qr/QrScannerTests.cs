@@ -33,7 +33,7 @@ public class QrScannerTests
         var host = AppHost.Ready(new HeadlessOptions
         {
             AddServices = p => p.With<IRuntimePermissions>(permissions)
-                .With<IBarcodeScannerFactory>(new QrScannerFactory(cameras, decodeOnThread: false)),
+                .With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameras, decodeOnThread: false)),
         }, g =>
         {
             g.Prefs.SetInt(First, firstPermission);
@@ -170,7 +170,7 @@ public class QrScannerTests
 
         run.Host.Step();
         Assert.Equal(0, run.Qr.RestartTime);
-        Assert.True(((QrScanner)run.Qr.BarcodeScanner!).IsScanning);
+        Assert.True(((QrCodeReader)run.Qr.BarcodeScanner!).IsScanning);
     }
 
     [Fact]

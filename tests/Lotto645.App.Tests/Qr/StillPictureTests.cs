@@ -27,7 +27,7 @@ public class StillPictureTests
         var host = AppHost.Ready(new HeadlessOptions
         {
             AddServices = p => p.With<IRuntimePermissions>(permissions).With<IPictureDrop>(drops)
-                .With<IBarcodeScannerFactory>(new QrScannerFactory(cameras, decodeOnThread: false)),
+                .With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameras, decodeOnThread: false)),
         });
         Lotto645.App.Data.CDataManager.instance!.mLottoHistoryData.LottoData = Draws.Real();
         return new Run(host, cameras, drops);

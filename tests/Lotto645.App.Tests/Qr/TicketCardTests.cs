@@ -52,7 +52,7 @@ public class TicketCardTests
         var host = AppHost.Ready(new HeadlessOptions
         {
             AddServices = p => p.With<IRuntimePermissions>(permissions)
-                .With<IBarcodeScannerFactory>(new QrScannerFactory(cameras, decodeOnThread: false)),
+                .With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameras, decodeOnThread: false)),
         });
         CDataManager.instance!.mLottoHistoryData.LottoData = history;
         return new Run { Host = host, Cameras = cameras };

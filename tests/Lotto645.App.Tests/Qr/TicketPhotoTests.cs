@@ -29,7 +29,7 @@ public class TicketPhotoTests
     public void A_spoiled_photo_of_a_ticket_code_still_reads_back_as_the_ticket(string why, int width, int height, PhotoLook look)
     {
         var (w, h, rgba) = TicketPhotos.Rgba(Ticket, width, height, look);
-        var read = QrScanner.Decode(rgba, w, h);
+        var read = QrCodeReader.Decode(rgba, w, h);
         Assert.True(read != null, why);
         Assert.Equal(Ticket, read.Text);
         Assert.True(TicketCode.TryParse(read.Text, out var ticket));
@@ -49,6 +49,6 @@ public class TicketPhotoTests
     public void A_photo_spoiled_beyond_reading_gives_no_code(string why, PhotoLook look)
     {
         var (w, h, rgba) = TicketPhotos.Rgba(Ticket, 640, 480, look);
-        Assert.True(QrScanner.Decode(rgba, w, h) == null, why);
+        Assert.True(QrCodeReader.Decode(rgba, w, h) == null, why);
     }
 }

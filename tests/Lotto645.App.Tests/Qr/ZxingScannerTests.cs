@@ -8,7 +8,7 @@ namespace Lotto645.App.Tests.Qr;
 /// <summary>The ZXing scanner over a fake camera: codes found off the main thread are reported on it.</summary>
 public class ZxingScannerTests
 {
-    private static (string Type, string Text, int Thread)? ScanUntilRead(QrScanner scanner, TimeSpan limit)
+    private static (string Type, string Text, int Thread)? ScanUntilRead(QrCodeReader scanner, TimeSpan limit)
     {
         (string, string, int)? got = null;
         scanner.Scan((type, text) => got = (type, text, Environment.CurrentManagedThreadId));
@@ -25,7 +25,7 @@ public class ZxingScannerTests
     public void A_code_decoded_on_another_thread_is_reported_inside_update_on_the_callers_thread()
     {
         var camera = new FakeCamera();
-        using var scanner = new QrScanner(camera);
+        using var scanner = new QrCodeReader(camera);
         int ready = 0;
         scanner.OnReady += () => ready++;
         camera.Play();
@@ -45,7 +45,7 @@ public class ZxingScannerTests
     public void A_stopped_scan_reports_nothing_and_a_new_scan_reads_the_same_picture_again()
     {
         var camera = new FakeCamera();
-        using var scanner = new QrScanner(camera, decodeOnThread: false);
+        using var scanner = new QrCodeReader(camera, decodeOnThread: false);
         camera.Play();
         camera.ShowQr("QR-645-first-scan");
         int calls = 0;
@@ -63,7 +63,7 @@ public class ZxingScannerTests
     public void A_picture_without_a_code_reports_nothing_and_disposing_releases_the_camera()
     {
         var camera = new FakeCamera();
-        var scanner = new QrScanner(camera, decodeOnThread: false);
+        var scanner = new QrCodeReader(camera, decodeOnThread: false);
         camera.Play();
         camera.Show(QrImages.Blank());
         bool called = false;
@@ -89,7 +89,7 @@ public class ZxingScannerTests
         const string text = "https://dhlottery.co.kr/qr.do?method=winQr&v=1215q051218253841q";
         var (w, h, rgba) = QrImages.Rgba(text, 300);
         for (int turn = 0; turn < degrees / 90; turn++) (w, h, rgba) = QuarterTurn(w, h, rgba);
-        Assert.Equal(text, QrScanner.Decode(rgba, w, h)?.Text);
+        Assert.Equal(text, QrCodeReader.Decode(rgba, w, h)?.Text);
     }
 
     private static (int, int, byte[]) QuarterTurn(int w, int h, byte[] rgba)

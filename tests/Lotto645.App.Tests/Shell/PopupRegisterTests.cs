@@ -267,7 +267,7 @@ public class PopupRegisterTests
                 Http = http,
                 AddServices = p =>
                 {
-                    p.With<IBarcodeScannerFactory>(new QrScannerFactory(_cameras, decodeOnThread: false));
+                    p.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(_cameras, decodeOnThread: false));
                     if (begin == Begin.WithCamera)
                     {
                         var permissions = new ScriptedPermissions();

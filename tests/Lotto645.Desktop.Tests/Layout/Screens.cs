@@ -30,7 +30,7 @@ internal sealed class Screens : IDisposable
         Host = AppHost.Ready(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Http = http, AddServices = p =>
             {
                 // A camera that films what a state shows it; the permission as the state says.
-                p.With<IBarcodeScannerFactory>(new Lotto645.App.Qr.QrScannerFactory(Cameras, decodeOnThread: false));
+                p.With<IBarcodeScannerFactory>(new Lotto645.App.Qr.QrCodeReaderFactory(Cameras, decodeOnThread: false));
                 if (setup?.CameraGranted == true)
                 {
                     var permissions = new ScriptedPermissions();

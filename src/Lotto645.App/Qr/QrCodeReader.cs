@@ -9,7 +9,7 @@ namespace Lotto645.App.Qr;
 /// each picture once per scan; the result is handed over in the next <see cref="Update"/>, so the callback runs
 /// on the main thread.
 /// </summary>
-public sealed class QrScanner : IBarcodeScanner
+public sealed class QrCodeReader : IBarcodeScanner
 {
     private readonly bool _decodeOnThread;
     private bool _ready, _scanning, _disposed;
@@ -18,7 +18,7 @@ public sealed class QrScanner : IBarcodeScanner
     private long _lastDecoded;
 
     /// <param name="decodeOnThread">False decodes inside <see cref="Update"/>, for runs that must repeat exactly.</param>
-    public QrScanner(ICamera camera, bool decodeOnThread = true)
+    public QrCodeReader(ICamera camera, bool decodeOnThread = true)
     {
         Camera = camera;
         _decodeOnThread = decodeOnThread;
@@ -95,7 +95,7 @@ public sealed class QrScanner : IBarcodeScanner
 }
 
 /// <summary>Scanners over cameras of one source.</summary>
-public sealed class QrScannerFactory(ICameraSource cameras, bool decodeOnThread = true) : IBarcodeScannerFactory
+public sealed class QrCodeReaderFactory(ICameraSource cameras, bool decodeOnThread = true) : IBarcodeScannerFactory
 {
-    public IBarcodeScanner Create() => new QrScanner(cameras.Open(), decodeOnThread);
+    public IBarcodeScanner Create() => new QrCodeReader(cameras.Open(), decodeOnThread);
 }

@@ -1,4 +1,6 @@
-namespace Lotto645.App.Bridge;
+using Lotto645.App.Bridge;
+
+namespace Lotto645.App.Platform;
 
 /// <summary>
 /// The desktop's in-house plug-in, served under the plug-in's class name: toasts over the app and the

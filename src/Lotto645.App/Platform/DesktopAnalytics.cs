@@ -1,6 +1,8 @@
 using Lotto645.Engine.Platform;
 
-namespace Lotto645.App.Bridge;
+using Lotto645.App.Bridge;
+
+namespace Lotto645.App.Platform;
 
 /// <summary>Analytics on a desktop: nothing leaves the machine; the check and the switch are logged.</summary>
 public sealed class DesktopAnalytics : IAnalytics
