@@ -321,17 +321,35 @@ public sealed class Game
     {
         foreach (var root in _roots)
         {
-            var scaler = root.Canvas!;
-            float k = scaler.ScaleFactor(ScreenWidth, ScreenHeight);
-            root.RootRect = new RectF(0, 0, ScreenWidth / k, ScreenHeight / k);
-            LayoutNode(root, root.RootRect, Affine2.Identity, k);
+            var area = root.Canvas!.Area(ScreenWidth, ScreenHeight);
+            float k = root.Canvas.ScaleFactor(area.Width, area.Height);
+            root.RootRect = new RectF(0, 0, OnGrid(area.Width / k), OnGrid(area.Height / k));
+            LayoutNode(root, root.RootRect, Affine2.Identity, k, area.X);
         }
     }
 
     /// <summary>Canvas units per window pixel for a root; used to turn pointer motion into scrolling.</summary>
-    public float ScaleFactor(Node root) => root.Canvas?.ScaleFactor(ScreenWidth, ScreenHeight) ?? 1;
+    public float ScaleFactor(Node root)
+    {
+        if (root.Canvas is not { } canvas) return 1;
+        var area = canvas.Area(ScreenWidth, ScreenHeight);
+        return canvas.ScaleFactor(area.Width, area.Height);
+    }
 
-    private void LayoutNode(Node node, RectF parentRect, Affine2 parentToCanvas, float k)
+    /// <summary>The size a root's canvas lays out in at the current window size, in canvas units.</summary>
+    public Vector2 CanvasSize(Node root)
+    {
+        var canvas = root.Canvas ?? new CanvasScaler();
+        var area = canvas.Area(ScreenWidth, ScreenHeight);
+        float k = canvas.ScaleFactor(area.Width, area.Height);
+        return new Vector2(OnGrid(area.Width / k), OnGrid(area.Height / k));
+    }
+
+    // A canvas's size is kept on a grid of 1/1024 unit, so that one shape lays out the same at any pixel size
+    // (a scale factor's rounding would otherwise move a panel by a hundred-thousandth).
+    private static float OnGrid(float units) => MathF.Round(units * 1024) / 1024;
+
+    private void LayoutNode(Node node, RectF parentRect, Affine2 parentToCanvas, float k, float left)
     {
         node.Rect.ComputeLocal(parentRect, out var rect, out var pivot);
         var s = node.Rect.LocalScale;
@@ -340,8 +358,10 @@ public sealed class Game
         var canvasRect = toCanvas.Apply(rect);
         node.Rect.ToCanvas = toCanvas;
         node.Rect.CanvasRect = canvasRect;
-        node.Rect.ScreenRect = new RectF(canvasRect.X * k, ScreenHeight - canvasRect.YMax * k, canvasRect.Width * k, canvasRect.Height * k);
+        node.Rect.ScreenRect = node.Rect.SpansWindowWidth
+            ? new RectF(0, ScreenHeight - canvasRect.YMax * k, ScreenWidth, canvasRect.Height * k)
+            : new RectF(left + canvasRect.X * k, ScreenHeight - canvasRect.YMax * k, canvasRect.Width * k, canvasRect.Height * k);
         if (!node.ActiveSelf) return;
-        foreach (var child in node.Children) LayoutNode(child, rect, toCanvas, k);
+        foreach (var child in node.Children) LayoutNode(child, rect, toCanvas, k, left);
     }
 }

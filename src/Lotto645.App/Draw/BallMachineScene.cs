@@ -64,6 +64,8 @@ public sealed class BallMachineScene
     // ---- what the controller binds to ----
 
     public required Node mpSimulObj_Trans { get; init; }
+    /// <summary>The title and line over the drum, which give their room to it on a wide shape.</summary>
+    public required Node Heading { get; init; }
     /// <summary>The places of the caught balls' row and of the start button, which the screen adapter moves.</summary>
     public required Node[] mpSimulUI_Trans { get; init; }
     public required PhysicsWorld World { get; init; }
@@ -111,8 +113,7 @@ public sealed class BallMachineScene
         var heading = Ui.Fill(machineTab, "Heading");
         Ui.Text(heading, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
         Ui.Text(heading, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
-        // On a screen wider than the phone the screen adapter lifts the drum into the heading's place.
-        if (CCanvasManager.Aspect(game.ScreenWidth, game.ScreenHeight) > CCanvasManager.ReferenceAspect) heading.SetActive(false);
+        // On a shape wider than the phone the screen adapter lifts the drum into the heading's place.
 
         var world = game.AddPhysics(trans, Gravity, game.Random.CreateClockSeeded());
 
@@ -222,7 +223,7 @@ public sealed class BallMachineScene
 
         return new BallMachineScene
         {
-            mpSimulObj_Trans = trans, mpSimulUI_Trans = simulUI, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
+            mpSimulObj_Trans = trans, Heading = heading, mpSimulUI_Trans = simulUI, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
             BallChecker = checker, mpStopper_Obj = stopper, mpStopper_BlockEffector = block, mpSimulStart_Btn = start,
             mBottom_Ball = bottom, mBall_Sprite = ballSprites, mBigBall_Sprite = bigBallSprites,
         };
@@ -243,8 +244,9 @@ public sealed class BallMachineScene
     /// On a screen wider than 9:16 the machine rises into the heading's place (in world units) and its
     /// controls move up under it.
     /// </summary>
-    public static void FitWideScreen(RectTransform? simulObj, RectTransform?[] simulUI)
+    public static void FitWideScreen(RectTransform? simulObj, RectTransform?[] simulUI, Node? heading)
     {
+        heading?.SetActive(false);
         CCanvasManager.MoveTo(simulObj, 0, 0.75f);
         foreach (var t in simulUI) CCanvasManager.MoveTo(t, 0, -330);
     }
@@ -253,6 +255,7 @@ public sealed class BallMachineScene
     public CCanvasManager Bind(CCanvasManager c)
     {
         c.mpSimulObj_Trans = mpSimulObj_Trans.Rect;
+        c.SimulHeading = Heading;
         c.mpSimulUI_Trans = mpSimulUI_Trans.Select(n => (RectTransform?)n.Rect).ToArray();
         return c;
     }

@@ -79,7 +79,8 @@ public sealed partial class LottoScene
         Ui.Fill(bg, "Background", sprite: Theme.Gradient("bg", Color.Hex("#F6F8FC"), Color.Hex("#E8EDF6")));
         game.AddRoot(bg);
 
-        var ui = new Node("UI_Canvas") { Canvas = new CanvasScaler { SortOrder = 1 } };
+        // The app lays out in at most a 3:4 column; a wider window shows the background beside it.
+        var ui = new Node("UI_Canvas") { Canvas = new CanvasScaler { SortOrder = 1, MaxAspect = CCanvasManager.WidestAspect } };
         ui.Rect.Stretch();
         game.AddRoot(ui);
         var controllers = new Node("Controllers", ui);
@@ -134,6 +135,7 @@ public sealed partial class LottoScene
 
         var popups = Ui.Fill(ui, "Popups");
         var logo = Ui.Fill(ui, "mpLogo", sprite: Theme.Gradient("logo_bg", Theme.Primary, Theme.PrimaryDark));
+        logo.Rect.SpansWindowWidth = true;
         Ui.Text(logo, "Title", "로또 645", 120, Color.White, 0, 120, 900, 180, bold: true);
         Ui.Text(logo, "Sub", "행운의 번호를 만나보세요", 48, Color.Hex("#DCE6FA"), 0, -20, 900, 80);
         for (int n = 0; n < 6; n++)
@@ -143,7 +145,7 @@ public sealed partial class LottoScene
         }
 
         // Toasts and the system's settings page of the app draw above everything, the logo included.
-        var system = new Node("System_Canvas") { Canvas = new CanvasScaler { SortOrder = 2 } };
+        var system = new Node("System_Canvas") { Canvas = new CanvasScaler { SortOrder = 2, MaxAspect = CCanvasManager.WidestAspect } };
         system.Rect.Stretch();
         game.AddRoot(system);
 

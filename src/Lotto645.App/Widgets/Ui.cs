@@ -20,6 +20,8 @@ public static class Ui
         var n = new Node(name, parent);
         n.Rect.Stretch(left, right, top, bottom);
         if (color != null || sprite != null) n.Image = new Image { Color = color ?? Color.White, Sprite = sprite };
+        // A pop-up's dim darkens the whole window, the sides beside the app's column too.
+        if (color == Theme.Dim && sprite == null) n.Rect.SpansWindowWidth = true;
         return n;
     }
 

@@ -52,6 +52,11 @@ public sealed class RectTransform
     /// <summary>Size beyond the anchors' span (the whole size when both anchors are equal).</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public Vector2 LocalScale { get; set; } = Vector2.One;
+    /// <summary>
+    /// Its picture and its taps reach the window's left and right edges, beyond a canvas that lays out in a
+    /// column (a pop-up's dim); its children still lay out in its own rectangle.
+    /// </summary>
+    public bool SpansWindowWidth { get; set; }
 
     /// <summary>Sets one anchor point for both corners (no stretching).</summary>
     public Vector2 Anchor

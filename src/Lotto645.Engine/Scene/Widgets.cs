@@ -162,8 +162,21 @@ public sealed class CanvasScaler
     /// <summary>0 matches the width, 1 the height; values between blend them logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; }
     public int SortOrder { get; set; }
+    /// <summary>
+    /// The widest this canvas lays out, as width over height: in a wider window it is a column of that shape,
+    /// centred, and what lies beside it is left to the canvases below. Null lays out over the whole window.
+    /// </summary>
+    public float? MaxAspect { get; set; }
 
-    public float ScaleFactor(int screenWidth, int screenHeight)
+    /// <summary>The part of a window this canvas lays out in, in window pixels: the whole window, or its column.</summary>
+    public RectF Area(int screenWidth, int screenHeight)
+    {
+        if (MaxAspect is not > 0 || screenWidth <= screenHeight * MaxAspect.Value) return new RectF(0, 0, screenWidth, screenHeight);
+        float width = screenHeight * MaxAspect.Value;
+        return new RectF(MathF.Round((screenWidth - width) / 2), 0, width, screenHeight);
+    }
+
+    public float ScaleFactor(float screenWidth, float screenHeight)
     {
         float lw = MathF.Log2(screenWidth / ReferenceResolution.X);
         float lh = MathF.Log2(screenHeight / ReferenceResolution.Y);
