@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lotto645.Engine;
+using Lotto645.Engine.Hosting;
 using Lotto645.Engine.Input;
-using Lotto645.Engine.Scene;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Storage;
@@ -33,6 +33,7 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsRoot;
+    private readonly FrameLoop _loop;
 
     public HeadlessHost(Action<Game> buildScene, HeadlessOptions? options = null)
     {
@@ -60,6 +61,16 @@ public sealed class HeadlessHost : IDisposable
         Game = new Game(platform, Folders, log);
         Game.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         buildScene(Game);
+        // The window's loop, stepped by the test: calendar, transport and game clocks move together, and a fault
+        // in a frame reaches the test instead of the log.
+        _loop = new FrameLoop(Game, AdvanceClocks, logsFaults: false);
+    }
+
+    private void AdvanceClocks(double dt)
+    {
+        Calendar.Advance(dt);
+        // In single precision, as the frames themselves are given.
+        Scripted?.Advance((float)dt * Game.Clock.EffectiveTimeScale);
     }
 
     public Game Game { get; }
@@ -83,12 +94,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float dt = 1f / 60f, int frames = 1)
     {
         if (!Game.IsStarted) Game.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            Calendar.Advance(dt);
-            Scripted?.Advance(dt * Math.Max(0, Game.Clock.TimeScale));
-            Game.Frame(dt);
-        }
+        for (int i = 0; i < frames; i++) _loop.Step(dt);
     }
 
     /// <summary>Runs for a span of time in frames of <paramref name="dt"/>.</summary>
