@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Window tests need a display: the one in $DISPLAY, else a private Xvfb
-# when it is installed; without either they are reported as skipped. The service's PostgreSQL tests
+# Runs every test of the solution. Window tests need a display: the one in $DISPLAY (their collections then
+# take turns on it), else three private Xvfb servers when Xvfb is installed, one for each collection of window
+# tests, named in $LOTTO645_TEST_DISPLAYS; without either they are reported as skipped. The service's PostgreSQL tests
 # need a server: the one in $LOTTO645_TEST_PG, else a private one from Debian's postgresql package
 # (stopped at the end); without its binaries they are reported as skipped.
 set -euo pipefail
@@ -9,12 +10,12 @@ results="${TEST_RESULTS_DIR:-$PWD/test-results}"
 rm -rf "$results"
 mkdir -p "$results"
 
-xvfb_pid=""
+xvfb_pids=()
 pg_dir=""
 pg_ctl=""
 as_owner=()
 cleanup() {
-  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  for pid in "${xvfb_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
   if [ -n "$pg_dir" ]; then
     "${as_owner[@]}" "$pg_ctl" -D "$pg_dir/data" -m immediate -w stop >/dev/null 2>&1 || true
     rm -rf "$pg_dir"
@@ -45,15 +46,27 @@ elif [ -z "${LOTTO645_TEST_PG:-}" ]; then
 fi
 
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  for n in $(seq 90 120); do
+  displays=()
+  for n in $(seq 90 130); do
+    [ "${#displays[@]}" -ge 3 ] && break
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
       Xvfb ":$n" -screen 0 1600x2200x24 -nolisten tcp >/dev/null 2>&1 &
-      xvfb_pid=$!
-      export DISPLAY=":$n"
-      for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-      break
+      xvfb_pids+=($!)
+      displays+=(":$n")
     fi
   done
+  # Each server is waited for; one that did not come up (another run took its number first) is left out.
+  ready=()
+  for i in "${!displays[@]}"; do
+    n="${displays[$i]#:}"
+    for _ in $(seq 1 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    if [ -e "/tmp/.X11-unix/X$n" ] && kill -0 "${xvfb_pids[$i]}" 2>/dev/null; then ready+=("${displays[$i]}"); fi
+  done
+  if [ "${#ready[@]}" -gt 0 ]; then
+    export DISPLAY="${ready[0]}"
+    export LOTTO645_TEST_DISPLAYS="${ready[*]}"
+    echo "Displays for the window tests: ${ready[*]}"
+  fi
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
 

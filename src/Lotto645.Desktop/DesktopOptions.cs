@@ -25,6 +25,9 @@ public sealed class DesktopOptions
           --screenshot-after SEC   ... that many seconds after start (default 1)
           --exit-after SEC         quit through the normal quit path after SEC seconds
           --frame-log              log every frame that took longer than 16 ms, and its parts
+          --seed N                 seed the game's random sources instead of the clock
+          --time-scale S           run game time S times as fast (0.1 to 8, default 1): timed
+                                   steps and the physics; real-time waits keep their length
           --ads fill|nofill|fail   how the house ads answer: with an ad, with none, or with an error
                                    (default: "AdFill" of settings.json, else fill)
           --notify-agent           run no window, only show the reminders while the window is closed
@@ -51,6 +54,12 @@ public sealed class DesktopOptions
     public bool NotifyAgent { get; private init; }
     /// <summary>The window does not start the agent as it closes (test runs, or a user who wants none).</summary>
     public bool NoNotifyAgent { get; private init; }
+    /// <summary>The seed of the game's random sources; null seeds them from the clock, as a phone does.</summary>
+    public int? Seed { get; private init; }
+    /// <summary>How much faster game time runs than real time, on top of the game's own time scale.</summary>
+    public double TimeScale { get; private init; } = 1;
+    /// <summary>The physics takes at most eight fixed steps a frame, so game time much faster would outrun it.</summary>
+    public const double MaxTimeScale = 8;
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -60,6 +69,8 @@ public sealed class DesktopOptions
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
+        int? seed = null;
+        double timeScale = 1;
         bool help = false, agent = false, noAgent = false, frameLog = false;
         AdFill? ads = null;
 
@@ -95,6 +106,17 @@ public sealed class DesktopOptions
                     ads = parsed;
                     break;
                 case "--frame-log": frameLog = true; break;
+                case "--seed":
+                    string n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int parsedSeed))
+                        throw new OptionsException($"--seed wants a whole number from 0 to {int.MaxValue}: {n}");
+                    seed = parsedSeed;
+                    break;
+                case "--time-scale":
+                    string scale = Value();
+                    if (!double.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out timeScale) || !(timeScale >= 0.1 && timeScale <= MaxTimeScale))
+                        throw new OptionsException($"--time-scale wants a number from 0.1 to {MaxTimeScale}: {scale}");
+                    break;
                 case NotifyAgentOption: agent = true; break;
                 case "--no-notify-agent": noAgent = true; break;
                 case "--help": case "-h": help = true; break;
@@ -106,7 +128,7 @@ public sealed class DesktopOptions
         {
             Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
-            NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog,
+            NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog, Seed = seed, TimeScale = timeScale,
         };
     }
 

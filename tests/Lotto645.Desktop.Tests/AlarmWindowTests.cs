@@ -3,13 +3,13 @@ using System.Text.Json.Nodes;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The reminder settings in the real window: opened from the side menu, changed and closed by real input.</summary>
-[Collection(RealWindow.Name)]
-public sealed class AlarmWindowTests
+[Collection(RealWindow.First)]
+public sealed class AlarmWindowTests(FirstDisplay display)
 {
     [WindowFact]
     public void Settings_changed_by_real_clicks_are_stored_and_the_back_key_schedules_them_and_returns_to_the_side_menu()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess(display, "--size", "540x960");
         string prefs = Path.Combine(app.Root, "config", "lotto645", "prefs.json");
         string schedule = Path.Combine(app.Root, "state", "lotto645", "notifications.json");
 
@@ -52,9 +52,9 @@ public sealed class AlarmWindowTests
     // Held long enough for a frame to see it, short of the key's auto-repeat.
     private static void Back(AppProcess app)
     {
-        XInput.Run("keydown", "Escape");
+        app.Xdotool("keydown", "Escape");
         Thread.Sleep(120);
-        XInput.Run("keyup", "Escape");
+        app.Xdotool("keyup", "Escape");
         app.WaitForFrames();
     }
 

@@ -47,15 +47,16 @@ internal sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    /// <summary>Starts the app; "{root}" in an argument stands for the run's root folder.</summary>
-    public AppProcess(params string[] extra) : this(null, false, extra) { }
+    /// <summary>Starts the app on <paramref name="display"/>; "{root}" in an argument stands for the run's root folder.</summary>
+    public AppProcess(WindowDisplay display, params string[] extra) : this(display, null, false, extra) { }
 
     /// <summary>
     /// Starts the app with <paramref name="environment"/> added to its own; only with <paramref name="startsAgent"/>
     /// does it start the reminder agent as it quits (which would outlive the test otherwise).
     /// </summary>
-    public AppProcess(IReadOnlyDictionary<string, string>? environment, bool startsAgent, params string[] extra)
+    public AppProcess(WindowDisplay display, IReadOnlyDictionary<string, string>? environment, bool startsAgent, params string[] extra)
     {
+        Display = display.Name;
         Root = Path.Combine(Path.GetTempPath(), "lotto645-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DumpPath = Path.Combine(Root, "ui.json");
@@ -71,6 +72,7 @@ internal sealed class AppProcess : IDisposable
         foreach (var a in new[] { dll, "--data-root", Root, "--ui-dump", DumpPath, "--ui-dump-interval", DumpInterval }.Concat(extra.Select(e => e.Replace("{root}", Root))))
             info.ArgumentList.Add(a);
         if (!startsAgent) info.ArgumentList.Add("--no-notify-agent");
+        info.Environment["DISPLAY"] = Display;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         _process = Process.Start(info)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
@@ -83,6 +85,8 @@ internal sealed class AppProcess : IDisposable
     private const string DumpInterval = "0.02";
 
     public string Root { get; }
+    /// <summary>The X display the window is on, where its input is sent.</summary>
+    public string Display { get; }
     public string DumpPath { get; }
     public string LogPath => Path.Combine(Root, "state", "lotto645", "lotto645.log");
     public bool HasExited => _process.HasExited;
@@ -139,13 +143,19 @@ internal sealed class AppProcess : IDisposable
     /// <summary>A real click held across frames, as a finger would be, at a point of the dump's window.</summary>
     public void ClickAt(Dump dump, (int X, int Y) centre)
     {
-        XInput.Run("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
-        XInput.Run("mousedown", "1");
+        Xdotool("mousemove", $"{dump.WindowX + centre.X}", $"{dump.WindowY + centre.Y}");
+        Xdotool("mousedown", "1");
         WaitForFrames();
-        XInput.Run("mouseup", "1");
+        Xdotool("mouseup", "1");
         // Let a frame see the release, or a click that follows would look like one long press.
         WaitForFrames();
     }
+
+    /// <summary>Real X input on the window's display (keys, typing, the mouse).</summary>
+    public void Xdotool(params string[] args) => XInput.Run(Display, args);
+
+    /// <summary>Asks the window to close as a window manager's close button does.</summary>
+    public void CloseWindow() => XWindowClose.Close(Display, Pid);
 
     public Dump WaitForDump(Func<Dump, bool> condition, string what)
     {
@@ -231,12 +241,13 @@ internal sealed class AppProcess : IDisposable
     }
 }
 
-/// <summary>Real X input through xdotool.</summary>
+/// <summary>Real X input through xdotool, on one display.</summary>
 internal static class XInput
 {
-    public static void Run(params string[] args)
+    public static void Run(string display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
         foreach (var a in args) info.ArgumentList.Add(a);
         Process p;
         try { p = Process.Start(info)!; }
@@ -254,10 +265,10 @@ internal static class XWindowClose
 {
     private const int ClientMessage = 33;
 
-    public static void Close(int pid)
+    public static void Close(string displayName, int pid)
     {
-        ulong window = FindWindow(pid);
-        IntPtr display = XOpenDisplay(null);
+        ulong window = FindWindow(displayName, pid);
+        IntPtr display = XOpenDisplay(displayName);
         Assert.True(display != IntPtr.Zero, "cannot open the display");
         try
         {
@@ -281,9 +292,10 @@ internal static class XWindowClose
         }
     }
 
-    private static ulong FindWindow(int pid)
+    private static ulong FindWindow(string display, int pid)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        info.Environment["DISPLAY"] = display;
         foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         string output = p.StandardOutput.ReadToEnd();

@@ -1,8 +1,8 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The worst stored file there was, in the real window: a schedule of reminders with null lists.</summary>
-[Collection(RealWindow.Name)]
-public sealed class BrokenFileWindowTests : IDisposable
+[Collection(RealWindow.Second)]
+public sealed class BrokenFileWindowTests(SecondDisplay display) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-broken-" + Guid.NewGuid().ToString("N"));
 
@@ -20,7 +20,7 @@ public sealed class BrokenFileWindowTests : IDisposable
         const string bad = "{\"Channels\":[{\"Id\":\"default_ch";
         File.WriteAllText(path, bad);
 
-        using var app = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var app = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         Assert.NotNull(app.PassStartScreens().Named("mpTab_2_1"));
         Assert.Contains(path + " kept as", File.ReadAllText(Path.Combine(state, "lotto645.log")), StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(state, "notifications.json.unreadable-*"));
@@ -38,7 +38,7 @@ public sealed class BrokenFileWindowTests : IDisposable
         const string bad = "{\"Channels\":null,\"Pending\":null}";
         File.WriteAllText(path, bad);
 
-        using var app = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var app = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         var tabs = app.PassStartScreens();
         Assert.NotNull(tabs.Named("mpTab_2_1"));
         // Null lists read as empty ones: nothing in the file is lost by writing the schedule anew.

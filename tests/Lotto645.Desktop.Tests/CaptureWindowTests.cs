@@ -1,8 +1,8 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The capture button and the share panel in the real window, driven by real clicks.</summary>
-[Collection(RealWindow.Name)]
-public sealed class CaptureWindowTests
+[Collection(RealWindow.Second)]
+public sealed class CaptureWindowTests(SecondDisplay display)
 {
     [WindowFact]
     public void Capture_saves_the_window_into_the_album_previews_it_and_its_share_button_opens_the_share_panel()
@@ -13,7 +13,7 @@ public sealed class CaptureWindowTests
         Directory.CreateDirectory(Path.GetDirectoryName(files)!);
         File.WriteAllText(files + "History.json",
             "{\"SaveDataList\":[{\"Num_Array\":[3,7,12,20,33,41],\"mTime\":\"2026. 12. 22. 오후 9:05:00\"}],\"SaveDataList_Daily\":[],\"SaveDataList_Search\":[]}");
-        using var app = new AppProcess("--size", "540x960", "--data-root", root);
+        using var app = new AppProcess(display, "--size", "540x960", "--data-root", root);
 
         var ready = app.PassStartScreens();
         app.Click(ready, "Capture_Button()", topmost: true);

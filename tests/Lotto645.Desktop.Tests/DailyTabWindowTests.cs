@@ -3,13 +3,13 @@ using System.Text.Json;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The daily tab in the real window, driven by real clicks.</summary>
-[Collection(RealWindow.Name)]
-public sealed class DailyTabWindowTests
+[Collection(RealWindow.First)]
+public sealed class DailyTabWindowTests(FirstDisplay display)
 {
     [WindowFact]
     public void The_numbers_sub_tab_makes_the_days_five_sets_behind_the_loading_card_and_keeps_them()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess(display, "--size", "540x960");
 
         var ready = app.PassStartScreens();
         app.Click(ready, "Btn_TopUI(0)");

@@ -18,6 +18,8 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.CameraPath);
         Assert.Null(o.Ads);
         Assert.False(o.FrameLog);
+        Assert.Null(o.Seed);
+        Assert.Equal(1, o.TimeScale);
     }
 
     [Fact]
@@ -27,8 +29,10 @@ public sealed class DesktopOptionsTests
         {
             "--size", "768x1024", "--ui-dump", "/tmp/ui.json", "--service-url", "http://127.0.0.1:5080",
             "--exit-after", "2.5", "--screenshot", "shot.png", "--screenshot-after", "4", "--data-root", "/tmp/root",
-            "--camera", "/tmp/tickets", "--ads", "nofill", "--frame-log",
+            "--camera", "/tmp/tickets", "--ads", "nofill", "--frame-log", "--seed", "29", "--time-scale", "4",
         });
+        Assert.Equal(29, o.Seed);
+        Assert.Equal(4, o.TimeScale);
         Assert.True(o.FrameLog);
         Assert.Equal("/tmp/tickets", o.CameraPath);
         Assert.Equal(AdFill.NoFill, o.Ads);
@@ -57,6 +61,15 @@ public sealed class DesktopOptionsTests
     [InlineData("--ads")]
     [InlineData("--ui-dump-interval", "0")]
     [InlineData("--ui-dump-interval", "fast")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "4294967296")]
+    [InlineData("--time-scale", "0")]
+    [InlineData("--time-scale", "0.05")]
+    [InlineData("--time-scale", "9")]
+    [InlineData("--time-scale", "NaN")]
+    [InlineData("--time-scale", "fast")]
     public void A_wrong_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));

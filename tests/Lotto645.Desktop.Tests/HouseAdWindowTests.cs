@@ -1,13 +1,13 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The house ads in the real window: drawn over the app, and closed by real clicks and the real back key.</summary>
-[Collection(RealWindow.Name)]
-public sealed class HouseAdWindowTests
+[Collection(RealWindow.Third)]
+public sealed class HouseAdWindowTests(ThirdDisplay display)
 {
     [WindowFact]
     public void The_banner_is_drawn_below_the_tabs_the_exit_window_holds_the_large_one_and_the_tenth_tab_move_brings_a_closable_interstitial()
     {
-        using var app = new AppProcess("--size", "540x960", "--ads", "fill");
+        using var app = new AppProcess(display, "--size", "540x960", "--ads", "fill");
         app.PassStartScreens();
 
         // The bottom banner: the window's whole width at its bottom edge, well clear of the tab bar at the top.
@@ -68,9 +68,9 @@ public sealed class HouseAdWindowTests
 
     private static void Key(AppProcess app, string key)
     {
-        XInput.Run("keydown", key);
+        app.Xdotool("keydown", key);
         app.WaitForFrames();
-        XInput.Run("keyup", key);
+        app.Xdotool("keyup", key);
         app.WaitForFrames();
     }
 }

@@ -15,8 +15,8 @@ namespace Lotto645.Desktop.Tests;
 /// reward cannot come in the app's own process: here the app runs on a scripted network whose rewarded ad
 /// is watched to the end, asks the real service over real HTTP, and each step is drawn in a real window.
 /// </summary>
-[Collection(RealWindow.Name)]
-public sealed class LuckWindowTests
+[Collection(RealWindow.First)]
+public sealed class LuckWindowTests(FirstDisplay display)
 {
     private const int W = 540, H = 960;
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -110,17 +110,17 @@ public sealed class LuckWindowTests
     [WindowFact]
     public void In_the_app_itself_the_fortune_button_plays_the_rewarded_house_ad_whose_reward_brings_the_services_fortune()
     {
-        using var app = new AppProcess("--size", "540x960", "--ads", "fill");
+        using var app = new AppProcess(display, "--size", "540x960", "--ads", "fill");
         var ready = app.PassStartScreens();
         app.Click(ready, "Btn_TopUI(0)");
 
         var luck = app.WaitForDump(d => d.Named("mpLuckInfoText_NameInput") != null, "the luck form");
         app.ClickAt(luck, luck.Named("mpLuckInfoText_NameInput")!.Centre);
-        XInput.Run("type", "--delay", "60", "Kim");
+        app.Xdotool("type", "--delay", "60", "Kim");
         // Held across frames, as the window sees a key only when it is down in a frame.
-        XInput.Run("keydown", "Return");
+        app.Xdotool("keydown", "Return");
         app.WaitForFrames();
-        XInput.Run("keyup", "Return");
+        app.Xdotool("keyup", "Return");
         var named = app.WaitForDump(d => d.Nodes.Any(n => n.Text == "Kim"), "the typed name");
         app.Click(named, "Btn_LuckReward()");
 

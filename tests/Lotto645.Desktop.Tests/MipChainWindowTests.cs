@@ -8,7 +8,7 @@ namespace Lotto645.Desktop.Tests;
 /// The shape textures' mipmaps are made on the CPU instead of by the GL; every level must hold what the GL
 /// made itself, or small balls and rounded corners would change by a shade.
 /// </summary>
-[Collection(RealWindow.Name)]
+[Collection(RealWindow.First)]
 public sealed unsafe class MipChainWindowTests
 {
     [WindowFact]

@@ -3,8 +3,8 @@ using Lotto645.Testing;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The QR scanner in the real window: a QR picture in the camera folder, the permission asked and granted by real clicks.</summary>
-[Collection(RealWindow.Name)]
-public sealed class QrWindowTests
+[Collection(RealWindow.Third)]
+public sealed class QrWindowTests(ThirdDisplay display)
 {
     private const string Url = "https://dhlottery.co.kr/qr.do?method=winQr&v=1215q051218253841q";
 
@@ -16,7 +16,7 @@ public sealed class QrWindowTests
         try
         {
             File.WriteAllBytes(Path.Combine(camera, "ticket.png"), QrImages.Png(Url, 480));
-            using var app = new AppProcess("--size", "540x960", "--camera", camera);
+            using var app = new AppProcess(display, "--size", "540x960", "--camera", camera);
 
             var ready = app.PassStartScreens();
 

@@ -1,8 +1,8 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The saved numbers tab in the real window, driven by real clicks and the real back key.</summary>
-[Collection(RealWindow.Name)]
-public sealed class SavedTabWindowTests : IDisposable
+[Collection(RealWindow.First)]
+public sealed class SavedTabWindowTests(FirstDisplay display) : IDisposable
 {
     // The numbers of draw 1, so once the draws are in the set has at least its rank 1 row.
     private static readonly int[] Set = { 10, 23, 29, 33, 37, 40 };
@@ -22,7 +22,7 @@ public sealed class SavedTabWindowTests : IDisposable
             "{\"SaveDataList\":[{\"Num_Array\":[" + string.Join(",", Set) + "],\"mTime\":\"2026. 12. 22. 오후 9:05:00\"}," +
             "{\"Num_Array\":[1,2,3,4,5,6],\"mTime\":\"2026. 12. 21. 오전 8:00:00\"}],\"SaveDataList_Daily\":[],\"SaveDataList_Search\":[]}");
         // The later --data-root wins, so the app starts on the prepared folder.
-        using var app = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var app = new AppProcess(display, "--size", "540x960", "--data-root", _root);
 
         var ready = app.PassStartScreens();
         app.Click(ready, "Btn_TopUI(2)");
@@ -53,9 +53,9 @@ public sealed class SavedTabWindowTests : IDisposable
         Assert.NotNull(still.Named("mpPop_BeforeWindow"));
         Assert.NotNull(still.Named("mpTab_3"));
 
-        XInput.Run("keydown", "Escape");
+        app.Xdotool("keydown", "Escape");
         app.WaitForFrames();
-        XInput.Run("keyup", "Escape");
+        app.Xdotool("keyup", "Escape");
         var back = app.WaitForDump(d => d.Named("mpPop_BeforeWindow") == null, "the back key to close the pop-up");
         Assert.NotNull(back.Named("mpTab_3"));
         Assert.Null(back.Named("mpExit_Window"));

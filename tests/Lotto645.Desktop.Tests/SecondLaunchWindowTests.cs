@@ -1,8 +1,8 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>One window per data folder: a second launch on the same data ends at once and touches nothing.</summary>
-[Collection(RealWindow.Name)]
-public sealed class SecondLaunchWindowTests : IDisposable
+[Collection(RealWindow.Second)]
+public sealed class SecondLaunchWindowTests(SecondDisplay display) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-second-" + Guid.NewGuid().ToString("N"));
 
@@ -27,13 +27,13 @@ public sealed class SecondLaunchWindowTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(history)!);
         File.WriteAllText(history, TwoSets);
 
-        using var first = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var first = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         var ready = first.PassStartScreens();
         first.Click(ready, "Btn_TopUI(2)");
         first.WaitForDump(d => d.Nodes.Count(n => n.Name == "HistoryObject") == 2, "the two saved sets");
         var before = DataFiles(_root).ToList();
 
-        using var second = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var second = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         int code = second.WaitForExit();
 
         Assert.Equal(3, code);
@@ -52,8 +52,8 @@ public sealed class SecondLaunchWindowTests : IDisposable
     [WindowFact]
     public void Launches_on_other_data_roots_run_side_by_side()
     {
-        using var a = new AppProcess("--size", "540x960");
-        using var b = new AppProcess("--size", "540x960");
+        using var a = new AppProcess(display, "--size", "540x960");
+        using var b = new AppProcess(display, "--size", "540x960");
         a.WaitForFrames();
         b.WaitForFrames();
         Assert.False(a.HasExited || b.HasExited);

@@ -4,8 +4,8 @@ using Lotto645.Testing;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>A ticket photo in the real window: read from the camera folder, checked offline, kept, and listed after a restart.</summary>
-[Collection(RealWindow.Name)]
-public sealed class TicketWindowTests : IDisposable
+[Collection(RealWindow.Third)]
+public sealed class TicketWindowTests(ThirdDisplay display) : IDisposable
 {
     // A ticket for draw 1215: rows that win 1등, 2등 (with the bonus), 5등, nothing, and an unplayed row.
     private const string Serial = "3141592653";
@@ -63,7 +63,7 @@ public sealed class TicketWindowTests : IDisposable
         var expected = Expected();
         Assert.Equal(new[] { "1등", "2등", "5등", "낙첨" }, expected);
 
-        using (var app = new AppProcess("--size", "540x960", "--data-root", _root, "--camera", camera))
+        using (var app = new AppProcess(display, "--size", "540x960", "--data-root", _root, "--camera", camera))
         {
             var ready = app.PassStartScreens();
             app.Click(ready, "Btn_OpenQR()", topmost: true);
@@ -95,7 +95,7 @@ public sealed class TicketWindowTests : IDisposable
             if (new FileInfo(file).Length < 4_000_000 && !file.EndsWith(".png", StringComparison.Ordinal))
                 Assert.DoesNotContain(Serial, File.ReadAllText(file));
 
-        using (var again = new AppProcess("--size", "540x960", "--data-root", _root, "--camera", camera))
+        using (var again = new AppProcess(display, "--size", "540x960", "--data-root", _root, "--camera", camera))
         {
             var tabs = PassLaterStart(again);
             again.Click(tabs, "Btn_TopUI(2)");

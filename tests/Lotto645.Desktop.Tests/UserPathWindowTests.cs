@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>What a user runs into in the real window: a result left behind a tab, the share buttons, deleting sets.</summary>
-[Collection(RealWindow.Name)]
-public sealed class UserPathWindowTests : IDisposable
+[Collection(RealWindow.Third)]
+public sealed class UserPathWindowTests(ThirdDisplay display) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-userpath-" + Guid.NewGuid().ToString("N"));
 
@@ -26,7 +26,8 @@ public sealed class UserPathWindowTests : IDisposable
     [WindowFact]
     public void A_drawn_result_closes_with_its_tab_and_each_share_button_sends_its_own_numbers()
     {
-        using var app = new AppProcess("--size", "540x960");
+        // A seeded draw at four times the speed: the same machine and physics, done in a quarter of the time.
+        using var app = new AppProcess(display, "--size", "540x960", "--seed", "29", "--time-scale", "4");
         var ready = app.PassStartScreens();
         app.ClickAt(ready, ready.Nodes.First(n => n.OnClick == "DoStart_Simulation_1()").Centre);
         var result = app.WaitForDump(d => d.Named("mpSimulResult_Window") != null, "the draw's result window");
@@ -76,7 +77,7 @@ public sealed class UserPathWindowTests : IDisposable
             "{\"SaveDataList\":[{\"Num_Array\":[1,2,3,4,5,6],\"mTime\":\"2026. 12. 22. 오후 9:05:00\"}," +
             "{\"Num_Array\":[7,8,9,10,11,12],\"mTime\":\"2026. 12. 21. 오전 8:00:00\"}," +
             "{\"Num_Array\":[13,14,15,16,17,18],\"mTime\":\"2026. 12. 20. 오전 8:00:00\"}],\"SaveDataList_Daily\":[],\"SaveDataList_Search\":[]}");
-        using var app = new AppProcess("--size", "540x960", "--data-root", _root);
+        using var app = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         static int Rows(Dump d) => d.Nodes.Count(n => n.Name == "HistoryObject");
 
         var ready = app.PassStartScreens();

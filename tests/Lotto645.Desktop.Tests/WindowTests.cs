@@ -5,8 +5,8 @@ namespace Lotto645.Desktop.Tests;
 /// and keyboard input and ends cleanly on SIGTERM. The tests of this class run one after another, so only one
 /// window is on the screen when the mouse moves.
 /// </summary>
-[Collection(RealWindow.Name)]
-public sealed class WindowTests
+[Collection(RealWindow.Second)]
+public sealed class WindowTests(SecondDisplay display)
 {
     private const string Primary = "#1F4E9E";
 
@@ -14,7 +14,7 @@ public sealed class WindowTests
     public void The_first_scene_renders_answers_a_real_click_survives_escape_and_ends_cleanly_on_sigterm()
     {
         // The logo leaves after 3 s; the screenshot is taken after that, so it shows the tab bar.
-        using var app = new AppProcess("--size", "540x960", "--screenshot", "{root}/shot.png", "--screenshot-after", "4");
+        using var app = new AppProcess(display, "--size", "540x960", "--screenshot", "{root}/shot.png", "--screenshot-after", "4");
 
         var first = app.WaitForDump(d => d.Nodes.Count > 0, "the first dump");
         Assert.Equal((540, 960), (first.Width, first.Height));
@@ -56,9 +56,9 @@ public sealed class WindowTests
         Assert.Null(switched.Named("mpTab_2_2"));
 
         // Escape is the back key here, not a way to close the window.
-        XInput.Run("keydown", "Escape");
+        app.Xdotool("keydown", "Escape");
         app.WaitForFrames();
-        XInput.Run("keyup", "Escape");
+        app.Xdotool("keyup", "Escape");
         var after = app.WaitForFrames();
         Assert.False(app.HasExited, "Escape closed the app");
         Assert.NotNull(after.Named("mpTab_4"));
@@ -70,7 +70,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_tablet_window_fits_the_canvas_and_closing_the_window_ends_the_app_cleanly()
     {
-        using var app = new AppProcess("--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
+        using var app = new AppProcess(display, "--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
 
         var dump = app.WaitForDump(d => d.Named("mpLogo") != null, "the logo");
         Assert.Equal((768, 1024), (dump.Width, dump.Height));
@@ -82,7 +82,7 @@ public sealed class WindowTests
 
         string shot = Path.Combine(app.Root, "logo.png");
         app.WaitForFile(shot);
-        XWindowClose.Close(app.Pid);
+        app.CloseWindow();
         Assert.Equal(0, app.WaitForExit());
         var picture = Picture.Load(shot);
         Assert.Equal((768, 1024), (picture.Width, picture.Height));
@@ -93,7 +93,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_fresh_start_hosts_its_own_service_and_ends_up_with_the_whole_history_and_the_statistics()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess(display, "--size", "540x960");
         string files = Path.Combine(app.Root, "data", "lotto645", "files");
         app.WaitForFile(files + "LottoHistory.json");
         app.WaitForFile(files + "TotalLog.json");
@@ -120,7 +120,8 @@ public sealed class WindowTests
     [WindowFact]
     public void A_real_click_on_start_sets_the_jets_blowing_and_the_balls_fly_up_in_the_drum()
     {
-        using var app = new AppProcess("--size", "540x960");
+        // Seeded and four times as fast, as the draw tests run.
+        using var app = new AppProcess(display, "--size", "540x960", "--seed", "29", "--time-scale", "4");
         var ready = app.PassStartScreens();
 
         // Before the start the balls lie heaped on the drum's floor.
@@ -140,7 +141,7 @@ public sealed class WindowTests
     [WindowFact]
     public void Real_clicks_pick_six_numbers_on_the_search_tab_and_the_search_lists_their_past_wins()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess(display, "--size", "540x960");
         var ready = app.PassStartScreens();
         app.ClickAt(ready, ready.Named("mpTopUI_Btn[3]")!.Centre);
         var tab = app.WaitForDump(d => d.Named("mpTab_4") != null, "the search tab");
@@ -171,7 +172,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_real_click_on_the_results_tab_shows_the_downloaded_draws_and_the_next_page_button_pages_on()
     {
-        using var app = new AppProcess("--size", "540x960");
+        using var app = new AppProcess(display, "--size", "540x960");
         app.WaitForFile(Path.Combine(app.Root, "data", "lotto645", "files") + "LottoHistory.json");
         var ready = app.PassStartScreens();
         app.ClickAt(ready, ready.Named("mpTopUI_Btn[4]")!.Centre);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lotto645.Engine;
+using Lotto645.Engine.Hosting;
 using Lotto645.Engine.Input;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
@@ -32,6 +33,7 @@ public sealed class HeadlessOptions
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsRoot;
+    private readonly FrameLoop _loop;
 
     public HeadlessHost(Action<Game> buildScene, HeadlessOptions? options = null)
     {
@@ -62,6 +64,16 @@ public sealed class HeadlessHost : IDisposable
         Game.MakeCurrent();
         Game.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         buildScene(Game);
+        // The window's loop, stepped by the test: calendar, transport and game clocks move together, and a fault
+        // in a frame reaches the test instead of the log.
+        _loop = new FrameLoop(Game, AdvanceClocks, logsFaults: false);
+    }
+
+    private void AdvanceClocks(double dt)
+    {
+        Calendar.Advance(dt);
+        // In single precision, as the frames themselves are given.
+        Scripted?.Advance((float)dt * Game.Clock.EffectiveTimeScale);
     }
 
     public Game Game { get; }
@@ -86,12 +98,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Game.MakeCurrent();
         if (!Game.IsStarted) Game.Start();
-        for (int i = 0; i < frames; i++)
-        {
-            Calendar.Advance(dt);
-            Scripted?.Advance(dt * Math.Max(0, Game.Clock.TimeScale));
-            Game.Frame(dt);
-        }
+        for (int i = 0; i < frames; i++) _loop.Step(dt);
     }
 
     /// <summary>Runs for a span of time in frames of <paramref name="dt"/>.</summary>

@@ -43,7 +43,7 @@ internal static class AgentMode
             () =>
             {
                 // The same service the window would use: the given address, the stored one, or one hosted here for this question.
-                var service = EmbeddedLottoService.Start(options.ServiceUrl, AppSettings.Load(folders, log), folders, log);
+                var service = EmbeddedLottoService.Start(options.ServiceUrl, AppSettings.Load(folders, log, new SystemCalendar().Now), folders, log);
                 return new DrawResultReader.ServiceLease(service.Endpoints, service);
             },
             TimeZoneInfo.Local, log);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lotto645.Engine.Hosting;
 using Lotto645.Engine.Platform;
 
 namespace Lotto645.Desktop.Platform;
@@ -7,11 +8,13 @@ namespace Lotto645.Desktop.Platform;
 /// With --frame-log: one log line for every frame whose work took longer than a 60 Hz frame, split into the
 /// game's frame (input, steps, layout) and the drawing.
 /// </summary>
-internal sealed class FrameLog(PlatformLog log)
+internal sealed class FrameLog(PlatformLog log) : IFrameService
 {
     public const double LongFrameSeconds = 1.0 / 60;
 
     public int LongFrames { get; private set; }
+
+    public void FrameEnded(in FrameTimes frame) => Ended(frame.Frame, frame.Start, frame.Ran, frame.End);
 
     /// <param name="frame">the game's frame number</param>
     /// <param name="start">when the frame began, seconds</param>

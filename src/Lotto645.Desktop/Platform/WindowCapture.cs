@@ -1,3 +1,4 @@
+using Lotto645.Engine.Hosting;
 using Lotto645.Engine.Platform;
 using Raylib_cs;
 
@@ -7,7 +8,7 @@ namespace Lotto645.Desktop.Platform;
 /// Reads the window's frame for the game: requests made during a frame are answered right after that frame
 /// has been drawn, before it is shown, while its picture is still in the back buffer.
 /// </summary>
-public sealed class WindowCapture : IScreenCapture
+public sealed class WindowCapture : IScreenCapture, IFrameService
 {
     private readonly List<Action<RgbImage>> _pending = new();
 
@@ -15,8 +16,19 @@ public sealed class WindowCapture : IScreenCapture
 
     public bool HasRequests => _pending.Count > 0;
 
+    /// <summary>A frame with a capture waiting is painted, even when its picture did not change.</summary>
+    public bool WantsPaint(double now) => HasRequests;
+
+    /// <summary>Answers the waiting captures; what their callbacks change is shown by the next frame.</summary>
+    public bool Drawn(double now)
+    {
+        bool captured = HasRequests;
+        FrameDrawn();
+        return captured;
+    }
+
     /// <summary>Called between drawing and showing the frame.</summary>
-    public void FrameDrawn()
+    private void FrameDrawn()
     {
         if (_pending.Count == 0) return;
         var image = ReadFrame();

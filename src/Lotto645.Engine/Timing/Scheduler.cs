@@ -106,9 +106,9 @@ public sealed class Scheduler
             if (!r.IsRunning) continue;
             double d = r.Waiting switch
             {
-                WaitSeconds => _clock.TimeScale <= 0
+                WaitSeconds => _clock.EffectiveTimeScale <= 0
                     ? double.PositiveInfinity
-                    : Math.Min((r.Deadline - _clock.Time) / _clock.TimeScale, _clock.MaximumDeltaTime),
+                    : Math.Min((r.Deadline - _clock.Time) / _clock.EffectiveTimeScale, _clock.MaximumDeltaTime),
                 WaitRealtime => r.Deadline - _clock.RealtimeSinceStartup,
                 RoutineHandle other => other.IsRunning ? double.PositiveInfinity : 0,
                 _ => 0, // the next frame, the end of a frame, or a condition checked every frame

@@ -7,15 +7,19 @@ namespace Lotto645.Desktop.Tests.Agent;
 
 /// <summary>
 /// The agent as the real executable, showing through a recording notify-send placed first on PATH: each
-/// call appends its arguments, one line per notification.
+/// call appends its arguments, one line per notification. The windows it opens are on the first window
+/// collection's display, so they never cover a window that another test clicks at.
 /// </summary>
+[Collection(RealWindow.First)]
 public sealed class AgentProcessTests : IDisposable
 {
+    private readonly FirstDisplay _display;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-agentp-" + Guid.NewGuid().ToString("N"));
     private readonly List<Process> _started = new();
 
-    public AgentProcessTests()
+    public AgentProcessTests(FirstDisplay display)
     {
+        _display = display;
         Directory.CreateDirectory(Path.Combine(_root, "bin"));
         AnswerWith("");
     }
@@ -31,7 +35,11 @@ public sealed class AgentProcessTests : IDisposable
     private string ShownPath => Path.Combine(_root, "shown.txt");
     private string SchedulePath => Path.Combine(_root, "state", "lotto645", "notifications.json");
     private string LogPath => Path.Combine(_root, "state", "lotto645", "lotto645.log");
-    private Dictionary<string, string> Environment => new() { ["PATH"] = Path.Combine(_root, "bin") + ":" + System.Environment.GetEnvironmentVariable("PATH") };
+    private Dictionary<string, string> Environment => new()
+    {
+        ["PATH"] = Path.Combine(_root, "bin") + ":" + System.Environment.GetEnvironmentVariable("PATH"),
+        ["DISPLAY"] = _display.Name,
+    };
 
     private string[] Shown() => File.Exists(ShownPath) ? File.ReadAllLines(ShownPath) : Array.Empty<string>();
 
@@ -90,7 +98,7 @@ public sealed class AgentProcessTests : IDisposable
     public void After_the_window_quits_the_agent_it_started_shows_a_reminder_that_falls_due()
     {
         int agentPid;
-        using (var app = new AppProcess(Environment, startsAgent: true, "--exit-after", "3"))
+        using (var app = new AppProcess(_display, Environment, startsAgent: true, "--exit-after", "3"))
         {
             Assert.Equal(0, app.WaitForExit());
             string log = File.ReadAllText(app.LogPath);
