@@ -103,7 +103,7 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("1000x1000")]
     [InlineData("960x540")]
-    public void The_app_says_so_on_stderr_and_exits_2_for_a_shape_it_does_not_take(string size)
+    public async Task The_app_says_so_on_stderr_and_exits_2_for_a_shape_it_does_not_take(string size)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
         var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -114,11 +114,13 @@ public sealed class DesktopOptionsTests
         using var p = System.Diagnostics.Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the app did not end");
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(limit.Token);
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains("portrait", stderr.Result);
-        Assert.Contains(size, stderr.Result);
-        Assert.Equal("", stdout.Result);
+        string said = await stderr;
+        Assert.Contains("portrait", said);
+        Assert.Contains(size, said);
+        Assert.Equal("", await stdout);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class ReminderTapTests : IDisposable
     [InlineData("", false, false)]                // closed, or expired, without a tap
     [InlineData("echo 2", false, false)]          // some other answer is no tap on ours
     [InlineData("echo default", true, false)]     // the user opened the window before tapping: no second one
-    public void A_tapped_reminder_opens_the_app_over_the_same_files_and_service_unless_a_window_is_open(string answer, bool windowOpened, bool opens)
+    public async Task A_tapped_reminder_opens_the_app_over_the_same_files_and_service_unless_a_window_is_open(string answer, bool windowOpened, bool opens)
     {
         Schedule((CNotiManager.BuyTitle, "<b>추천</b>", Now));
         var (agent, sink) = Agent(NotifySend($"while [ ! -e '{TapPath}' ]; do sleep 0.05; done\n{answer}"), new FakeTimeProvider());
@@ -88,7 +88,7 @@ public sealed class ReminderTapTests : IDisposable
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
             if (windowOpened) window = InstanceLock.TryTake(_paths.WindowLock);
             File.WriteAllText(TapPath, "");
-            Assert.True(sink.Unanswered.Wait(TimeSpan.FromSeconds(30)), "notify-send's answer was not read");
+            Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)), "notify-send's answer was not read");
         }
         window?.Dispose();
 
@@ -97,7 +97,7 @@ public sealed class ReminderTapTests : IDisposable
     }
 
     [Fact]
-    public void The_agent_waits_for_taps_on_its_own_keeps_its_schedule_meanwhile_and_opens_one_window_for_two_taps()
+    public async Task The_agent_waits_for_taps_on_its_own_keeps_its_schedule_meanwhile_and_opens_one_window_for_two_taps()
     {
         // Each notify-send waits until the user taps; the second reminder must not wait for the first's tap.
         Schedule((CNotiManager.BuyTitle, CNotiManager.BuyText, DateTime.Now.AddMinutes(-1)), (CNotiManager.LuckTitle, CNotiManager.LuckText, DateTime.Now.AddSeconds(1)));
@@ -110,19 +110,19 @@ public sealed class ReminderTapTests : IDisposable
             Assert.Equal(new[] { ActionLine(CNotiManager.BuyTitle, CNotiManager.BuyText), ActionLine(CNotiManager.LuckTitle, CNotiManager.LuckText) }, Shown());
             Assert.Empty(new InProcessNotifications(_paths.SchedulePath).Pending);
             // Nothing is scheduled, but a tap would find no one to open the app if the agent ended now.
-            Assert.False(run.Wait(300), "the agent ended before its reminders were answered");
+            Assert.False(await Within(run, TimeSpan.FromMilliseconds(300)), "the agent ended before its reminders were answered");
             Assert.Empty(Started());
 
             File.WriteAllText(TapPath, "");
-            Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the agent did not end after the taps");
-            Assert.Equal(0, run.Result);
+            Assert.True(await Within(run, TimeSpan.FromSeconds(30)), "the agent did not end after the taps");
+            Assert.Equal(0, await run);
         }
         Assert.Equal(new[] { AppCommand }, Started());
         Assert.Contains(_log.Entries, e => e.Message.Contains("no second window", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void An_older_notify_send_without_actions_shows_plain_notifications_and_that_is_logged_once()
+    public async Task An_older_notify_send_without_actions_shows_plain_notifications_and_that_is_logged_once()
     {
         string script = NotifySend("", before: "case \"$*\" in *--action*) echo 'Unknown option --action=default=앱 열기' >&2; exit 1;; esac");
         Schedule((CNotiManager.BuyTitle, CNotiManager.BuyText, Now), (CNotiManager.LuckTitle, CNotiManager.LuckText, Now.AddMinutes(-5)), (CNotiManager.ResultTitle, CNotiManager.ResultText, Now.AddHours(1)));
@@ -130,13 +130,13 @@ public sealed class ReminderTapTests : IDisposable
         using (sink)
         {
             Assert.Equal(2, agent.RunCycle(Now).Shown.Count);
-            Assert.True(sink.Unanswered.Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)));
             Assert.Equal(new[] { PlainLine(CNotiManager.LuckTitle, CNotiManager.LuckText), PlainLine(CNotiManager.BuyTitle, CNotiManager.BuyText) }.Order(), Shown().Order());
             Assert.Equal(4, Calls()); // each reminder: refused with the action, then shown plain
 
             // Once known, the action is not offered again.
             Assert.Single(agent.RunCycle(Now.AddHours(1)).Shown);
-            Assert.True(sink.Unanswered.Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)));
             Assert.Equal(5, Calls());
             Assert.Equal(PlainLine(CNotiManager.ResultTitle, CNotiManager.ResultText), Shown()[^1]);
         }
@@ -146,14 +146,14 @@ public sealed class ReminderTapTests : IDisposable
     }
 
     [Fact]
-    public void A_notify_send_that_fails_otherwise_is_logged_once_and_not_retried_plain()
+    public async Task A_notify_send_that_fails_otherwise_is_logged_once_and_not_retried_plain()
     {
         Schedule((CNotiManager.BuyTitle, CNotiManager.BuyText, Now), (CNotiManager.LuckTitle, CNotiManager.LuckText, Now));
         var (agent, sink) = Agent(NotifySend("echo 'Cannot connect to the notification server' >&2; exit 1"), new FakeTimeProvider());
         using (sink)
         {
             Assert.Equal(2, agent.RunCycle(Now).Shown.Count);
-            Assert.True(sink.Unanswered.Wait(TimeSpan.FromSeconds(30)));
+            Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)));
         }
         Assert.Equal(2, Calls());
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Cannot connect", StringComparison.Ordinal));
@@ -182,6 +182,9 @@ public sealed class ReminderTapTests : IDisposable
         if (withService) expected.AddRange(new[] { "--service-url", ServiceUrl });
         Assert.Equal(expected, command);
     }
+
+    /// <summary>Whether the task ends within the limit; the test goes on either way.</summary>
+    private static async Task<bool> Within(Task task, TimeSpan limit) => await Task.WhenAny(task, Task.Delay(limit)) == task;
 
     private static void WaitFor(Func<bool> condition, string what)
     {
