@@ -69,7 +69,9 @@ public sealed class DesktopHost
         var shapes = ShapeTextures.Prepare(shapePixels);
         _ = Task.Run(() => KoreanTime.Culture);
 
-        var window = DesktopWindow.Open(Options.Width, Options.Height, LottoApp.WindowTitle, log);
+        // The place the window had at its last close, unless the command line asks for a size.
+        var place = new WindowPlaceFile(folders.StatePath, log);
+        var window = DesktopWindow.Open(Options.Size, Options.Size == null ? place.Load() : null, LottoApp.WindowTitle, log);
         if (window == null)
         {
             log.Error("The window could not be opened.");
@@ -101,6 +103,7 @@ public sealed class DesktopHost
         service.Dispose();
         dump?.Final(clock.Elapsed.TotalSeconds);
         renderer.Dispose();
+        if (window.PlaceToKeep is { } kept) place.Save(kept);
         window.Close();
         return 0;
     }

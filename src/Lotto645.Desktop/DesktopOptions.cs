@@ -12,8 +12,9 @@ public sealed class DesktopOptions
     public const string Usage =
         """
         Usage: Lotto645.Desktop [options]
-          --size WxH               window size in pixels (default 540x960); a portrait shape
-                                   from 3:4 to 9:16 and taller
+          --size WxH               window size in pixels, any shape from 360x480 up (default: the
+                                   size it had when it last closed, else the largest 9:16 that
+                                   fits the screen); the window can be resized and maximised
           --ui-dump FILE           keep FILE current with the visible widget tree as JSON
           --ui-dump-interval SEC   how often the dump is rewritten at the latest (default 0.5);
                                    automated tests make it short to see frames pass sooner
@@ -35,8 +36,8 @@ public sealed class DesktopOptions
           --help                   show this text
         """;
 
-    public int Width { get; private init; } = 540;
-    public int Height { get; private init; } = 960;
+    /// <summary>The window size asked for; null leaves it to the remembered place or the screen.</summary>
+    public (int Width, int Height)? Size { get; private init; }
     public string? UiDumpPath { get; private init; }
     public double UiDumpInterval { get; private init; } = UiDumpDefaultInterval;
     public const double UiDumpDefaultInterval = 0.5;
@@ -65,7 +66,7 @@ public sealed class DesktopOptions
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        int width = 540, height = 960;
+        (int, int)? size = null;
         string? dump = null, service = null, root = null, shot = null, camera = null;
         double shotAfter = 1.0, dumpInterval = UiDumpDefaultInterval;
         double? exitAfter = null;
@@ -84,7 +85,7 @@ public sealed class DesktopOptions
             }
             switch (arg)
             {
-                case "--size": (width, height) = ParseSize(Value()); break;
+                case "--size": size = ParseSize(Value()); break;
                 case "--ui-dump": dump = Value(); break;
                 case "--ui-dump-interval":
                     dumpInterval = ParseSeconds(arg, Value());
@@ -126,7 +127,7 @@ public sealed class DesktopOptions
 
         return new DesktopOptions
         {
-            Width = width, Height = height, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
+            Size = size, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
             NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog, Seed = seed, TimeScale = timeScale,
         };
@@ -138,18 +139,20 @@ public sealed class DesktopOptions
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            && w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
         {
-            // A portrait app: its screens are laid out for shapes from a 3:4 tablet to a 9:16 phone and taller.
-            if (!IsPortraitShape(w, h))
-                throw new OptionsException($"--size wants a portrait shape from 3:4 (for example 768x1024) to 9:16 and taller (540x960, 1080x2340): {text}");
+            // Any shape the screens stay usable in: portrait, square or landscape.
+            if (w < MinWidth || h < MinHeight)
+                throw new OptionsException($"--size wants at least {MinWidth}x{MinHeight}, smaller windows cut the screens off: {text}");
             return (w, h);
         }
-        throw new OptionsException($"--size wants WxH with sides from 100 to 16384 pixels, for example 540x960: {text}");
+        throw new OptionsException($"--size wants WxH in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, for example 540x960: {text}");
     }
 
-    /// <summary>No wider than 3:4, width over height.</summary>
-    public static bool IsPortraitShape(int width, int height) => (long)width * 4 <= (long)height * 3;
+    /// <summary>The smallest window the screens stay usable in.</summary>
+    public const int MinWidth = Hosting.WindowPlacement.MinWidth, MinHeight = Hosting.WindowPlacement.MinHeight;
+
+    private const int MaxSide = 16384;
 
     private static double ParseSeconds(string option, string text)
     {

@@ -6,10 +6,10 @@ namespace Lotto645.Desktop.Tests;
 public sealed class DesktopOptionsTests
 {
     [Fact]
-    public void Without_options_the_window_is_a_portrait_half_of_the_reference_size()
+    public void Without_options_the_window_size_is_left_to_the_remembered_place_or_the_screen()
     {
         var o = DesktopOptions.Parse(Array.Empty<string>());
-        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.Size);
         Assert.Null(o.UiDumpPath);
         Assert.Null(o.ExitAfter);
         Assert.Null(o.ScreenshotPath);
@@ -36,7 +36,7 @@ public sealed class DesktopOptionsTests
         Assert.True(o.FrameLog);
         Assert.Equal("/tmp/tickets", o.CameraPath);
         Assert.Equal(AdFill.NoFill, o.Ads);
-        Assert.Equal((768, 1024), (o.Width, o.Height));
+        Assert.Equal((768, 1024), o.Size);
         Assert.Equal("/tmp/ui.json", o.UiDumpPath);
         Assert.Equal("http://127.0.0.1:5080", o.ServiceUrl);
         Assert.Equal(2.5, o.ExitAfter);
@@ -80,30 +80,35 @@ public sealed class DesktopOptionsTests
     [InlineData("540x960", true)]    // 9:16
     [InlineData("1080x2340", true)]  // taller than 9:16
     [InlineData("768x1024", true)]   // 3:4
-    [InlineData("600x800", true)]    // 3:4
-    [InlineData("300x2000", true)]
-    [InlineData("769x1024", false)]  // just wider than 3:4
-    [InlineData("1000x1000", false)]
-    [InlineData("960x540", false)]   // landscape
-    public void The_window_takes_portrait_shapes_from_3_to_4_to_9_to_16_and_taller(string size, bool taken)
+    [InlineData("1000x1000", true)]  // square
+    [InlineData("960x540", true)]    // landscape
+    [InlineData("1920x1080", true)]
+    [InlineData("360x480", true)]    // the smallest
+    [InlineData("480x360", false)]   // as wide, but too low
+    [InlineData("359x960", false)]
+    [InlineData("540x479", false)]
+    [InlineData("300x2000", false)]
+    [InlineData("100x100", false)]
+    public void The_window_takes_any_shape_from_the_smallest_usable_size_up(string size, bool taken)
     {
         if (taken)
         {
             var o = DesktopOptions.Parse(new[] { "--size", size });
-            Assert.Equal(size, $"{o.Width}x{o.Height}");
+            Assert.Equal(size, $"{o.Size!.Value.Width}x{o.Size.Value.Height}");
         }
         else
         {
             var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(new[] { "--size", size }));
-            Assert.Contains("portrait", e.Message);
+            Assert.Contains("at least 360x480", e.Message);
             Assert.Contains(size, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
         }
     }
 
     [Theory]
-    [InlineData("1000x1000")]
-    [InlineData("960x540")]
-    public async Task The_app_says_so_on_stderr_and_exits_2_for_a_shape_it_does_not_take(string size)
+    [InlineData("359x480")]
+    [InlineData("960x300")]
+    public async Task The_app_says_so_on_stderr_and_exits_2_for_a_size_below_the_smallest(string size)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
         var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -118,8 +123,9 @@ public sealed class DesktopOptionsTests
         await p.WaitForExitAsync(limit.Token);
         Assert.Equal(2, p.ExitCode);
         string said = await stderr;
-        Assert.Contains("portrait", said);
-        Assert.Contains(size, said);
+        string first = said.Split('\n')[0];
+        Assert.Contains("at least 360x480", first);
+        Assert.Contains(size, first);
         Assert.Equal("", await stdout);
     }
 

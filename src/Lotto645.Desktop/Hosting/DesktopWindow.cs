@@ -28,18 +28,54 @@ internal sealed class DesktopWindow : IGameWindow
         _last = Look();
     }
 
-    /// <summary>Opens the window; null when it could not be opened.</summary>
-    public static DesktopWindow? Open(int width, int height, string title, PlatformLog log)
+    /// <summary>
+    /// Opens the window at <paramref name="asked"/> (--size), else at <paramref name="remembered"/> when that still
+    /// lies on a connected monitor, else at the default size for the monitor; null when it could not be opened.
+    /// </summary>
+    public static DesktopWindow? Open((int Width, int Height)? asked, WindowBox? remembered, string title, PlatformLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Not resizable: the command line's shape is the one the screens are checked at. No multisampling:
-        // the shapes come anti-aliased from their textures, and a software GL pays for every sample.
-        Raylib.InitWindow(width, height, title);
+        // Resizable and maximisable, at any shape: the screens lay out again each frame at the window's size.
+        // Drawn at the monitor's own pixels. Hidden until it has its size and place, which need the monitors,
+        // which raylib tells only once a window is open. No multisampling: the shapes come anti-aliased from
+        // their textures, and a software GL pays for every sample.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        var first = asked ?? WindowPlacement.NoMonitor;
+        Raylib.InitWindow(first.Width, first.Height, title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself: raylib's own frame wait spins for part of every frame.
         Raylib.SetTargetFPS(0);
+
+        var monitors = Monitors();
+        var published = X11WorkArea.Read();
+        var box = WindowPlacement.Choose(asked, remembered, monitors, Raylib.GetCurrentMonitor(), published);
+        var density = new PixelDensity(Raylib.GetWindowScaleDPI().X);
+        var (minWidth, minHeight) = density.MinimumWindow;
+        Raylib.SetWindowMinSize(minWidth, minHeight);
+        // In the screen's pixels, as X11 counts them whatever the scale.
+        Raylib.SetWindowSize(box.Width, box.Height);
+        if (monitors.Count > 0) Raylib.SetWindowPosition(box.X, box.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The pointer in the window's pixels, the same pixels the game is laid out and drawn in.
+        Raylib.SetMouseOffset(0, 0);
+        Raylib.SetMouseScale(1, 1);
+        string where = published is { } p ? $"work area {p.Width}x{p.Height}+{p.X}+{p.Y}" : "no published work area";
+        log.Info($"Window {box.Width}x{box.Height}+{box.X}+{box.Y} ({(asked != null ? "asked" : box == remembered ? "remembered" : "default")}; "
+                 + $"{monitors.Count} monitor(s), {where}; pixel scale {density.Scale:0.##}).");
         return new DesktopWindow(log);
+    }
+
+    private static List<WindowBox> Monitors()
+    {
+        var list = new List<WindowBox>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowBox((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
     }
 
     /// <summary>Where files dropped on the window go.</summary>
@@ -48,16 +84,33 @@ internal sealed class DesktopWindow : IGameWindow
     /// <summary>From now on the window's mouse and keyboard go to <paramref name="game"/>.</summary>
     public void HandInputTo(Game game) => _input = new WindowInput(game);
 
-    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>
+    /// The drawable size in pixels: the framebuffer's. raylib's "screen" size is in scaled units only until the
+    /// first resize on X11, so the game is laid out, drawn and hit-tested in the framebuffer's pixels throughout.
+    /// </summary>
+    public (int Width, int Height) Size => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    /// <summary>The window's place on the screen and its size.</summary>
+    /// <summary>The window's place on the screen and its size, in the screen's pixels.</summary>
     public WindowBox Box
     {
         get
         {
             var p = Raylib.GetWindowPosition();
-            return new WindowBox((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return new WindowBox((int)p.X, (int)p.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+    }
+
+    /// <summary>The place and size to remember at the close: null while minimised or hidden, where it means nothing.</summary>
+    public WindowBox? PlaceToKeep => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() ? null : _shaking ? Box with { X = _home.X, Y = _home.Y } : Box;
+
+    /// <summary>The frame's pixels as drawn so far, top row first, RGBA; the caller unloads the image.</summary>
+    public static unsafe Image ReadFrame()
+    {
+        Rlgl.DrawRenderBatchActive(); // the frame's last shapes are still batched until now
+        // raylib's own screen read sizes itself by its scaled screen size, which after a resize is no longer the
+        // framebuffer's; the framebuffer is read at its own size.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        return new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>The monitor's pixel density; 96 when the monitor does not say or says something implausible.</summary>
@@ -92,6 +145,9 @@ internal sealed class DesktopWindow : IGameWindow
     public void Paint(Action draw)
     {
         Raylib.BeginDrawing();
+        // raylib scales drawing by the monitor's scale from the window's first size on; everything here is
+        // already in the framebuffer's pixels.
+        Rlgl.LoadIdentity();
         Raylib.ClearBackground(Color.White);
         draw();
         Raylib.EndDrawing();
@@ -148,5 +204,5 @@ internal sealed class DesktopWindow : IGameWindow
 
     private static (bool, bool, bool, bool, int, int) Look() =>
         (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsWindowHidden(), Raylib.IsCursorOnScreen(),
-         Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+         Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 }

@@ -34,8 +34,7 @@ internal sealed class Screenshot(string path, double after, Game game, PlatformL
         try
         {
             Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive(); // the frame's last shapes are still batched until now
-            var image = Raylib.LoadImageFromScreen();
+            var image = DesktopWindow.ReadFrame();
             bool ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
             if (!ok) throw new IOException("the picture could not be encoded");

@@ -39,8 +39,7 @@ public sealed class WindowCapture : IScreenCapture, IFrameService
 
     private static unsafe RgbImage ReadFrame()
     {
-        Rlgl.DrawRenderBatchActive(); // the frame's last shapes are still batched until now
-        var image = Raylib.LoadImageFromScreen();
+        var image = Hosting.DesktopWindow.ReadFrame();
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);

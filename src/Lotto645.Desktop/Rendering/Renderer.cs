@@ -83,13 +83,19 @@ internal sealed class Renderer : IDisposable
         if (scissor) SetScissor(clip);
     }
 
-    private static void SetScissor(RectF? clip)
+    // Straight to GL in the framebuffer's pixels: raylib's scissor scales by the monitor's scale, which the
+    // scene's pixels already are.
+    private void SetScissor(RectF? clip)
     {
-        Raylib.EndScissorMode();
-        if (clip is not { } c) return;
-        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
-        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(c.YMax);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } c)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var (x, y, w, h) = Hosting.PixelDensity.ScissorBox(c.X, c.Y, c.XMax, c.YMax, _game.ScreenHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     // ---- images ----
