@@ -45,10 +45,12 @@ public abstract class WindowDisplay : IDisposable
     private static readonly ConcurrentDictionary<string, SemaphoreSlim> Turns = new();
     private SemaphoreSlim? _turn;
 
-    protected WindowDisplay(int index)
+    protected WindowDisplay(int index) : this(Available.Count == 0 ? "" : Available[index % Available.Count]) { }
+
+    /// <summary>A display by its name: one a test started for itself (see <see cref="PrivateScreen"/>).</summary>
+    protected WindowDisplay(string name)
     {
-        var all = Available;
-        Name = all.Count == 0 ? "" : all[index % all.Count];
+        Name = name;
         var turn = Turns.GetOrAdd(Name, _ => new SemaphoreSlim(1, 1));
         turn.Wait();
         _turn = turn;
@@ -68,7 +70,7 @@ public abstract class WindowDisplay : IDisposable
         return string.IsNullOrEmpty(display) ? Array.Empty<string>() : new[] { display };
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Interlocked.Exchange(ref _turn, null)?.Release();
         GC.SuppressFinalize(this);

@@ -57,6 +57,12 @@ internal sealed class DesktopWindow : IGameWindow
         Raylib.SetWindowSize(box.Width, box.Height);
         if (monitors.Count > 0) Raylib.SetWindowPosition(box.X, box.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The new size arrives as an event; the game's first frame is laid out at it, not at the opening size.
+        for (int i = 0; i < 50 && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != (box.Width, box.Height); i++)
+        {
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
         // The pointer in the window's pixels, the same pixels the game is laid out and drawn in.
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
