@@ -15,8 +15,6 @@ public sealed class ResultWindowScene
     /// <summary>Room above and below the list inside the card, for the header and the buttons.</summary>
     public const float ListTop = 462;
     public const float ListBottom = 190;
-    /// <summary>The list keeps room for this many rows; on a shorter canvas the header and buttons shrink instead.</summary>
-    public const int MinRows = 6;
 
     public required Node mpSimulResult_Window { get; init; }
     public required Image[] mpSimulResult_Window_BallImg { get; init; }
@@ -80,8 +78,8 @@ public sealed class ResultWindowScene
 
     /// <summary>
     /// The past-wins part of a card under its ball row: heading, the scrolling list of rows (content starting
-    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. On a short
-    /// canvas the card's header and buttons shrink so the list still shows <see cref="MinRows"/> rows.
+    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. The header and the
+    /// buttons keep their size at every shape; on a short canvas the list shows fewer rows and scrolls.
     /// </summary>
     internal static (Node View, Node Content, Node NoData) PastWins(Node card, float contentHeight, string noDataName)
     {
@@ -95,11 +93,6 @@ public sealed class ResultWindowScene
         list.Rect.Pivot = Ui.Top;
         list.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, contentHeight);
         view.Scroll = new ScrollView { Content = list };
-        card.AddBehaviour(new FitListCard
-        {
-            mList = view, mLeft = 30, mRight = 30, mTop = ListTop, mBottom = ListBottom,
-            mListHeight = -CBeforeRankObjectControl.ListFirstY + MinRows * CBeforeRankObjectControl.ListPitch,
-        });
 
         var none = Ui.Box(view, noDataName, 0, 0, 700, 300);
         Ui.Box(none, "Icon", 0, 60, 120, 120, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));

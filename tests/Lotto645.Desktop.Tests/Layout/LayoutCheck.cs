@@ -20,6 +20,11 @@ internal static class LayoutCheck
     private static readonly GlyphAdvances Regular = new(FontDir, bold: false);
     private static readonly GlyphAdvances Bold = new(FontDir, bold: true);
     private const float Slack = 1.5f;
+    /// <summary>The smallest text a user reads without leaning in, in window pixels.</summary>
+    public const float MinTextPixels = 11;
+
+    /// <summary>A font size in the node's units as the renderer draws it, in window pixels.</summary>
+    private static float Pixels(float fontSize, Node n, Game game) => fontSize * game.ScaleFactor(n.Root) * n.Rect.ToCanvas.Sy;
 
     public static List<string> Run(HeadlessHost host)
     {
@@ -59,7 +64,13 @@ internal static class LayoutCheck
                 var (w, h) = Measure(label, n, game.ScaleFactor(n.Root));
                 if (w > box.Width + Slack || h > box.Height + Slack)
                     found.Add($"text overflows: {n.Path} \"{Short(label.PlainText)}\" needs {w:0}x{h:0} in {box.Width:0}x{box.Height:0}");
+                float px = Pixels(label.FontSize, n, game);
+                if (px < MinTextPixels - 0.05f)
+                    found.Add($"text too small: {n.Path} \"{Short(label.PlainText)}\" at {px:0.0} px");
             }
+            if (n.Input is { } field && (field.Text.Length > 0 ? field.Text : field.Placeholder) is { Length: > 0 } typed
+                && Pixels(field.FontSize, n, game) is var fieldPx && fieldPx < MinTextPixels - 0.05f)
+                found.Add($"text too small: {n.Path} \"{Short(typed)}\" at {fieldPx:0.0} px");
         }
 
         // A text's ink running into a drawn sibling (partly: a caption fully on its panel is meant). A sibling that
