@@ -15,6 +15,8 @@ public sealed class ResultWindowScene
     /// <summary>Room above and below the list inside the card, for the header and the buttons.</summary>
     public const float ListTop = 462;
     public const float ListBottom = 190;
+    /// <summary>Rows the list shows before the header and buttons close up on a shorter canvas.</summary>
+    public const int RoomyRows = 6;
 
     public required Node mpSimulResult_Window { get; init; }
     public required Image[] mpSimulResult_Window_BallImg { get; init; }
@@ -79,7 +81,8 @@ public sealed class ResultWindowScene
     /// <summary>
     /// The past-wins part of a card under its ball row: heading, the scrolling list of rows (content starting
     /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. The header and the
-    /// buttons keep their size at every shape; on a short canvas the list shows fewer rows and scrolls.
+    /// buttons keep their size at every shape; on a short canvas they move a little closer to the card's edges
+    /// and the list shows fewer rows.
     /// </summary>
     internal static (Node View, Node Content, Node NoData) PastWins(Node card, float contentHeight, string noDataName)
     {
@@ -93,6 +96,11 @@ public sealed class ResultWindowScene
         list.Rect.Pivot = Ui.Top;
         list.Rect.SizeDelta = new Vector2(BeforeRankRowScene.Width, contentHeight);
         view.Scroll = new ScrollView { Content = list };
+        card.AddBehaviour(new FitListCard
+        {
+            mList = view, mLeft = 30, mRight = 30, mTop = ListTop, mBottom = ListBottom,
+            mListHeight = -CBeforeRankObjectControl.ListFirstY + RoomyRows * CBeforeRankObjectControl.ListPitch,
+        });
 
         var none = Ui.Box(view, noDataName, 0, 0, 700, 300);
         Ui.Box(none, "Icon", 0, 60, 120, 120, sprite: Theme.Circle("no_data", Color.Hex("#DDE3EC")));

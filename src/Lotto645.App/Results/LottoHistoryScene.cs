@@ -20,7 +20,7 @@ public sealed class LottoHistoryScene
     /// <summary>Where the list starts under the latest draw's card.</summary>
     public const float ListTop = 24 + LatestCardHeight + 16;
     /// <summary>The least size of the rows, and the page bar's size on a 3:4 tablet.</summary>
-    public const float MinRowScale = 0.75f;
+    public const float MinRowScale = 0.7f;
     /// <summary>Whole rows a 3:4 tablet shows under the latest draw's card.</summary>
     public const int ShortRows = 3;
     /// <summary>Height of the notice of missing results, and the gap it keeps to the list above it.</summary>

@@ -23,6 +23,8 @@ public sealed class SearchTabScene
     public const float PickerHeight = 1000;
     /// <summary>The least height the result card keeps under the picker before the tab starts to scroll.</summary>
     public const float MinResultHeight = 540;
+    /// <summary>The least size the picker shrinks to, on a phone whose banner takes some of the tab, before the tab scrolls instead.</summary>
+    public const float MinPickerScale = 0.9f;
     /// <summary>On a tab that scrolls, how much of the picker's foot (its buttons) stays in view above the result card.</summary>
     public const float PickerFootRoom = 170;
 
@@ -129,7 +131,7 @@ public sealed class SearchTabScene
         Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 30, Theme.SubText, 0, -92, 800, 48);
         none.SetActive(false);
 
-        tab.AddBehaviour(new SearchTabFit { mpScroll = scroller.Scroll, mpColumn = column, mpGuide = guide });
+        tab.AddBehaviour(new SearchTabFit { mpScroll = scroller.Scroll, mpColumn = column, mpPicker = picker, mpResultCard = card, mpGuide = guide });
 
         return new SearchTabScene
         {
@@ -142,7 +144,8 @@ public sealed class SearchTabScene
 
     /// <summary>
     /// Fits the tab to its height: where the picker and a result card of <see cref="MinResultHeight"/> fit, the
-    /// column is the tab (the phone's layout); on a shorter tab the column grows so that the card, scrolled to,
+    /// column is the tab (the phone's layout; a banner there takes a little of the picker's size, down to
+    /// <see cref="MinPickerScale"/>); on a shorter tab the column grows so that the card, scrolled to,
     /// takes the tab but the picker's buttons, and the tab scrolls. A search that shows results scrolls to
     /// them. Follows the tab's height, so a resized window fits again, scrolled as it was where it still can be.
     /// </summary>
@@ -150,6 +153,8 @@ public sealed class SearchTabScene
     {
         public ScrollView mpScroll = null!;
         public Node mpColumn = null!;
+        public Node mpPicker = null!;
+        public Node mpResultCard = null!;
         public Node mpGuide = null!;
         private float mFittedHeight = -1;
         private bool mGuideShown = true;
@@ -170,8 +175,13 @@ public sealed class SearchTabScene
             float h = Node.Rect.Height;
             if (h == mFittedHeight || h <= 0) return;
             mFittedHeight = h;
-            float card = h - PickerHeight - 24 >= MinResultHeight ? h - PickerHeight - 24 : MathF.Max(MinResultHeight, h - 24 - PickerFootRoom);
-            mpColumn.Rect.SizeDelta = new Vector2(mpColumn.Rect.SizeDelta.X, PickerHeight + card + 24);
+            float s = Math.Clamp((h - MinResultHeight) / PickerHeight, 0, 1);
+            bool scrolls = s < MinPickerScale;
+            if (scrolls) s = 1;
+            float card = scrolls ? MathF.Max(MinResultHeight, h - 24 - PickerFootRoom) : h - PickerHeight * s - 24;
+            mpPicker.Rect.LocalScale = new Vector2(s, s);
+            mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
+            mpColumn.Rect.SizeDelta = new Vector2(mpColumn.Rect.SizeDelta.X, PickerHeight * s + card + 24);
             // Kept inside the new range.
             var p = mpColumn.Rect.AnchoredPosition;
             mpColumn.Rect.AnchoredPosition = new Vector2(p.X, Math.Clamp(p.Y, 0, MathF.Max(0, mpColumn.Rect.SizeDelta.Y - h)));

@@ -114,6 +114,39 @@ internal static class LayoutCheck
         return found.Distinct().ToList();
     }
 
+    /// <summary>What "at its size as built" allows: a phone's banner takes a twentieth of the number search's picker, as it always has.</summary>
+    private const float MinFullSize = 0.949f;
+
+    /// <summary>What a screen shows first, and how: whole in the window, at its size as built, and as wide as a part of the app's column.</summary>
+    public readonly record struct Primary(Node Node, bool FullSize = false, float WidthShare = 0);
+
+    /// <summary>
+    /// Finds a primary widget hidden (not shown, or scrolled out of its list), cut by the window or its list's
+    /// view, shrunk below its size as built, or narrower than its share of the app's column.
+    /// </summary>
+    public static List<string> CheckPrimary(HeadlessHost host, IEnumerable<Primary> primaries)
+    {
+        var game = host.Game;
+        game.Layout();
+        var found = new List<string>();
+        var window = new RectF(0, 0, game.ScreenWidth, game.ScreenHeight);
+        var shown = SceneWalk.Visible(game.Roots).ToDictionary(v => v.Node);
+        foreach (var (n, fullSize, share) in primaries)
+        {
+            if (!n.ActiveInHierarchy || !shown.TryGetValue(n, out var v) || v.Clipped) { found.Add($"primary hidden: {n.Path}"); continue; }
+            var r = n.Rect.ScreenRect;
+            if (r.X < window.X - Slack || r.Y < window.Y - Slack || r.XMax > window.XMax + Slack || r.YMax > window.YMax + Slack)
+                found.Add($"primary off the window: {n.Path} at {r}");
+            if (v.Clip is { } c && (r.X < c.X - Slack || r.Y < c.Y - Slack || r.XMax > c.XMax + Slack || r.YMax > c.YMax + Slack))
+                found.Add($"primary cut off by its view: {n.Path} at {r} in {c}");
+            float k = n.Rect.ToCanvas.Sy;
+            if (fullSize && k < MinFullSize) found.Add($"primary shrunk: {n.Path} at {k:0.00} of its size");
+            var column = n.Root.Canvas!.Area(game.ScreenWidth, game.ScreenHeight);
+            if (share > 0 && r.Width < share * column.Width) found.Add($"primary narrow: {n.Path} {r.Width:0} px of a {column.Width:0} px column");
+        }
+        return found;
+    }
+
     private static bool Overlap(RectF a, RectF b)
     {
         var i = SceneWalk.Intersect(a, b);
