@@ -101,6 +101,16 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) _loop.Step(dt);
     }
 
+    /// <summary>
+    /// The window resized by the user: the device and the game see the new size, and the next frame lays out for it.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        Device.ScreenWidth = width;
+        Device.ScreenHeight = height;
+        Game.SetScreenSize(width, height);
+    }
+
     /// <summary>Runs for a span of time in frames of <paramref name="dt"/>.</summary>
     public void Run(float seconds, float dt = 1f / 60f) => Step(dt, (int)Math.Ceiling(seconds / dt));
 

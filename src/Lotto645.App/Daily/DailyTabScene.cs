@@ -79,11 +79,18 @@ public sealed class DailyTabScene
         });
 
         // The luck sub-tab: the date, the banner to the numbers, and the place of the profile form.
+        // It scrolls where the tab is too short for it at (nearly) full size, so it keeps the window's width.
         var luck = Ui.Fill(daily, "mpDailyLuck_Tab", top: SwitchRoom);
-        var luckHead = Ui.Box(luck, "LuckHead", 0, 0, 1000, 120, anchor: Ui.Top, pivot: Ui.Top);
+        var luckColumn = new Node("LuckColumn", luck);
+        luckColumn.Rect.Anchor = Ui.Top;
+        luckColumn.Rect.Pivot = Ui.Top;
+        luckColumn.Rect.SizeDelta = new Vector2(1080, LuckHeight);
+        luck.Scroll = new ScrollView { Content = luckColumn };
+        var luckBody = Ui.Box(luckColumn, "LuckBody", 0, 0, 1080, LuckHeight, anchor: Ui.Top, pivot: Ui.Top);
+        var luckHead = Ui.Box(luckBody, "LuckHead", 0, 0, 1000, 120, anchor: Ui.Top, pivot: Ui.Top);
         var today2 = Ui.Text(luckHead, "mpToday_Text_2", "", 40, Theme.Primary, 0, 22, 1000, 56, bold: true);
         Ui.Text(luckHead, "Sub", "오늘의 운세와 추천 번호를 확인해 보세요", 32, Theme.SubText, 0, -30, 1000, 48);
-        var banner = Ui.Box(luck, "GotoDailyNumber_Banner", 0, -140, 1000, 170,
+        var banner = Ui.Box(luckBody, "GotoDailyNumber_Banner", 0, -140, 1000, 170,
             sprite: Theme.Gradient("daily_banner", Theme.Primary, Theme.PrimaryDark), anchor: Ui.Top, pivot: Ui.Top);
         for (int n = 0; n < 3; n++)
             Ui.Box(banner, $"Ball[{n}]", -410 + 62 * n, 0, 80, 80, sprite: Theme.Ball(new[] { 7, 19, 34 }[n], big: true)).Image!.RaycastTarget = false;
@@ -91,7 +98,7 @@ public sealed class DailyTabScene
         Ui.Text(banner, "Sub", "하루 한 번, 새 번호가 준비돼요", 30, Color.Hex("#DCE6FA"), 90, -30, 560, 48, align: TextAlign.MiddleLeft);
         Ui.Box(banner, "Arrow", 430, 0, 56, 56, sprite: Theme.Icon("right", Color.White)).Image!.RaycastTarget = false;
         marks[2] = MarkOn(banner, "mpNewImage[2]", 470, 56);
-        var form = Ui.Fill(luck, "LuckForm", top: 340);
+        var form = Ui.Fill(luckBody, "LuckForm", top: 340);
 
         // The numbers sub-tab, top to bottom: the date line and the five sets, in places stacked so that the
         // wide-screen layout (closer under set 1) still fits.
@@ -146,7 +153,11 @@ public sealed class DailyTabScene
         Ui.Text(card, "Sub", "잠시만 기다려 주세요", 32, Theme.SubText, 0, -170, 700, 50);
         loading.SetActive(false);
 
-        tab.AddBehaviour(new DailyTabFit { mpNumbers = numbers, mpLuck = luck });
+        tab.AddBehaviour(new DailyTabFit
+        {
+            mpNumbers = numbers, mpLuck = luck.Scroll, mpLuckBody = luckBody, mpTodayUI = todayUI,
+            mpShare = share, mpNote = numbers.Find("Note")!,
+        });
 
         // The main bar's mark sits at the top right of the tab's caption, just clear of its line.
         marks[0] = MarkOn(tabButton, "mpNewImage[0]", 90, 40);
@@ -188,35 +199,78 @@ public sealed class DailyTabScene
     {
         var mark = Ui.Box(parent, name, x, y, 44, 44, sprite: Mark);
         mark.Image!.RaycastTarget = false;
-        Ui.Caption(mark, "N", 28, Color.White, bold: true);
+        Ui.Caption(mark, "N", 30, Color.White, bold: true);
         return mark;
     }
 
     /// <summary>
-    /// Shrinks the two sub-tabs under the switch when the tab is shorter than a tall phone's (a 3:4 tablet),
-    /// the numbers about the middle and the luck form from its top. Follows the tab's height.
+    /// Fits the two sub-tabs under the switch to the tab's height. The numbers keep the phone's layout where it
+    /// fits; on a shorter tab (a 3:4 window) the share button and its note move up under the sets and the whole
+    /// shrinks only as far as that column needs, from under the switch. The luck sub-tab shrinks a little
+    /// at most and scrolls for the rest, so its form keeps the window's width. Follows the tab's height and the
+    /// places the screen adapter gives the sets.
     /// </summary>
     public sealed class DailyTabFit : Behaviour
     {
         public Node mpNumbers = null!;
-        public Node mpLuck = null!;
-        private float mFittedHeight = -1;
+        public ScrollView mpLuck = null!;
+        public Node mpLuckBody = null!;
+        public Node[] mpTodayUI = null!;
+        public Node mpShare = null!;
+        public Node mpNote = null!;
+        private (float Height, float Top, float Last) mFittedFor = (-1, 0, 0);
+        private Vector2 mShareBuilt, mNoteBuilt;
 
-        public override void Start() => Fit();
+        /// <summary>The least size of the luck form before it scrolls instead.</summary>
+        public const float MinLuckScale = 0.95f;
+        // Half heights of the date line and of a set, the share button's and the note's, and the gaps under the sets.
+        private const float HeadHalf = 70, SetHalf = 55, ShareHalf = 65, NoteHalf = 25, ShareGap = 30, NoteGap = 10;
+
+        public override void Start()
+        {
+            mShareBuilt = mpShare.Rect.AnchoredPosition;
+            mNoteBuilt = mpNote.Rect.AnchoredPosition;
+            Fit();
+        }
+
         public override void Update() => Fit();
 
         public void Fit()
         {
             float h = Node.Rect.Height;
-            if (h == mFittedHeight || h <= 0) return;
-            mFittedHeight = h;
-            float n = Math.Clamp((h / 2 - SwitchRoom + 10) / NumbersTop, 0.6f, 1f);
-            mpNumbers.Rect.LocalScale = new Vector2(n, n);
-            float l = Math.Clamp((h - SwitchRoom - 20) / LuckHeight, 0.6f, 1f);
-            mpLuck.Rect.LocalScale = new Vector2(l, l);
-            // Scaled about its middle, then moved up so that its top stays under the switch.
-            float luckHeight = h - SwitchRoom;
-            mpLuck.Rect.AnchoredPosition = new Vector2(0, -SwitchRoom / 2 + (1 - l) * luckHeight / 2);
+            float top = mpTodayUI[0].Rect.LocalPosition.Y + HeadHalf;
+            float last = mpTodayUI[5].Rect.LocalPosition.Y - SetHalf;
+            if (mFittedFor == (h, top, last) || h <= 0) return;
+            mFittedFor = (h, top, last);
+
+            float n = (h / 2 - SwitchRoom + 10) / NumbersTop;
+            mpShare.Rect.AnchoredPosition = mShareBuilt;
+            mpNote.Rect.AnchoredPosition = mNoteBuilt;
+            if (n >= 1)
+            {
+                mpNumbers.Rect.LocalScale = Vector2.One;
+                mpNumbers.Rect.AnchoredPosition = Vector2.Zero;
+            }
+            else
+            {
+                // The column in the numbers' own units, from the tab's middle: date line, sets, button, note.
+                float share = last - ShareGap - ShareHalf;
+                float note = share - ShareHalf - NoteGap - NoteHalf;
+                float span = top - (note - NoteHalf);
+                float room = h - SwitchRoom - 20;
+                n = Math.Clamp(room / span, 0.6f, 1f);
+                mpShare.Rect.AnchoredPosition = new Vector2(mShareBuilt.X, h / 2 + share);
+                mpNote.Rect.AnchoredPosition = new Vector2(mNoteBuilt.X, h / 2 + note);
+                mpNumbers.Rect.LocalScale = new Vector2(n, n);
+                // Its top just under the switch.
+                mpNumbers.Rect.AnchoredPosition = new Vector2(0, h / 2 - SwitchRoom - 5 - top * n);
+            }
+
+            float l = Math.Clamp((h - SwitchRoom - 20) / LuckHeight, MinLuckScale, 1f);
+            mpLuckBody.Rect.LocalScale = new Vector2(l, l);
+            var column = mpLuck.Content.Rect;
+            column.SizeDelta = new Vector2(column.SizeDelta.X, LuckHeight * l + 20);
+            column.AnchoredPosition = new Vector2(0, Math.Clamp(column.AnchoredPosition.Y, 0, mpLuck.MaxOffset));
         }
     }
 

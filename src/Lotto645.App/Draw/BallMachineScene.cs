@@ -66,6 +66,8 @@ public sealed class BallMachineScene
     public required Node mpSimulObj_Trans { get; init; }
     /// <summary>The title and line over the drum, which give their room to it on a wide shape.</summary>
     public required Node Heading { get; init; }
+    /// <summary>The physics world's picture, scaled from world units to canvas units.</summary>
+    public required Node SimulWorld { get; init; }
     /// <summary>The places of the caught balls' row and of the start button, which the screen adapter moves.</summary>
     public required Node[] mpSimulUI_Trans { get; init; }
     public required PhysicsWorld World { get; init; }
@@ -113,7 +115,7 @@ public sealed class BallMachineScene
         var heading = Ui.Fill(machineTab, "Heading");
         Ui.Text(heading, "Title", "행운의 추첨기", 60, Theme.Text, 0, -95, 900, 90, anchor: Ui.Top, bold: true);
         Ui.Text(heading, "Sub", "공기로 섞인 45개의 공 가운데 6개가 나옵니다", 36, Theme.SubText, 0, -170, 960, 60, anchor: Ui.Top);
-        // On a shape wider than the phone the screen adapter lifts the drum into the heading's place.
+        // On a shape wider than the phone the screen adapter lifts the drum and shrinks it under the heading.
 
         var world = game.AddPhysics(trans, Gravity, game.Random.CreateClockSeeded());
 
@@ -127,7 +129,7 @@ public sealed class BallMachineScene
         WorldRect(trans, "Stand", c.X - 1.85f, -2.19f, c.X + 1.85f, StandTopY + 0.06f, Color.White, Theme.Rounded("machine_stand", Color.Hex("#2F3B4E"), 0.1f));
         WorldRect(trans, "Stand_Top", c.X - 1.95f, StandTopY - 0.04f, c.X + 1.95f, StandTopY + 0.08f, Color.White, Theme.Rounded("machine_stand_top", Color.Hex("#3E4C63"), 0.05f));
         var plate = WorldBox(trans, "Stand_Label", c.X, -2.08f, 1.3f, 0.2f, Theme.Rounded("machine_label", Theme.Accent, 0.06f));
-        Ui.Caption(plate, "LOTTO 6/45", 0.13f, Theme.Text, bold: true);
+        Ui.Caption(plate, "LOTTO 6/45", 0.17f, Theme.Text, bold: true);
 
         // Drum: rim, glass, and a soft highlight.
         WorldBox(trans, "Drum_Rim", c.X, c.Y, 2 * R + 0.16f, 2 * R + 0.16f, Theme.Circle("drum_rim", rim));
@@ -223,7 +225,7 @@ public sealed class BallMachineScene
 
         return new BallMachineScene
         {
-            mpSimulObj_Trans = trans, Heading = heading, mpSimulUI_Trans = simulUI, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
+            mpSimulObj_Trans = trans, Heading = heading, SimulWorld = simulWorld, mpSimulUI_Trans = simulUI, World = world, mpBall_Parent = ballParent, mBall = balls, Effectors = effectors,
             BallChecker = checker, mpStopper_Obj = stopper, mpStopper_BlockEffector = block, mpSimulStart_Btn = start,
             mBottom_Ball = bottom, mBall_Sprite = ballSprites, mBigBall_Sprite = bigBallSprites,
         };
@@ -241,21 +243,38 @@ public sealed class BallMachineScene
     }
 
     /// <summary>
-    /// On a screen wider than 9:16 the machine rises into the heading's place (in world units) and its
-    /// controls move up under it.
+    /// On a screen wider than 9:16 the machine rises (in world units) and its controls move up under it; where the
+    /// tab is too short for the drum under the heading, the drum shrinks about its stand's foot so the heading
+    /// keeps its place above it. <paramref name="layoutAspect"/> is the width over height the app lays out at.
     /// </summary>
-    public static void FitWideScreen(RectTransform? simulObj, RectTransform?[] simulUI, Node? heading)
+    public static void FitWideScreen(RectTransform? world, RectTransform? simulObj, RectTransform?[] simulUI, float layoutAspect)
     {
-        heading?.SetActive(false);
         CCanvasManager.MoveTo(simulObj, 0, 0.75f);
-        foreach (var t in simulUI) CCanvasManager.MoveTo(t, 0, -330);
+        foreach (var t in simulUI) CCanvasManager.MoveTo(t, 0, WideControlsY);
+        if (world == null) return;
+        // Canvas units from the tab's middle: the heading's foot above; below, the stand's foot as built, just over the controls.
+        float tab = ReferenceWidth / layoutAspect - Shell.LottoScene.HeaderHeight - Shell.LottoScene.TabBarHeight;
+        float top = tab / 2 - HeadingRoom;
+        float foot = world.LocalPosition.Y - WideStandFoot;
+        float f = Math.Clamp((top - foot) / (WideDrumTop + WideStandFoot), 0.5f, 1f);
+        world.LocalScale *= f;
+        world.LocalPosition = new Vector2(world.LocalPosition.X, foot + WideStandFoot * f);
     }
+
+    private const float ReferenceWidth = 1080;
+    /// <summary>Where the controls stand on a wide screen, from the tab's middle.</summary>
+    private const float WideControlsY = -330;
+    /// <summary>How far the heading reaches down from the tab's top, with a margin.</summary>
+    private const float HeadingRoom = 210;
+    /// <summary>With the machine risen, canvas units from the world's middle up to the drum's rim and down to the stand's foot.</summary>
+    private const float WideDrumTop = (0.75f + 0.15f + DrumRadius + 0.08f) * PixelsPerUnit;
+    private const float WideStandFoot = (2.19f - 0.75f) * PixelsPerUnit;
 
     /// <summary>Hands the screen adapter the machine and its controls' places, which it moves on a wide screen.</summary>
     public CCanvasManager Bind(CCanvasManager c)
     {
         c.mpSimulObj_Trans = mpSimulObj_Trans.Rect;
-        c.SimulHeading = Heading;
+        c.SimulWorld = SimulWorld.Rect;
         c.mpSimulUI_Trans = mpSimulUI_Trans.Select(n => (RectTransform?)n.Rect).ToArray();
         return c;
     }

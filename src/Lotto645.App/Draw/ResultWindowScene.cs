@@ -15,8 +15,8 @@ public sealed class ResultWindowScene
     /// <summary>Room above and below the list inside the card, for the header and the buttons.</summary>
     public const float ListTop = 462;
     public const float ListBottom = 190;
-    /// <summary>The list keeps room for this many rows; on a shorter canvas the header and buttons shrink instead.</summary>
-    public const int MinRows = 6;
+    /// <summary>Rows the list shows before the header and buttons close up on a shorter canvas.</summary>
+    public const int RoomyRows = 6;
 
     public required Node mpSimulResult_Window { get; init; }
     public required Image[] mpSimulResult_Window_BallImg { get; init; }
@@ -80,8 +80,9 @@ public sealed class ResultWindowScene
 
     /// <summary>
     /// The past-wins part of a card under its ball row: heading, the scrolling list of rows (content starting
-    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. On a short
-    /// canvas the card's header and buttons shrink so the list still shows <see cref="MinRows"/> rows.
+    /// <paramref name="contentHeight"/> high) and the hidden picture for a set that never won. The header and the
+    /// buttons keep their size at every shape; on a short canvas they move a little closer to the card's edges
+    /// and the list shows fewer rows.
     /// </summary>
     internal static (Node View, Node Content, Node NoData) PastWins(Node card, float contentHeight, string noDataName)
     {
@@ -98,7 +99,7 @@ public sealed class ResultWindowScene
         card.AddBehaviour(new FitListCard
         {
             mList = view, mLeft = 30, mRight = 30, mTop = ListTop, mBottom = ListBottom,
-            mListHeight = -CBeforeRankObjectControl.ListFirstY + MinRows * CBeforeRankObjectControl.ListPitch,
+            mListHeight = -CBeforeRankObjectControl.ListFirstY + RoomyRows * CBeforeRankObjectControl.ListPitch,
         });
 
         var none = Ui.Box(view, noDataName, 0, 0, 700, 300);

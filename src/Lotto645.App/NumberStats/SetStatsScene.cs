@@ -59,7 +59,7 @@ public sealed class SetStatsScene
         for (int r = 0; r < 5; r++)
         {
             var row = Row(content, $"Odds[{r + 1}]", $"{r + 1}등", ref y, r % 2 == 0);
-            odds[r, 0] = Cell(row, "Fraction", 150, 330, 28, Theme.SubText, TextAlign.MiddleLeft);
+            odds[r, 0] = Cell(row, "Fraction", 150, 330, 30, Theme.SubText, TextAlign.MiddleLeft);
             odds[r, 1] = Cell(row, "Odds", 490, 210, 34, Theme.Text, TextAlign.MiddleRight, bold: true);
             odds[r, 2] = Cell(row, "Percent", 710, 200, 32, Theme.Primary, TextAlign.MiddleRight);
         }
@@ -77,7 +77,7 @@ public sealed class SetStatsScene
         var spent = Cell(spentRow, "Value", 360, 550, 36, Theme.Text, TextAlign.MiddleRight, bold: true);
         var wonRow = Row(content, "Won", "받은 돈", ref y, false);
         var won = Cell(wonRow, "Value", 360, 550, 36, Theme.Danger, TextAlign.MiddleRight, bold: true);
-        var note = Ui.Text(content, "mpWon_Note_Txt", "", 28, Theme.SubText, 0, y - 10, 900, 80, anchor: Ui.Top, pivot: Ui.Top, wrap: true);
+        var note = Ui.Text(content, "mpWon_Note_Txt", "", 30, Theme.SubText, 0, y - 10, 900, 80, anchor: Ui.Top, pivot: Ui.Top, wrap: true);
         y -= 100;
 
         Heading(content, "Shape_Title", "번호 모양 (역대 회차 중 같은 모양)", ref y);

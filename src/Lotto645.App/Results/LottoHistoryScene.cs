@@ -20,7 +20,12 @@ public sealed class LottoHistoryScene
     /// <summary>Where the list starts under the latest draw's card.</summary>
     public const float ListTop = 24 + LatestCardHeight + 16;
     /// <summary>The least size of the rows, and the page bar's size on a 3:4 tablet.</summary>
-    public const float MinRowScale = 0.6f;
+    public const float MinRowScale = 0.7f;
+    /// <summary>Whole rows a 3:4 tablet shows under the latest draw's card.</summary>
+    public const int ShortRows = 3;
+    /// <summary>Height of the notice of missing results, and the gap it keeps to the list above it.</summary>
+    public const float NoticeHeight = 72;
+    public const float NoticeGap = 10;
     public const float MinPageBarScale = 0.75f;
 
     public required CLottoHistoryObjectControl mpLatestLottoHistoryObject { get; init; }
@@ -77,10 +82,10 @@ public sealed class LottoHistoryScene
         for (int i = 0; i < CLottoHistoryManager.PageSize; i++)
             rows.Add(Row(content, $"mpLottoHistoryObject_List[{i}]", 0, -ListHeader - CLottoHistoryManager.RowPitch * i, RowSprite));
 
-        // Over the foot of the list, not scrolled with it; drags and taps pass through to the rows.
-        var notice = Ui.Box(view, "mpStale_Notice", 0, 12, 1000, 72, sprite: NoticeSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        // Under the list, over the page bar: while it shows, the list ends above it, so it hides no row.
+        var notice = Ui.Box(tab, "mpStale_Notice", 0, PageBarHeight, 1000, NoticeHeight, sprite: NoticeSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
         notice.Image!.RaycastTarget = false;
-        var noticeText = Ui.Text(notice, "Text", "", 30, Color.Hex("#8A6A12"), 0, 0, 960, 72);
+        var noticeText = Ui.Text(notice, "Text", "", 30, Color.Hex("#8A6A12"), 0, 0, 960, NoticeHeight);
         notice.SetActive(false);
 
         // The page buttons: previous on the left, first page in the middle, next on the right.
@@ -98,7 +103,7 @@ public sealed class LottoHistoryScene
         first.Find("Icon")!.Rect.AnchoredPosition = new Vector2(-80, 0);
         first.SetActive(false);
 
-        tab.AddBehaviour(new LottoHistoryFit { mpLatestCard = latestCard, mpList = view, mpPageBar = bar });
+        tab.AddBehaviour(new LottoHistoryFit { mpList = view, mpPageBar = bar, mpNotice = notice });
 
         return new LottoHistoryScene
         {
@@ -110,16 +115,17 @@ public sealed class LottoHistoryScene
     }
 
     /// <summary>
-    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet: the rows and
-    /// the page bar shrink, and on the shorter half of that range the latest draw's card gives its room to
-    /// the list (the first row of the first page is that same draw), so a tablet shows six rows.
+    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet: the latest draw's
+    /// card and its statistics button keep their place and size, the page bar shrinks a little, and the rows
+    /// shrink so that <see cref="ShortRows"/> whole ones show under the card. The notice of missing results,
+    /// while it shows, takes its room from the list. Follows the tab's height and the notice.
     /// </summary>
     public sealed class LottoHistoryFit : Behaviour
     {
-        public Node mpLatestCard = null!;
         public Node mpList = null!;
         public Node mpPageBar = null!;
-        private float mFittedHeight = -1;
+        public Node mpNotice = null!;
+        private (float Height, bool Notice) mFittedFor = (-1, false);
 
         public override void Start() => Fit();
         public override void Update() => Fit();
@@ -127,20 +133,20 @@ public sealed class LottoHistoryScene
         private void Fit()
         {
             float h = Node.Rect.Height;
-            if (h == mFittedHeight) return;
-            mFittedHeight = h;
+            bool notice = mpNotice.ActiveSelf;
+            if (mFittedFor == (h, notice)) return;
+            mFittedFor = (h, notice);
             float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
             float b = 1 - (1 - MinPageBarScale) * t;
-            bool latest = t < 0.5f;
-            float top = latest ? ListTop : 24;
-            // Rows take the size that shows six whole ones in the room left (a banner may take some of the
-            // tab), reached gradually from the phone's full size.
-            float room = h - top - PageBarHeight * b;
-            float need = ListHeader + 5 * CLottoHistoryManager.RowPitch + RowHeight + 4;
+            float bottom = PageBarHeight * b + (notice ? NoticeHeight + NoticeGap : 0);
+            // Rows take the size that shows the whole ones wanted in the room left (a banner may take some of
+            // the tab), reached gradually from the phone's full size.
+            float room = h - ListTop - bottom;
+            float need = ListHeader + (ShortRows - 1) * CLottoHistoryManager.RowPitch + RowHeight + 4;
             float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
-            mpLatestCard.SetActive(latest);
             mpPageBar.Rect.LocalScale = new Vector2(b, b);
-            Ui.StretchScaled(mpList, r, 20, 20, top, PageBarHeight * b);
+            mpNotice.Rect.AnchoredPosition = new Vector2(0, PageBarHeight * b);
+            Ui.StretchScaled(mpList, r, 20, 20, ListTop, bottom);
         }
     }
 
@@ -173,7 +179,7 @@ public sealed class LottoHistoryScene
 
         var prize = Ui.Box(row, "Winners", -30, line2, 150, 96, sprite: PrizeSprite, anchor: Ui.Right, pivot: Ui.Right);
         prize.Image!.RaycastTarget = false;
-        Ui.Text(prize, "Caption", "1등", 26, Theme.SubText, 0, 22, 150, 40);
+        Ui.Text(prize, "Caption", "1등", 30, Theme.SubText, 0, 22, 150, 40);
         c.mpWinPlayer_Count_Text = Ui.Text(prize, "mpWinPlayer_Count_Text", "", 36, Theme.Text, 0, -18, 150, 50, bold: true);
 
         row.AddBehaviour(c);

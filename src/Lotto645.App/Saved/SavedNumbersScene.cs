@@ -227,7 +227,7 @@ public sealed class SavedNumbersScene
         row.Image = new Image { Sprite = RowSprite };
 
         var c = new CHistoryObjectControl();
-        c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 28, Theme.SubText, 34, -12, 700, 40, TextAlign.MiddleLeft,
+        c.mpDate_Text = Ui.Text(row, "mpDate_Text", "", 30, Theme.SubText, 34, -12, 700, 40, TextAlign.MiddleLeft,
             anchor: Ui.TopLeft, pivot: Ui.TopLeft);
         for (int i = 0; i < 6; i++)
         {
@@ -350,7 +350,7 @@ public sealed class SavedNumbersScene
         float gridW = TicketColumns * TicketCellWidth, gridH = rows * TicketCellHeight;
         var grid = Ui.Box(card, "Grid", 0, 0, gridW + 40, gridH + 90, sprite: Theme.Rounded("ticket_grid", Color.White, 20, Color.Hex("#F2C9CC"), 2));
         Ui.Text(grid, "Game", "A", 36, TicketRed, 30, -8, 60, 60, TextAlign.MiddleLeft, anchor: Ui.TopLeft, pivot: Ui.TopLeft, bold: true);
-        Ui.Text(grid, "Game_Sub", "1게임 6개 번호", 26, TicketRed, -24, -8, 400, 60, TextAlign.MiddleRight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
+        Ui.Text(grid, "Game_Sub", "1게임 6개 번호", 30, TicketRed, -24, -8, 400, 60, TextAlign.MiddleRight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
 
         var box = Theme.Rounded("ticket_box", Color.White, 10, TicketRed, 3);
         var ink = Theme.Rounded("ticket_mark", MarkInk, 10);

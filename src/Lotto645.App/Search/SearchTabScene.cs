@@ -10,7 +10,8 @@ namespace Lotto645.App.Search;
 /// <summary>
 /// The number search tab, top to bottom: the six chosen numbers, the board of the 45 numbers in five rows
 /// of nine, the reset and search buttons, and the list of past draws the chosen set would have won. The
-/// picker keeps its size on a tall phone and shrinks on a shorter screen so the list keeps room to show.
+/// picker keeps its size at every shape; on a screen too short for both, the tab scrolls with the result
+/// card below the picker, and a search brings the card into view.
 /// </summary>
 public sealed class SearchTabScene
 {
@@ -20,11 +21,16 @@ public sealed class SearchTabScene
     public const float NumberSize = 90;
     /// <summary>Height of the picker (chosen numbers, board, buttons) at full size.</summary>
     public const float PickerHeight = 1000;
-    /// <summary>The least height the result card keeps before the picker starts to shrink.</summary>
+    /// <summary>The least height the result card keeps under the picker before the tab starts to scroll.</summary>
     public const float MinResultHeight = 540;
-    public const float MinPickerScale = 0.5f;
+    /// <summary>The least size the picker shrinks to, on a phone whose banner takes some of the tab, before the tab scrolls instead.</summary>
+    public const float MinPickerScale = 0.9f;
+    /// <summary>On a tab that scrolls, how much of the picker's foot (its buttons) stays in view above the result card.</summary>
+    public const float PickerFootRoom = 170;
 
     public required Node mpSearchTab_Window { get; init; }
+    /// <summary>The tab's column of the picker and the result card, which scrolls on a short screen.</summary>
+    public required Node Column { get; init; }
     public required Node Picker { get; init; }
     public required Image[] mSelectView_Ball_Img { get; init; }
     /// <summary>Number n's button is element n - 1.</summary>
@@ -46,7 +52,13 @@ public sealed class SearchTabScene
 
     public static SearchTabScene Build(Node tab, Sprite[] bigBallSprites)
     {
-        var picker = Ui.Box(tab, "mpSearchUI_Trans", 0, 0, 1080, PickerHeight, anchor: Ui.Top, pivot: Ui.Top);
+        var scroller = Ui.Fill(tab, "SearchScroll");
+        var column = new Node("SearchColumn", scroller);
+        column.Rect.Anchor = Ui.Top;
+        column.Rect.Pivot = Ui.Top;
+        column.Rect.SizeDelta = new Vector2(1080, PickerHeight + MinResultHeight + 24);
+        scroller.Scroll = new ScrollView { Content = column };
+        var picker = Ui.Box(column, "mpSearchUI_Trans", 0, 0, 1080, PickerHeight, anchor: Ui.Top, pivot: Ui.Top);
 
         // The chosen numbers, from the left in ascending order, over six empty slots.
         var view = Ui.Box(picker, "SelectView", 0, -20, 1000, 200, sprite: Theme.CardSprite, anchor: Ui.Top, pivot: Ui.Top);
@@ -94,10 +106,10 @@ public sealed class SearchTabScene
         search.SetActive(false);
 
         // The result: every past draw the chosen set would have won.
-        var card = Ui.Fill(tab, "SearchResult", sprite: Theme.CardSprite, left: 40, right: 40, top: PickerHeight, bottom: 24);
+        var card = Ui.Fill(column, "SearchResult", sprite: Theme.CardSprite, left: 40, right: 40, top: PickerHeight, bottom: 24);
         Ui.Text(card, "Title", "역대 당첨 내역", 40, Theme.Text, 40, -44, 500, 56, anchor: Ui.TopLeft, pivot: new Vector2(0, 0.5f),
             align: TextAlign.MiddleLeft, bold: true);
-        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 26, Theme.SubText, -220, -44, 450, 50, anchor: new Vector2(1, 1),
+        Ui.Text(card, "Sub", "고른 번호로 지난 회차에 응모했다면", 30, Theme.SubText, -220, -44, 470, 50, anchor: new Vector2(1, 1),
             pivot: new Vector2(1, 0.5f), align: TextAlign.MiddleRight);
         var stats = NumberStatsScene.StatsButton(card, "Stats_Btn", -30, -44, new Vector2(1, 1), Ui.Right);
         var list = Ui.Fill(card, "mpScrollView_SearchRank", Color.Hex("#F4F6FA"), left: 20, right: 20, top: CardHeader, bottom: 20);
@@ -119,14 +131,11 @@ public sealed class SearchTabScene
         Ui.Text(none, "Sub", "다음 회차의 행운을 기대해 보세요!", 30, Theme.SubText, 0, -92, 800, 48);
         none.SetActive(false);
 
-        tab.AddBehaviour(new SearchTabFit
-        {
-            mpPicker = picker, mpResultCard = card, mpList = list, mpCardHeader = new[] { card.Find("Title")!, card.Find("Sub")!, stats },
-        });
+        tab.AddBehaviour(new SearchTabFit { mpScroll = scroller.Scroll, mpColumn = column, mpPicker = picker, mpResultCard = card, mpGuide = guide });
 
         return new SearchTabScene
         {
-            mpSearchTab_Window = tab, Picker = picker, mSelectView_Ball_Img = balls, NumberButtons = buttons,
+            mpSearchTab_Window = tab, Column = column, Picker = picker, mSelectView_Ball_Img = balls, NumberButtons = buttons,
             mpSelect_Number_Back_Img = backs, mpResetNum_Btn = reset, mpSearch_Btn = search, ResultCard = card,
             mpScrollView_SearchRank = list, mpScrollView_SearchRank_Content_Trans = content, StatsButton = stats,
             RowTemplate = BeforeRankRowScene.Template(bigBallSprites), mpNoBeforeRankData_Img = none, mpSearchGuide_Img = guide,
@@ -134,55 +143,53 @@ public sealed class SearchTabScene
     }
 
     /// <summary>
-    /// Fits the tab between a 9:16 phone, where everything keeps its size, and a 3:4 tablet, where the canvas
-    /// is 480 units shorter: the picker shrinks to <see cref="MinPickerScale"/> and the result rows so that
-    /// the list still shows six rows. Follows the tab's height, so a resized
-    /// window fits again.
+    /// Fits the tab to its height: where the picker and a result card of <see cref="MinResultHeight"/> fit, the
+    /// column is the tab (the phone's layout; a banner there takes a little of the picker's size, down to
+    /// <see cref="MinPickerScale"/>); on a shorter tab the column grows so that the card, scrolled to,
+    /// takes the tab but the picker's buttons, and the tab scrolls. A search that shows results scrolls to
+    /// them. Follows the tab's height, so a resized window fits again, scrolled as it was where it still can be.
     /// </summary>
     public sealed class SearchTabFit : Behaviour
     {
+        public ScrollView mpScroll = null!;
+        public Node mpColumn = null!;
         public Node mpPicker = null!;
         public Node mpResultCard = null!;
-        public Node mpList = null!;
-        public Node[] mpCardHeader = Array.Empty<Node>();
-        private Vector2[] mHeaderPositions = Array.Empty<Vector2>();
+        public Node mpGuide = null!;
         private float mFittedHeight = -1;
+        private bool mGuideShown = true;
 
-        public override void Start()
+        public override void Start() => Fit();
+
+        public override void Update()
         {
-            mHeaderPositions = mpCardHeader.Select(n => n.Rect.AnchoredPosition).ToArray();
             Fit();
+            // The guide gives way to the results (or to "no wins"): bring the card into view.
+            bool guide = mpGuide.ActiveSelf;
+            if (mGuideShown && !guide) mpScroll.ScrollBy(mpScroll.MaxOffset);
+            mGuideShown = guide;
         }
-
-        public override void Update() => Fit();
 
         public void Fit()
         {
             float h = Node.Rect.Height;
-            if (h == mFittedHeight) return;
+            if (h == mFittedHeight || h <= 0) return;
             mFittedHeight = h;
-            float t = Shell.LottoScene.Shortness(Node.Root.Rect.Height);
-            // The picker gives the list room under a banner as it always has, and shrinks further towards 3:4.
-            float s = MathF.Min(Math.Clamp((h - MinResultHeight) / PickerHeight, MinPickerScale, 1), 1 - (1 - MinPickerScale) * t);
-            // The rows take the size that shows six of them in what the picker leaves (a banner may take
-            // some of the tab), reached gradually from the phone's full size.
-            float room = h - PickerHeight * s - 24 - 20;
-            float need = CardHeader + -CBeforeRankObjectControl.ListFirstY + 6 * CBeforeRankObjectControl.ListPitch;
-            float r = Math.Clamp(1 + (room / need - 1) * t, MinRowScale, 1);
+            float s = Math.Clamp((h - MinResultHeight) / PickerHeight, 0, 1);
+            bool scrolls = s < MinPickerScale;
+            if (scrolls) s = 1;
+            float card = scrolls ? MathF.Max(MinResultHeight, h - 24 - PickerFootRoom) : h - PickerHeight * s - 24;
             mpPicker.Rect.LocalScale = new Vector2(s, s);
             mpResultCard.Rect.Stretch(40, 40, PickerHeight * s, 24);
-            for (int i = 0; i < mpCardHeader.Length; i++)
-            {
-                mpCardHeader[i].Rect.AnchoredPosition = mHeaderPositions[i] * r;
-                mpCardHeader[i].Rect.LocalScale = new Vector2(r, r);
-            }
-            Ui.StretchScaled(mpList, r, 20, 20, CardHeader * r, 20);
+            mpColumn.Rect.SizeDelta = new Vector2(mpColumn.Rect.SizeDelta.X, PickerHeight * s + card + 24);
+            // Kept inside the new range.
+            var p = mpColumn.Rect.AnchoredPosition;
+            mpColumn.Rect.AnchoredPosition = new Vector2(p.X, Math.Clamp(p.Y, 0, MathF.Max(0, mpColumn.Rect.SizeDelta.Y - h)));
         }
     }
 
     /// <summary>Room at the top of the result card for its title, above the list.</summary>
     public const float CardHeader = 88;
-    public const float MinRowScale = 0.6f;
 
     /// <summary>Hands the tab's widgets to its controller and binds the board and buttons to it.</summary>
     public CSearchTabManager Bind(CSearchTabManager c)

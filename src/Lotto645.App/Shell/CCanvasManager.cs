@@ -31,8 +31,8 @@ public sealed class CCanvasManager : Behaviour
     public RectTransform?[] mpQRUI_Trans = new RectTransform?[4];
     public RectTransform? mpDailyLuckResult_Trans;
     public RectTransform? mpDailyLuckReward_Trans;
-    /// <summary>The ball machine's heading, which gives its room to the drum on a wide shape.</summary>
-    public Node? SimulHeading;
+    /// <summary>The ball machine's picture of its world, which shrinks under the heading on a short tab.</summary>
+    public RectTransform? SimulWorld;
 
     // Where every moved place stood as built, so each fit starts from the same layout.
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Scale)> _built = new();
@@ -73,7 +73,6 @@ public sealed class CCanvasManager : Behaviour
             rect.LocalPosition = position;
             rect.LocalScale = scale;
         }
-        SimulHeading?.SetActive(true);
 
         float a = LayoutAspect();
         if (mpBG_Canvas != null) mpBG_Canvas.MatchWidthOrHeight = Aspect(Game.ScreenWidth, Game.ScreenHeight) < ReferenceAspect ? 1 : 0;
@@ -83,14 +82,14 @@ public sealed class CCanvasManager : Behaviour
         if (a <= ReferenceAspect) return;
 
         // Each screen knows its own wide-screen layout; they move in this order.
-        BallMachineScene.FitWideScreen(mpSimulObj_Trans, mpSimulUI_Trans, SimulHeading);
+        BallMachineScene.FitWideScreen(SimulWorld, mpSimulObj_Trans, mpSimulUI_Trans, a);
         DailyTabScene.FitWideScreen(mpTodayUI_Trans);
         QrScannerScene.FitWideScreen(mpQRUI_Trans);
         LuckResultScene.FitWideScreen(mpDailyLuckResult_Trans, mpDailyLuckReward_Trans);
     }
 
     private IEnumerable<RectTransform?> Places() =>
-        new[] { mpUpdateNoti_Trans, mpSimulObj_Trans, mpDailyLuckResult_Trans, mpDailyLuckReward_Trans }
+        new[] { mpUpdateNoti_Trans, SimulWorld, mpSimulObj_Trans, mpDailyLuckResult_Trans, mpDailyLuckReward_Trans }
             .Concat(mpTodayUI_Trans).Concat(mpSimulUI_Trans).Concat(mpQRUI_Trans);
 
     /// <summary>Puts a panel at a new local position, if it is there.</summary>

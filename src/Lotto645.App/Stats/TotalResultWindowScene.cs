@@ -86,7 +86,7 @@ public sealed class TotalResultWindowScene
             allRanks[i] = Value(row, $"mpTotalResult_Total_Rank{i + 1}_Txt", 2);
         }
 
-        Ui.Text(card, "Note", "앱에서 만든 번호를 회차별로 모아 집계했어요", 30, Theme.SubText, 0, -1400, 900, 46, anchor: Ui.Top);
+        Ui.Text(card, "Note", "앱에서 만든 번호를 회차별로 모아 집계했어요", 34, Theme.SubText, 0, -1400, 900, 46, anchor: Ui.Top);
 
         // The not-again-today box, drawn as the update notice draws its own.
         var check = Ui.Box(card, "Btn_Total_Result_Check", 0, 240, 600, 100, anchor: Ui.Bottom);
@@ -105,7 +105,7 @@ public sealed class TotalResultWindowScene
         // The sign sits left of the entry's chevron; the feature is closed until the switch sheet says otherwise.
         var soon = Ui.Box(recordEntry, "mpTotalResult_ComingSoon", -110, 0, 130, 52, sprite: SoonSprite, anchor: Ui.Right, pivot: Ui.Right);
         soon.Image!.RaycastTarget = false;
-        Ui.Caption(soon, "준비 중", 28, Theme.SubText, bold: true);
+        Ui.Caption(soon, "준비 중", 30, Theme.SubText, bold: true);
 
         return new TotalResultWindowScene
         {

@@ -39,7 +39,7 @@ public sealed class UpdateWindowScene
         window.SetActive(false);
 
         var rect = versionNode.Rect;
-        var id = Ui.Text(versionNode.Parent!, "mpUser_Event_ID_Text", "", 26, Color.Hex("#B9C8EA"),
+        var id = Ui.Text(versionNode.Parent!, "mpUser_Event_ID_Text", "", 30, Color.Hex("#B9C8EA"),
             rect.AnchoredPosition.X, rect.AnchoredPosition.Y - 44, 660, 40, TextAlign.MiddleLeft, rect.AnchorMin, pivot: rect.Pivot);
 
         return new UpdateWindowScene

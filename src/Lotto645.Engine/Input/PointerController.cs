@@ -47,7 +47,10 @@ public sealed class PointerController
         {
             var d = p - _start;
             var axis = MathF.Abs(d.Y) >= MathF.Abs(d.X) ? ScrollAxis.Vertical : ScrollAxis.Horizontal;
-            _dragging = HitTester.ScrollViewsAbove(_pressedScroll).FirstOrDefault(s => s.Axis == axis && IsShown(s));
+            // A list inside a list: the innermost that can move that way takes the drag, as the wheel does.
+            float way = -(axis == ScrollAxis.Vertical ? d.Y : d.X);
+            var views = HitTester.ScrollViewsAbove(_pressedScroll).Where(s => s.Axis == axis && IsShown(s)).ToList();
+            _dragging = views.FirstOrDefault(s => s.CanScroll(way)) ?? views.FirstOrDefault();
             if (_dragging != null) _last = _start;
         }
         if (_dragging != null)
@@ -91,9 +94,10 @@ public sealed class PointerController
     {
         if (notches == 0) return;
         var target = HitTester.FindScrollTarget(_game.Roots, p.X, p.Y);
-        var scroll = HitTester.ScrollViewsAbove(target).FirstOrDefault(s => IsShown(s) && s.MaxOffset > 0);
-        if (scroll == null) return;
         float canvasUnits = -notches * WheelStep;
+        // The innermost list that can still move that way: at the end of an inner list the wheel moves the one around it.
+        var scroll = HitTester.ScrollViewsAbove(target).FirstOrDefault(s => IsShown(s) && s.CanScroll(canvasUnits));
+        if (scroll == null) return;
         float k = ContentParentScale(scroll);
         scroll.ScrollBy(canvasUnits / k);
     }

@@ -129,6 +129,14 @@ public sealed class ScrollView
         }
     }
 
+    /// <summary>Whether <see cref="ScrollBy"/> with a distance of this sign would move the content.</summary>
+    public bool CanScroll(float distance)
+    {
+        var p = Content.Rect.AnchoredPosition;
+        float at = Axis == ScrollAxis.Vertical ? p.Y : -p.X;
+        return distance > 0 ? at < MaxOffset : distance < 0 && at > 0;
+    }
+
     /// <summary>Moves the content by a distance in viewport units (positive shows what lies further down or right).</summary>
     public void ScrollBy(float distance)
     {

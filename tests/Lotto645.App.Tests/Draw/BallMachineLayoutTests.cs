@@ -7,10 +7,13 @@ namespace Lotto645.App.Tests.Draw;
 public class BallMachineLayoutTests
 {
     [Theory]
-    [InlineData(1080, 1920, true)]
-    [InlineData(1080, 2340, true)]
-    [InlineData(1536, 2048, false)]
-    public void The_drum_sits_clear_of_the_tab_bar_the_heading_and_the_row_of_caught_balls(int w, int h, bool headingShown)
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    [InlineData(600, 800)]
+    [InlineData(900, 1440)]
+    [InlineData(1366, 768)]
+    public void The_drum_sits_clear_of_the_tab_bar_the_heading_and_the_row_of_caught_balls(int w, int h)
     {
         using var host = AppHost.Ready(new HeadlessOptions { ScreenWidth = w, ScreenHeight = h });
         host.Step();
@@ -20,10 +23,13 @@ public class BallMachineLayoutTests
         var heading = host.Node("Heading");
 
         Assert.True(drum.YMax <= Rect("TopUI").Y, $"drum {drum} runs under the tab bar {Rect("TopUI")}");
-        Assert.Equal(headingShown, heading.ActiveInHierarchy);
-        if (headingShown)
-            foreach (var text in heading.Children)
-                Assert.False(text.Rect.CanvasRect.Overlaps(drum), $"{text.Name} {text.Rect.CanvasRect} over the drum {drum}");
+        // The heading keeps its place at every shape; the drum makes room for it.
+        Assert.True(heading.ActiveInHierarchy, "the heading is hidden");
+        foreach (var text in heading.Children)
+        {
+            Assert.False(text.Rect.CanvasRect.Overlaps(drum), $"{text.Name} {text.Rect.CanvasRect} over the drum {drum}");
+            Assert.True(text.Rect.CanvasRect.YMax <= Rect("TopUI").Y, $"{text.Name} {text.Rect.CanvasRect} under the tab bar");
+        }
         var row = Rect("BottomRow");
         Assert.False(row.Overlaps(stand), $"row {row} over the stand {stand}");
         Assert.False(host.Node("mpSimulStart_Btn").Find("Btn")!.Rect.CanvasRect.Overlaps(stand));

@@ -75,13 +75,17 @@ public class CanvasManagerTests
     [Fact]
     public void The_ball_machine_moves_in_world_units()
     {
-        float phoneY;
-        using (var phone = Start(1080, 1920, out _)) phoneY = phone.Node("mpSimulObj_Trans").Rect.CanvasRect.Y;
+        float phoneFoot;
+        using (var phone = Start(1080, 1920, out _)) phoneFoot = phone.Node("SimulWorld").Rect.LocalPosition.Y - 2.19f * BallMachineScene.PixelsPerUnit;
         using var tablet = Start(1536, 2048, out _);
         tablet.Step();
-        // 0.75 world units up, and the content of a tablet is 480 canvas units shorter, centred.
-        float tabletY = tablet.Node("mpSimulObj_Trans").Rect.CanvasRect.Y;
-        Assert.Equal(0.75f * BallMachineScene.PixelsPerUnit - 240, tabletY - phoneY, 2);
+        // 0.75 world units up, in the world's own units; the world's picture shrinks under the heading of the
+        // tablet's shorter tab, about the stand's foot, which stays where the 0.75 units up put it.
+        Assert.Equal(new Vector2(0, 0.75f), tablet.Node("mpSimulObj_Trans").Rect.LocalPosition);
+        var world = tablet.Node("SimulWorld").Rect;
+        float f = world.LocalScale.X / BallMachineScene.PixelsPerUnit;
+        Assert.InRange(f, 0.6f, 0.95f);
+        Assert.Equal(phoneFoot + 0.75f * BallMachineScene.PixelsPerUnit, world.LocalPosition.Y - (2.19f - 0.75f) * BallMachineScene.PixelsPerUnit * f, 1);
     }
 
     [Theory]

@@ -20,6 +20,11 @@ internal static class LayoutCheck
     private static readonly GlyphAdvances Regular = new(FontDir, bold: false);
     private static readonly GlyphAdvances Bold = new(FontDir, bold: true);
     private const float Slack = 1.5f;
+    /// <summary>The smallest text a user reads without leaning in, in window pixels.</summary>
+    public const float MinTextPixels = 11;
+
+    /// <summary>A font size in the node's units as the renderer draws it, in window pixels.</summary>
+    private static float Pixels(float fontSize, Node n, Game game) => fontSize * game.ScaleFactor(n.Root) * n.Rect.ToCanvas.Sy;
 
     public static List<string> Run(HeadlessHost host)
     {
@@ -59,7 +64,13 @@ internal static class LayoutCheck
                 var (w, h) = Measure(label, n, game.ScaleFactor(n.Root));
                 if (w > box.Width + Slack || h > box.Height + Slack)
                     found.Add($"text overflows: {n.Path} \"{Short(label.PlainText)}\" needs {w:0}x{h:0} in {box.Width:0}x{box.Height:0}");
+                float px = Pixels(label.FontSize, n, game);
+                if (px < MinTextPixels - 0.05f)
+                    found.Add($"text too small: {n.Path} \"{Short(label.PlainText)}\" at {px:0.0} px");
             }
+            if (n.Input is { } field && (field.Text.Length > 0 ? field.Text : field.Placeholder) is { Length: > 0 } typed
+                && Pixels(field.FontSize, n, game) is var fieldPx && fieldPx < MinTextPixels - 0.05f)
+                found.Add($"text too small: {n.Path} \"{Short(typed)}\" at {fieldPx:0.0} px");
         }
 
         // A text's ink running into a drawn sibling (partly: a caption fully on its panel is meant). A sibling that
@@ -101,6 +112,39 @@ internal static class LayoutCheck
         }
         Covers(shown, order, game, found);
         return found.Distinct().ToList();
+    }
+
+    /// <summary>What "at its size as built" allows: a phone's banner takes a twentieth of the number search's picker, as it always has.</summary>
+    private const float MinFullSize = 0.949f;
+
+    /// <summary>What a screen shows first, and how: whole in the window, at its size as built, and as wide as a part of the app's column.</summary>
+    public readonly record struct Primary(Node Node, bool FullSize = false, float WidthShare = 0);
+
+    /// <summary>
+    /// Finds a primary widget hidden (not shown, or scrolled out of its list), cut by the window or its list's
+    /// view, shrunk below its size as built, or narrower than its share of the app's column.
+    /// </summary>
+    public static List<string> CheckPrimary(HeadlessHost host, IEnumerable<Primary> primaries)
+    {
+        var game = host.Game;
+        game.Layout();
+        var found = new List<string>();
+        var window = new RectF(0, 0, game.ScreenWidth, game.ScreenHeight);
+        var shown = SceneWalk.Visible(game.Roots).ToDictionary(v => v.Node);
+        foreach (var (n, fullSize, share) in primaries)
+        {
+            if (!n.ActiveInHierarchy || !shown.TryGetValue(n, out var v) || v.Clipped) { found.Add($"primary hidden: {n.Path}"); continue; }
+            var r = n.Rect.ScreenRect;
+            if (r.X < window.X - Slack || r.Y < window.Y - Slack || r.XMax > window.XMax + Slack || r.YMax > window.YMax + Slack)
+                found.Add($"primary off the window: {n.Path} at {r}");
+            if (v.Clip is { } c && (r.X < c.X - Slack || r.Y < c.Y - Slack || r.XMax > c.XMax + Slack || r.YMax > c.YMax + Slack))
+                found.Add($"primary cut off by its view: {n.Path} at {r} in {c}");
+            float k = n.Rect.ToCanvas.Sy;
+            if (fullSize && k < MinFullSize) found.Add($"primary shrunk: {n.Path} at {k:0.00} of its size");
+            var column = n.Root.Canvas!.Area(game.ScreenWidth, game.ScreenHeight);
+            if (share > 0 && r.Width < share * column.Width) found.Add($"primary narrow: {n.Path} {r.Width:0} px of a {column.Width:0} px column");
+        }
+        return found;
     }
 
     private static bool Overlap(RectF a, RectF b)

@@ -4,7 +4,7 @@ namespace Lotto645.Desktop.Tests.Layout;
 [Collection(HeadlessApp.Name)]
 public sealed class LayoutCheckTests
 {
-    private static readonly (int W, int H)[] Sizes = { (540, 960), (768, 1024), (1080, 2340), (600, 800) };
+    private static readonly (int W, int H)[] Sizes = { (540, 960), (405, 720), (768, 1024), (600, 800), (1080, 2340), (1366, 768), (1920, 1080) };
 
     /// <summary>How to get to each state, by the user's taps where that is simple.</summary>
     private static readonly Dictionary<string, Action<Screens>> States = new()
@@ -39,6 +39,7 @@ public sealed class LayoutCheckTests
         ["set card"] = s => s.SetCard(),
         ["daily numbers"] = s => s.Host.Press("Btn_TopUI(0)"),
         ["daily luck"] = s => { s.Host.Press("Btn_TopUI(0)"); s.Host.Press("Btn_DailyLuck_Tab()"); },
+        ["daily sets"] = s => s.DailySets(),
         ["ball machine"] = _ => { },
         ["saved"] = s => s.SavedTab(),
         ["search"] = s => s.Host.Press("Btn_TopUI(3)"),
@@ -48,6 +49,25 @@ public sealed class LayoutCheckTests
         ["past ranks"] = s => s.PastRanks(),
         ["search results"] = s => s.SearchResults(),
         ["side menu"] = s => s.Host.Press("Btn_Open_SideMenu()"),
+    };
+
+    /// <summary>What each screen shows first: it stays whole in view at every size, some of it at full size or the column's width.</summary>
+    private static readonly Dictionary<string, Func<Screens, IEnumerable<LayoutCheck.Primary>>> Primaries = new()
+    {
+        ["ball machine"] = s => new[] { s.Host.Node("Heading").Find("Title")!, s.Host.Node("Heading").Find("Sub")!, s.Scene.Machine.StartButton }
+            .Select(n => new LayoutCheck.Primary(n, FullSize: true)),
+        ["result window"] = s => new[] { "Title", "mResult_Simul_Time_Txt", "History_Title", "Stats_Btn", "Share_Btn", "OK_Btn" }
+            .Select(name => new LayoutCheck.Primary(s.Scene.ResultWindow.mpSimulResult_Window.Find("Card")!.Find(name)!, FullSize: true)),
+        ["past ranks"] = s => new[] { "mpText_1[0]", "mpDate_Text", "History_Title", "Stats_Btn", "Close_Btn" }
+            .Select(name => new LayoutCheck.Primary(s.Scene.Saved.mpPop_BeforeWindow.Find("Card")!.Find(name)!, FullSize: true)),
+        ["past draws"] = s => new[] { s.Host.Node("LatestCard"), s.Scene.LottoHistory.mpLatestLottoHistoryObject.Node, s.Scene.LottoHistory.StatsButton }
+            .Select(n => new LayoutCheck.Primary(n, FullSize: true)),
+        ["search"] = s => s.Scene.SearchTab.NumberButtons.Append(s.Scene.SearchTab.Picker.Find("SelectView")!).Append(s.Scene.SearchTab.mpResetNum_Btn)
+            .Select(n => new LayoutCheck.Primary(n, FullSize: true)),
+        ["search results"] = s => new[] { s.Scene.SearchTab.ResultCard, s.Scene.SearchTab.mpSearch_Btn }.Select(n => new LayoutCheck.Primary(n, FullSize: true)),
+        ["daily sets"] = s => s.Scene.Daily.NumberParts.Append(s.Scene.Daily.ShareButton).Select(n => new LayoutCheck.Primary(n, WidthShare: 0.75f)),
+        ["daily luck"] = s => new[] { s.Host.Node("LuckInfo_Card").Find("Title")!, s.Host.Node("LuckInfo_Line[0]"), s.Scene.Daily.GotoNumberBanner }
+            .Select(n => new LayoutCheck.Primary(n, WidthShare: n.Name == "Title" ? 0 : 0.8f)),
     };
 
     /// <summary>What a state needs set before the app starts.</summary>
@@ -162,6 +182,7 @@ public sealed class LayoutCheckTests
         States[state](s);
         s.Host.Step();
         var found = LayoutCheck.Run(s.Host).Where(f => !Intended.Keys.Any(f.Contains)).ToList();
+        if (Primaries.TryGetValue(state, out var primary)) found.AddRange(LayoutCheck.CheckPrimary(s.Host, primary(s)));
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 }

@@ -30,20 +30,25 @@ public sealed class ListRoomTests
     }
 
     // With the bottom banner up, as a user sees them. The phone's counts are the layout it was made with
-    // (a 9:16 window keeps it exactly); a 3:4 window shows at least six whole rows.
+    // (a 9:16 window keeps it exactly). A 3:4 window keeps the headers, buttons and the latest draw's card at
+    // full size: the pop-ups and the past draws show fewer whole rows there, the search (which scrolls its
+    // picker away) at least six.
     public static TheoryData<string, int, int, int, int> Cases => new()
     {
         { "result window", 540, 960, 7, 7 },
         { "past ranks", 540, 960, 8, 8 },
         { "search results", 540, 960, 4, 4 },
         { "past draws", 540, 960, 4, 4 },
-        { "result window", 768, 1024, 6, 99 },
-        { "past ranks", 768, 1024, 6, 99 },
+        { "result window", 768, 1024, 3, 99 },
+        { "past ranks", 768, 1024, 4, 99 },
         { "search results", 768, 1024, 6, 99 },
-        { "past draws", 768, 1024, 6, 99 },
-        { "result window", 600, 800, 6, 99 },
+        { "past draws", 768, 1024, 3, 99 },
+        { "result window", 600, 800, 3, 99 },
         { "search results", 600, 800, 6, 99 },
-        { "past draws", 600, 800, 6, 99 },
+        { "past draws", 600, 800, 3, 99 },
+        { "result window", 1366, 768, 3, 99 },
+        { "search results", 1366, 768, 6, 99 },
+        { "past draws", 1366, 768, 3, 99 },
     };
 
     [Theory]

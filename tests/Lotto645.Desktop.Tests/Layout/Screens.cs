@@ -5,6 +5,7 @@ using Lotto645.App.Saved;
 using Lotto645.App.Shell;
 using Lotto645.Engine;
 using Lotto645.Engine.Platform;
+using Lotto645.Engine.Input;
 using Lotto645.Engine.Scene;
 using Lotto645.Testing;
 
@@ -202,13 +203,19 @@ internal sealed class Screens : IDisposable
         Host.Step();
     }
 
-    /// <summary>The daily tab's share button: the panel with the day's numbers.</summary>
-    public void DailyShare()
+    /// <summary>The daily tab's numbers sub-tab with the day's five sets made.</summary>
+    public void DailySets()
     {
         Host.Press("Btn_TopUI(0)");
         Host.Press("Btn_DailyNumber_Tab()");
         Host.RunUntil(() => !Host.Node("mpDaily_Loading_Window").ActiveInHierarchy, 5);
         Host.Run(0.5f);
+    }
+
+    /// <summary>The daily tab's share button: the panel with the day's numbers.</summary>
+    public void DailyShare()
+    {
+        DailySets();
         Host.Tap(Scene.Daily.ShareButton);
         Host.Step(frames: 3);
     }
@@ -261,10 +268,15 @@ internal sealed class Screens : IDisposable
         Host.Step();
     }
 
-    /// <summary>The rows of a list that lie wholly inside its view and clear of the banner (drawn over it), top of the list shown.</summary>
+    /// <summary>
+    /// The rows of a list that lie wholly inside its view, inside every list that holds the view (a tab that
+    /// scrolls), and clear of the banner (drawn over it).
+    /// </summary>
     public static int RowsInView(Node view, IEnumerable<Node> rows, Node? banner)
     {
         var clip = view.Rect.CanvasRect;
+        for (var p = view.Parent; p != null; p = p.Parent)
+            if (p.Scroll != null) clip = SceneWalk.Intersect(clip, p.Rect.CanvasRect);
         if (banner != null && banner.Rect.CanvasRect.YMax > clip.Y && view.Root.Canvas!.SortOrder <= banner.Root.Canvas!.SortOrder)
             clip = clip with { Height = clip.YMax - banner.Rect.CanvasRect.YMax, Y = banner.Rect.CanvasRect.YMax };
         const float slack = 0.5f;
