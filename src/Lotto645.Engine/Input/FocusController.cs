@@ -12,7 +12,8 @@ namespace Lotto645.Engine.Input;
 /// <para>
 /// Tab and Shift+Tab step through the reachable widgets in reading order (rows by their top edge, a row holding
 /// what starts above its first widget's middle, then left to right; a list's rows come together where the list
-/// is). The arrows move to the nearest reachable widget that way. Enter and Space press the widget in focus
+/// is). The arrows move to the nearest reachable widget that way among those level with the focus (its row for
+/// Left and Right, its column for Up and Down). Enter and Space press the widget in focus
 /// through the button's own click, after the same reach test a tap has. PageUp, PageDown, Home and End scroll
 /// the list under the pointer, else the one holding the focus.
 /// </para>
@@ -98,7 +99,7 @@ public sealed class FocusController
         var from = Current.Rect.ScreenRect;
         var fromList = InnermostScroll(Current);
         Node? best = null;
-        (int Beam, float A, float B) bestScore = default;
+        (float Along, float Across) bestScore = default;
         foreach (var n in reachable)
         {
             if (n == Current) continue;
@@ -106,6 +107,8 @@ public sealed class FocusController
             if (!reach.InView(n) && InnermostScroll(n) != fromList) continue;
             var to = n.Rect.ScreenRect;
             if (!Lies(from, to, arrow)) continue;
+            // Only what is level with the focus: the end of a grid's row is an end, not a jump to another row.
+            if (!Level(from, to, arrow)) continue;
             var score = Score(from, to, arrow);
             if (best == null || score.CompareTo(bestScore) < 0)
             {
@@ -332,24 +335,23 @@ public sealed class FocusController
         _ => (from.Y > to.Y || from.YMax <= to.YMax) && from.YMax > to.YMax,
     };
 
-    // Widgets level with the focus (overlapping it across the arrow) come first, nearest along the arrow, then
-    // nearest across it; others by a distance that weighs the way along the arrow most.
-    private static (int Beam, float A, float B) Score(RectF from, RectF to, InputKey arrow)
+    // Overlapping it across the arrow: in the same row for Left and Right, the same column for Up and Down.
+    private static bool Level(RectF from, RectF to, InputKey arrow) =>
+        arrow is InputKey.Left or InputKey.Right ? from.Y < to.YMax && to.Y < from.YMax : from.X < to.XMax && to.X < from.XMax;
+
+    // Nearest along the arrow, then nearest across it.
+    private static (float Along, float Across) Score(RectF from, RectF to, InputKey arrow)
     {
-        bool across = arrow is InputKey.Left or InputKey.Right;
-        bool beam = across ? from.Y < to.YMax && to.Y < from.YMax : from.X < to.XMax && to.X < from.XMax;
-        float major = arrow switch
+        float along = arrow switch
         {
             InputKey.Right => to.X - from.XMax,
             InputKey.Left => from.X - to.XMax,
             InputKey.Down => to.Y - from.YMax,
             _ => from.Y - to.YMax,
         };
-        major = MathF.Max(0, major);
         var a = Centre(from);
         var b = Centre(to);
-        float minor = across ? MathF.Abs(a.Y - b.Y) : MathF.Abs(a.X - b.X);
-        return beam ? (0, major, minor) : (1, 13 * major * major + minor * minor, 0);
+        return (MathF.Max(0, along), arrow is InputKey.Left or InputKey.Right ? MathF.Abs(a.Y - b.Y) : MathF.Abs(a.X - b.X));
     }
 
     // ---- reach ----
