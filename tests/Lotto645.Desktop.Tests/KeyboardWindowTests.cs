@@ -18,7 +18,12 @@ public sealed class KeyboardWindowTests(FirstDisplay display)
         app.WaitForDump(d => d.Focus == search.Path && !d.FocusVisible, "the focus on the clicked tab");
         app.Xdotool("key", "Right");
         var next = app.WaitForDump(d => d.FocusVisible && d.Focus == ready.Named("mpTopUI_Btn[4]")!.Path, "the ring on the last tab");
-        app.Xdotool("key", "shift+Tab");
+        // Shift held across frames, as a hand holds it.
+        app.Xdotool("keydown", "Shift_L");
+        app.WaitForFrames();
+        app.Xdotool("key", "Tab");
+        app.WaitForFrames();
+        app.Xdotool("keyup", "Shift_L");
         app.WaitForDump(d => d.FocusVisible && d.Focus == search.Path, "Shift+Tab back");
         app.Xdotool("key", "Tab");
         app.WaitForDump(d => d.Focus == next.Focus, "Tab on again");

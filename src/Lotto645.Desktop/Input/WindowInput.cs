@@ -49,7 +49,12 @@ internal sealed class WindowInput
         var keys = _game.Keys;
         var modifiers = Modifiers();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            // A chord typed faster than a frame (Shift+Tab from a tool, a quick Ctrl+C) has let go of its modifier
+            // by now; one pressed earlier in this queue still counts for the keys after it.
+            modifiers |= ModifierOf(key);
             if (Map(key) is { } k) keys.Press(k, k == InputKey.Back ? KeyModifiers.None : modifiers);
+        }
         foreach (var key in Repeating)
             if (Raylib.IsKeyPressedRepeat(key) && Map(key) is { } k) keys.Press(k, modifiers);
         if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back)) keys.Press(InputKey.Back);
@@ -74,6 +79,14 @@ internal sealed class WindowInput
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
         return m;
     }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Ctrl,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
 
     internal static InputKey? Map(KeyboardKey key) => key switch
     {
