@@ -125,6 +125,9 @@ public sealed class DesktopHost
         platform.With<IScreenCapture>(capture)
             .With<IGallery>(new FolderGallery(Path.Combine(folders.PicturesPath, AppFolders.AppName), log))
             .With<IClipboard>(new WindowClipboard());
+        // Fields that keep their text inside the box measure it with the font they are drawn in.
+        try { platform.With<ITextMeasure>(new FontTextMeasure(new GlyphAdvances(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), bold: false))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"No font to measure field texts with: {e.Message}"); }
         // The QR camera films a picture file or a folder of pictures; ours is made so the user finds it.
         string cameraPath = Options.CameraPath is { } cam ? Path.GetFullPath(cam) : FolderCameraSource.DefaultFolder(folders);
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);

@@ -52,9 +52,10 @@ public sealed class Game
         Log = log ?? new PlatformLog();
         Clock = new FrameClock();
         Scheduler = new Scheduler(Clock);
-        Input = new InputState(Scheduler);
+        Focus = new FocusController(this);
+        Input = new InputState(Scheduler, () => Focus);
         Pointer = new PointerController(this);
-        Keys = new KeyInput(Input);
+        Keys = new KeyInput(this);
         Prefs = new Prefs(Path.Combine(folders.ConfigPath, "prefs.json"), platform.Calendar, Log);
         Random = platform.Random ?? new ClockRandomSource(platform.Calendar);
     }
@@ -71,6 +72,8 @@ public sealed class Game
     public PointerController Pointer { get; }
     /// <summary>Where a host feeds keys and typed text.</summary>
     public KeyInput Keys { get; }
+    /// <summary>The keyboard focus among the widgets of the topmost window.</summary>
+    public FocusController Focus { get; }
     public ICalendar Calendar => Platform.Calendar;
     public IHttp Http => Platform.Http;
     public IDevice Device => Platform.Device;
@@ -148,10 +151,14 @@ public sealed class Game
 
         Scheduler.Tick();
         Layout();
+        // Focus and hover follow the scene as laid out: a pop-up that opened covers them.
+        Focus.AfterLayout();
+        Pointer.AfterLayout();
         Scheduler.TickEndOfFrame();
         if (Prefs.IsDirty) Prefs.Save();
 
-        ulong stamp = SceneStamp.Of(_roots, out _livePicture);
+        // The focus ring, the hover and the tooltip are part of the picture.
+        ulong stamp = SceneStamp.Combine(SceneStamp.Of(_roots, out _livePicture), Focus.Digest(), Pointer.Digest());
         SceneChanged = stamp != Stamp;
         Stamp = stamp;
     }
@@ -167,8 +174,8 @@ public sealed class Game
     /// <summary>
     /// Real seconds until the game next needs a frame: 0 while something goes on (posted work or input, a
     /// held pointer, a picture that changed last frame, moving physics, a step waiting for a frame, a live
-    /// picture shown), the time left of the soonest timed wait, or infinity when the game is at rest and only
-    /// input or another thread's callback will give it work. A host may then stop running frames.
+    /// picture shown), the time left of the soonest timed wait or of a tooltip coming, or infinity when the game
+    /// is at rest and only input or another thread's callback will give it work. A host may then stop running frames.
     /// </summary>
     public double NextFrameIn()
     {
@@ -177,7 +184,7 @@ public sealed class Game
         if (Scheduler.HasPosted || Pointer.IsDown || SceneChanged || _livePicture || Scheduler.RanAtEndOfFrame) return 0;
         foreach (var world in _physics)
             if (world.IsMoving) return 0;
-        return Scheduler.NextDueIn();
+        return Math.Min(Scheduler.NextDueIn(), Pointer.TooltipDueIn());
     }
 
     /// <summary>

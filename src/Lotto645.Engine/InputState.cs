@@ -10,12 +10,18 @@ namespace Lotto645.Engine;
 public sealed class InputState
 {
     private readonly Scheduler _queue;
+    private readonly Func<Input.FocusController> _focus;
 
-    internal InputState(Scheduler queue) => _queue = queue;
+    internal InputState(Scheduler queue, Func<Input.FocusController> focus)
+    {
+        _queue = queue;
+        _focus = focus;
+    }
 
     /// <summary>True during the frame in which the back key went down.</summary>
     public bool BackKeyDown { get; private set; }
 
+    /// <summary>The field being edited: typing goes there.</summary>
     public InputField? Focused { get; private set; }
 
     public void QueueBack() => Queue(() => BackKeyDown = true);
@@ -34,17 +40,21 @@ public sealed class InputState
         {
             Focused = field;
             field.IsFocused = true;
+            // The edit starts with the caret at the end, as tapping into a phone's field does.
+            field.SetCaret(field.Text.Length);
+            _focus().Editing(field);
         }
     }
 
+    /// <summary>Types at the caret of the field being edited, over its selection.</summary>
     public void TypeText(string text)
     {
-        if (Focused is { } f) f.Text += text;
+        if (Focused is { } f) f.Insert(text);
     }
 
     public void Backspace()
     {
-        if (Focused is { } f && f.Text.Length > 0) f.Text = f.Text[..^1];
+        if (Focused is { } f) f.DeleteBackward();
     }
 
     public void Submit() => Focus(null);

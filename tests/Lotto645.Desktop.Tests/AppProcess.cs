@@ -11,7 +11,8 @@ internal sealed record DumpNode(string Path, string Name, double X, double Y, do
     public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
 }
 
-internal sealed record Dump(long Frame, int WindowX, int WindowY, int Width, int Height, IReadOnlyList<DumpNode> Nodes)
+internal sealed record Dump(long Frame, int WindowX, int WindowY, int Width, int Height, IReadOnlyList<DumpNode> Nodes,
+    string? Focus = null, bool FocusVisible = false, string? Hover = null)
 {
     public DumpNode? Named(string name) => Nodes.FirstOrDefault(n => n.Name == name);
 
@@ -27,7 +28,9 @@ internal sealed record Dump(long Frame, int WindowX, int WindowY, int Width, int
                 return new DumpNode((string)n["path"]!, (string)n["name"]!, (double)r[0]!, (double)r[1]!, (double)r[2]!, (double)r[3]!,
                     (string?)n["text"], (string?)n["onClick"], (bool)n["clipped"]!);
             }).ToList();
-            return new Dump((long)o["frame"]!, (int)w["x"]!, (int)w["y"]!, (int)w["width"]!, (int)w["height"]!, nodes);
+            var focus = o["focus"];
+            return new Dump((long)o["frame"]!, (int)w["x"]!, (int)w["y"]!, (int)w["width"]!, (int)w["height"]!, nodes,
+                (string?)focus?["path"], focus?["visible"] is { } visible && (bool)visible, (string?)o["hover"]);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NullReferenceException or FormatException)
         {

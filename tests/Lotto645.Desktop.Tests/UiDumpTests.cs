@@ -52,7 +52,7 @@ public sealed class UiDumpTests : IDisposable
     public void The_dump_lists_shown_nodes_in_draw_order_with_their_window_rectangles()
     {
         var dump = Dump();
-        Assert.Equal(new[] { "frame", "window", "nodes" }, dump.Select(p => p.Key));
+        Assert.Equal(new[] { "frame", "window", "focus", "hover", "nodes" }, dump.Select(p => p.Key));
         Assert.Equal(7, (long)dump["frame"]!);
         Assert.Equal("""{"x":30,"y":40,"width":1080,"height":1920}""", dump["window"]!.ToJsonString());
 
@@ -149,6 +149,31 @@ public sealed class UiDumpTests : IDisposable
         Assert.True(writer.Tick(0.045, roots, window, 5));
         Assert.Equal(5, (long)JsonNode.Parse(File.ReadAllText(path))!["frame"]!);
         Assert.Equal(3, writer.Writes);
+    }
+
+    [Fact]
+    public void The_dump_names_the_widget_in_focus_with_its_ring_and_the_one_under_the_pointer()
+    {
+        var game = _scene.Game;
+        var host = _scene.Host;
+        JsonObject Marked() => JsonNode.Parse(UiDump.Build(game.Roots, default, 0, DumpMarks.Of(game)))!.AsObject();
+        Assert.Null(Marked()["focus"]);
+        Assert.Null(Marked()["hover"]);
+
+        string path = Path.Combine(_dir, "ui.json");
+        var writer = new UiDumpWriter(path, new PlatformLog());
+        Assert.True(writer.Tick(0, game.Roots, game.Stamp, () => default, 1, marks: () => DumpMarks.Of(game)));
+        host.Key(InputKey.Tab);
+        host.Hover(HeadlessHost.Centre(host.Node("Name")));
+        // Focus and hover change the stamp, so the file is written again and says so.
+        Assert.True(writer.Tick(0.2, game.Roots, game.Stamp, () => default, 2, marks: () => DumpMarks.Of(game)));
+        var written = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        Assert.Equal("""{"path":"Canvas/mpTopUI_Btn[3]","visible":true}""", written["focus"]!.ToJsonString());
+        Assert.Equal("Canvas/Name", (string?)written["hover"]);
+
+        // A tap moves the focus without its ring.
+        host.Tap(host.Node("Name"));
+        Assert.Equal("""{"path":"Canvas/Name","visible":false}""", Marked()["focus"]!.ToJsonString());
     }
 
     [Fact]

@@ -58,6 +58,8 @@ public sealed class HeadlessHost : IDisposable
         // Recorded, never shown: a run that moves its clock past a reminder gets no notification over its screens.
         Notifications = new RecordedNotifications();
         platform.With<ILocalNotifications>(Notifications);
+        // Fields that keep to their box measure with a stand-in for the window's font.
+        platform.With<ITextMeasure>(new FakeTextMeasure());
         options.AddServices?.Invoke(platform);
         Game = new Game(platform, Folders, log);
         // The test's own checks between frames read this game's controllers.
@@ -271,6 +273,60 @@ public sealed class HeadlessHost : IDisposable
     public void Back()
     {
         Game.Keys.Press(InputKey.Back);
+        Step();
+    }
+
+    /// <summary>Presses a key with modifiers, as the window does, then runs the frame in which it is applied.</summary>
+    public void Key(InputKey key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        LayOut();
+        Game.Keys.Press(key, modifiers);
+        Step();
+    }
+
+    /// <summary>Presses keys one after another, a frame each.</summary>
+    public void Keys(params InputKey[] keys)
+    {
+        foreach (var key in keys) Key(key);
+    }
+
+    /// <summary>
+    /// Types on the keyboard as the window reports it: each character as typed text and, for a character that has
+    /// a key of its own (a digit, a letter, the space bar), that key's press after it; then one frame.
+    /// </summary>
+    public void TypeKeys(string text)
+    {
+        LayOut();
+        foreach (char c in text)
+        {
+            Game.Keys.Type(c.ToString());
+            if (KeyOf(c) is { } key) Game.Keys.Press(key, char.IsAsciiLetterUpper(c) ? KeyModifiers.Shift : KeyModifiers.None);
+        }
+        Step();
+    }
+
+    private static InputKey? KeyOf(char c) => c switch
+    {
+        ' ' => InputKey.Space,
+        >= '0' and <= '9' => InputKey.D0 + (c - '0'),
+        >= 'a' and <= 'z' => InputKey.A + (c - 'a'),
+        >= 'A' and <= 'Z' => InputKey.A + (c - 'A'),
+        _ => null,
+    };
+
+    /// <summary>Moves the pointer (no button held) to a window point, then runs one frame.</summary>
+    public void Hover(Vector2 point)
+    {
+        LayOut();
+        Game.Pointer.Move(point);
+        Step();
+    }
+
+    /// <summary>A right-click at a window point, then the frame that answers it.</summary>
+    public void RightClick(Vector2 point)
+    {
+        LayOut();
+        Game.Pointer.SecondaryPress(point);
         Step();
     }
 

@@ -8,10 +8,10 @@ namespace Lotto645.Desktop.Hosting;
 internal sealed class UiDumpService(UiDumpWriter writer, Game game, DesktopWindow window) : IFrameService
 {
     public void FrameEnded(in FrameTimes frame) =>
-        writer.Tick(frame.Start, game.Roots, game.Stamp, () => window.Box, game.FrameIndex);
+        writer.Tick(frame.Start, game.Roots, game.Stamp, () => window.Box, game.FrameIndex, marks: () => DumpMarks.Of(game));
 
     public double NextDueIn(double now) => writer.NextDueIn(now);
 
     /// <summary>The scene as the run left it.</summary>
-    public void Final(double now) => writer.Tick(now, game.Roots, game.Stamp, () => window.Box, game.FrameIndex, force: true);
+    public void Final(double now) => writer.Tick(now, game.Roots, game.Stamp, () => window.Box, game.FrameIndex, force: true, marks: () => DumpMarks.Of(game));
 }

@@ -8,9 +8,17 @@ namespace Lotto645.Desktop.Input;
 /// <summary>The window's place on the screen and its size, in pixels.</summary>
 public readonly record struct WindowBox(int X, int Y, int Width, int Height);
 
+/// <summary>What has the keyboard focus (and whether its ring shows) and what the pointer is over, for the dump.</summary>
+public readonly record struct DumpMarks(Node? Focus, bool FocusVisible, Node? Hover)
+{
+    public static DumpMarks Of(Lotto645.Engine.Game game) => new(game.Focus.Current, game.Focus.Visible, game.Pointer.Hovered);
+}
+
 /// <summary>
 /// The visible widget tree as JSON, for black-box tests and people: every node shown in the hierarchy, in
-/// draw order, with its window rectangle, plain text, the handler it calls, and whether a viewport hides it.
+/// draw order, with its window rectangle, plain text, the handler it calls, and whether a viewport hides it;
+/// beside it the path of the widget with the keyboard focus (with whether its ring shows) and of the one
+/// under the pointer.
 /// </summary>
 public static class UiDump
 {
@@ -21,7 +29,7 @@ public static class UiDump
         Indented = false,
     };
 
-    public static string Build(IEnumerable<Node> roots, WindowBox window, long frame)
+    public static string Build(IEnumerable<Node> roots, WindowBox window, long frame, DumpMarks marks = default)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, Options))
@@ -34,6 +42,15 @@ public static class UiDump
             w.WriteNumber("width", window.Width);
             w.WriteNumber("height", window.Height);
             w.WriteEndObject();
+            if (marks.Focus is { } focus)
+            {
+                w.WriteStartObject("focus");
+                w.WriteString("path", focus.Path);
+                w.WriteBoolean("visible", marks.FocusVisible);
+                w.WriteEndObject();
+            }
+            else w.WriteNull("focus");
+            if (marks.Hover is { } hover) w.WriteString("hover", hover.Path); else w.WriteNull("hover");
             w.WriteStartArray("nodes");
             foreach (var v in SceneWalk.Visible(roots))
             {

@@ -43,7 +43,8 @@ public sealed class UiDumpWriter
         Tick(now, roots, SceneStamp.Of(roots, out _), () => window, frame, force);
 
     /// <summary>Called every frame with the real time in seconds and the scene's stamp; returns true when it wrote the file.</summary>
-    public bool Tick(double now, IReadOnlyList<Node> roots, ulong stamp, Func<WindowBox> window, long frame, bool force = false)
+    public bool Tick(double now, IReadOnlyList<Node> roots, ulong stamp, Func<WindowBox> window, long frame, bool force = false,
+        Func<DumpMarks>? marks = null)
     {
         if (stamp != _lastStamp) _changePending = true;
         if (!force && now - _lastCheck < CheckInterval) return false;
@@ -51,7 +52,7 @@ public sealed class UiDumpWriter
         if (!force && !_changePending && now - _lastWrite < Heartbeat) return false;
         try
         {
-            AtomicFile.WriteAllText(_path, UiDump.Build(roots, window(), frame));
+            AtomicFile.WriteAllText(_path, UiDump.Build(roots, window(), frame, marks?.Invoke() ?? default));
             _lastStamp = stamp;
             _changePending = false;
             _lastWrite = now;

@@ -54,8 +54,10 @@ public sealed class WindowCapture : IScreenCapture, IFrameService
     }
 }
 
-/// <summary>The desktop's clipboard through the window library.</summary>
+/// <summary>The desktop's clipboard through the window library (under X11 the CLIPBOARD selection).</summary>
 public sealed class WindowClipboard : IClipboard
 {
     public void SetText(string text) => Raylib.SetClipboardText(text);
+
+    public string? GetText() => Raylib.GetClipboardText_() is { Length: > 0 } text ? text : null;
 }

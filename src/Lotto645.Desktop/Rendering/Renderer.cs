@@ -35,13 +35,25 @@ internal sealed class Renderer : IDisposable
     {
         _game = game;
         _time = realTime;
+        _hovered = game.Pointer.IsDragging ? null : game.Pointer.Hovered;
+        _focused = game.Focus.Visible ? game.Focus.Current : null;
+        _focusSeen = false;
         Prepare(game);
         foreach (var root in game.Roots)
         {
             if (!root.ActiveInHierarchy) continue;
             DrawNode(root, null, game.ScaleFactor(root));
         }
+        if (_focusSeen && _focused != null) DrawFocusRing(_focused, _focusClip, _focusUnit);
+        if (game.Pointer.Tooltip is { Length: > 0 } tip && _hovered != null) DrawTooltip(tip, game.Pointer.TooltipPoint, game.ScaleFactor(_hovered.Root));
     }
+
+    // What is drawn over the scene this frame: the widget under the pointer, the one with a shown focus and the
+    // viewport that clips it.
+    private Node? _hovered, _focused;
+    private bool _focusSeen;
+    private RectF? _focusClip;
+    private float _focusUnit;
 
     private readonly List<EColor> _newBalls = new();
 
@@ -71,6 +83,13 @@ internal sealed class Renderer : IDisposable
         if (clip is not { } c || SceneWalk.Touches(rect, c))
         {
             if (node.Image is { } image) DrawImage(node, image, rect, k);
+            if (node == _hovered && node.Button != null) DrawHover(node, rect, k);
+            if (node == _focused)
+            {
+                _focusSeen = true;
+                _focusClip = clip;
+                _focusUnit = k * node.Rect.ToCanvas.Sx;
+            }
             if (node.Label is { Enabled: true } label) DrawLabel(node, label, rect, k);
             if (node.Input is { } input) DrawInput(node, input, rect, k, clip);
         }
@@ -288,24 +307,115 @@ internal sealed class Renderer : IDisposable
         string text = empty ? field.Placeholder : field.Text;
         var color = empty ? field.PlaceholderColor : field.TextColor;
         var atlas = _fonts.Get(false, px);
-        float pad = px * 0.4f;
+        float pad = px * InputField.PaddingPerFontSize;
         var inner = new RectF(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), float.PositiveInfinity, false);
         float width = lines.Count > 0 ? lines[0].Width : 0;
-        // Long text scrolls left so its end, where the caret is, stays in view.
-        float shift = field.IsFocused && !empty ? MathF.Max(0, width - inner.Width) : 0;
+        float At(int index) => empty ? 0 : PrefixWidth(atlas, field.Text, index, px);
+        float caretX = At(field.CaretPosition);
+        // Text longer than the box scrolls left so the caret stays in view.
+        float shift = field.IsFocused && !empty ? Math.Clamp(caretX - inner.Width + 2, 0, MathF.Max(0, width - inner.Width + 2)) : 0;
         var textRect = new RectF(inner.X - shift, inner.Y, MathF.Max(inner.Width, width), inner.Height);
 
         var fieldClip = clip is { } c ? SceneWalk.Intersect(c, r) : r;
         SetScissor(fieldClip);
+        float cy = r.Y + r.Height / 2;
+        if (field.IsFocused && field.HasSelection && !empty)
+            DrawSelection(inner.X - shift + At(field.SelectionStart), inner.X - shift + At(field.SelectionEnd), cy, px, field.SelectionColor);
         if (text.Length > 0) DrawLines(atlas, lines, textRect, px, px, TextAlign.MiddleLeft, color);
         if (field.IsFocused && CaretShown(_time))
+            DrawCaret(MathF.Round(inner.X - shift + caretX + 1), cy, px, field.TextColor);
+        SetScissor(clip);
+    }
+
+    /// <summary>How far the first <paramref name="length"/> UTF-16 units of a text reach, in pixels.</summary>
+    private static float PrefixWidth(FontCache.Atlas atlas, string text, int length, float px)
+    {
+        float x = 0;
+        foreach (var rune in text.AsSpan(0, Math.Clamp(length, 0, text.Length)).EnumerateRunes()) x += atlas.Advance(rune.Value, px);
+        return x;
+    }
+
+    private static void DrawSelection(float x0, float x1, float cy, float px, EColor color)
+    {
+        if (x1 <= x0 || color.A == 0) return;
+        Raylib.DrawRectangleRec(new Rectangle(x0, cy - px * 0.6f, x1 - x0, px * 1.2f), ToRl(color));
+    }
+
+    private static void DrawCaret(float x, float cy, float px, EColor color) =>
+        Raylib.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), ToRl(color));
+
+    // ---- hover, focus, tooltip ----
+
+    private static readonly EColor HoverShade = new(0, 0, 0, 22);
+    private static readonly EColor FocusColor = Lotto645.Engine.Scene.Color.Hex("#1A73E8");
+
+    /// <summary>A light shade over a button under the pointer, in the shape of its picture.</summary>
+    private void DrawHover(Node node, RectF r, float k)
+    {
+        float unit = k * node.Rect.ToCanvas.Sx;
+        switch (node.Image is { Enabled: true } image ? image.Sprite : null)
         {
-            float x = MathF.Round(inner.X - shift + (empty ? 0 : width) + 1);
-            float cy = r.Y + r.Height / 2;
-            Raylib.DrawRectangleRec(new Rectangle(x, cy - px * 0.55f, MathF.Max(1.5f, px * 0.07f), px * 1.1f), ToRl(field.TextColor));
+            case { Shape: SpriteShape.Circle or SpriteShape.Ball }:
+                float d = MathF.Min(r.Width, r.Height);
+                DrawCircle(new RectF(r.X + (r.Width - d) / 2, r.Y + (r.Height - d) / 2, d, d), HoverShade, default, 0);
+                break;
+            case { Shape: SpriteShape.Panel } panel:
+                RoundedRect(r, panel.CornerRadius * unit, HoverShade);
+                break;
+            default:
+                RoundedRect(r, MathF.Min(r.Width, r.Height) * 0.2f, HoverShade);
+                break;
+        }
+    }
+
+    /// <summary>The keyboard focus: a ring just inside the widget's edge, in its shape, within its list's viewport.</summary>
+    private void DrawFocusRing(Node node, RectF? clip, float unit)
+    {
+        var r = node.Rect.ScreenRect;
+        if (r.Width < 4 || r.Height < 4) return;
+        float radius = node.Image is { Enabled: true, Sprite: { } sprite }
+            ? sprite.Shape is SpriteShape.Circle or SpriteShape.Ball ? MathF.Min(r.Width, r.Height) / 2 : sprite.Shape == SpriteShape.Panel ? sprite.CornerRadius * unit : 0
+            : 0;
+        float thick = Math.Clamp(MathF.Min(r.Width, r.Height) * 0.06f, 2, 4);
+        if (node.Image is { Enabled: true, Sprite.Shape: SpriteShape.Circle or SpriteShape.Ball })
+        {
+            float d = MathF.Min(r.Width, r.Height);
+            r = new RectF(r.X + (r.Width - d) / 2, r.Y + (r.Height - d) / 2, d, d);
         }
         SetScissor(clip);
+        Ring(r, radius, thick, FocusColor);
+        // A white line inside keeps the ring apart from a button of the same colour.
+        var inner = new RectF(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
+        if (inner.Width > 2 && inner.Height > 2) Ring(inner, MathF.Max(0, radius - thick), 1, Lotto645.Engine.Scene.Color.White);
+        SetScissor(null);
+    }
+
+    private static void Ring(RectF r, float radius, float thick, EColor color)
+    {
+        var rr = new Rectangle(r.X + thick / 2, r.Y + thick / 2, r.Width - thick, r.Height - thick);
+        float roundness = Math.Clamp(radius / MathF.Max(1, MathF.Min(rr.Width, rr.Height) / 2), 0, 1);
+        Raylib.DrawRectangleRoundedLinesEx(rr, roundness, 12, thick, ToRl(color));
+    }
+
+    /// <summary>A tooltip below and right of the pointer, moved so that it stays inside the window.</summary>
+    private void DrawTooltip(string text, Vector2 at, float k)
+    {
+        float px = Math.Clamp(30 * k, 12, 28);
+        _fonts.Require(text, false);
+        var atlas = _fonts.Get(false, px);
+        var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), float.PositiveInfinity, false);
+        float pad = px * 0.5f;
+        float w = (lines.Count > 0 ? lines[0].Width : 0) + 2 * pad, h = px * 1.7f;
+        int screenW = _game.ScreenWidth, screenH = _game.ScreenHeight;
+        float x = at.X + px * 0.6f, y = at.Y + px * 1.2f;
+        if (x + w > screenW - 2) x = screenW - 2 - w;
+        if (y + h > screenH - 2) y = at.Y - h - px * 0.4f;
+        x = MathF.Max(2, x);
+        y = MathF.Max(2, y);
+        var box = new RectF(MathF.Round(x), MathF.Round(y), MathF.Ceiling(w), MathF.Ceiling(h));
+        RoundedRect(box, px * 0.3f, new EColor(50, 50, 50, 235));
+        DrawLines(atlas, lines, new RectF(box.X + pad, box.Y, box.Width - 2 * pad, box.Height), px, px, TextAlign.MiddleLeft, Lotto645.Engine.Scene.Color.White);
     }
 
     // The caret of a focused field blinks: shown for the first 0.55 s of every second.

@@ -4,4 +4,7 @@ namespace Lotto645.Engine.Platform;
 public interface IClipboard
 {
     void SetText(string text);
+
+    /// <summary>The text on the clipboard; null when it holds none (or the platform cannot read it).</summary>
+    string? GetText() => null;
 }

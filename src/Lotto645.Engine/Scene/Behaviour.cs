@@ -8,7 +8,8 @@ namespace Lotto645.Engine.Scene;
 /// Code attached to a node: the app's controllers, row widgets and balls. The engine calls
 /// <see cref="Awake"/> when it is created, <see cref="Start"/> once before its first frame, <see cref="Update"/>
 /// every frame while its node is shown, <see cref="OnTriggerEnter"/> after a physics step, and
-/// <see cref="OnQuit"/> when the app ends.
+/// <see cref="OnQuit"/> when the app ends. Keys, typed text and right-clicks that no widget used reach
+/// <see cref="OnKey"/>, <see cref="OnText"/> and <see cref="OnSecondaryClick"/>.
 /// </summary>
 public abstract class Behaviour
 {
@@ -26,6 +27,22 @@ public abstract class Behaviour
     public virtual void OnTriggerEnter(Physics.PhysicsObject other) { }
     public virtual void OnQuit() { }
     public virtual void OnDestroy() { }
+
+    /// <summary>
+    /// A key that neither the field being edited nor the focus used (shortcuts: Ctrl+digits, Ctrl+C, Enter or
+    /// Space with nothing in focus, ...). Behaviours of shown nodes hear it in reverse draw order, the one drawn
+    /// on top first, until one returns true.
+    /// </summary>
+    public virtual bool OnKey(Input.KeyEvent key) => false;
+
+    /// <summary>Typed characters while no field is being edited; heard in the same order as <see cref="OnKey"/>.</summary>
+    public virtual bool OnText(string text) => false;
+
+    /// <summary>
+    /// A secondary press (a right-click) at a window point (pixels, top-left origin) on this node or one below it;
+    /// heard from the node the press reached upwards, until one returns true.
+    /// </summary>
+    public virtual bool OnSecondaryClick(System.Numerics.Vector2 point) => false;
 
     /// <summary>Starts a timed step owned by this behaviour; it stops when the node is hidden or destroyed.</summary>
     public RoutineHandle StartRoutine(IEnumerator<object?> routine) => Game.Scheduler.Start(routine, this);

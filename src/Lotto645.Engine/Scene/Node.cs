@@ -158,6 +158,9 @@ public class Node
         }
     }
 
+    /// <summary>Whether <paramref name="ancestor"/> holds this node, at any depth.</summary>
+    public bool IsDescendantOf(Node ancestor) => IsAncestorOf(ancestor, this);
+
     private static bool IsAncestorOf(Node maybeAncestor, Node node)
     {
         for (var n = node.Parent; n != null; n = n.Parent)

@@ -53,12 +53,22 @@ public static class SceneStamp
                 h.Add(string.GetHashCode(field.Text.AsSpan()));
                 h.Add(string.GetHashCode(field.Placeholder.AsSpan()));
                 h.Add(field.IsFocused ? 1 : 0);
+                h.Add(field.CaretPosition * 65536L + field.SelectionAnchor);
                 h.Add(field.TextColor.GetHashCode());
                 h.Add(field.PlaceholderColor.GetHashCode());
                 h.Add(BitConverter.SingleToInt32Bits(field.FontSize));
             }
             h.Add(-1); // ends the node, so fields of neighbours never run together
         }
+        return h.Value;
+    }
+
+    /// <summary>A stamp with more of what is drawn beside the scene mixed in (the focus ring, the hover).</summary>
+    public static ulong Combine(ulong stamp, params ReadOnlySpan<long> more)
+    {
+        var h = new Mixer();
+        h.Add((long)stamp);
+        foreach (long v in more) h.Add(v);
         return h.Value;
     }
 

@@ -45,6 +45,13 @@ public sealed class Button
     public Action? OnClick { get; set; }
     public string Handler { get; set; } = "";
     public bool Interactable { get; set; } = true;
+    /// <summary>A short text shown near the pointer after it rests on the button a moment (icon-only buttons say what they do).</summary>
+    public string? Tooltip { get; set; }
+    /// <summary>
+    /// What a secondary press (a right-click) on the button does, at the window point it came (pixels, top-left
+    /// origin); null lets it go on to the behaviours of the nodes above.
+    /// </summary>
+    public Action<System.Numerics.Vector2>? OnSecondaryClick { get; set; }
     public Node? Node => Owner;
     public bool IsShown => Owner is { ActiveInHierarchy: true, IsDestroyed: false };
 
@@ -59,9 +66,17 @@ public sealed class Button
 
 public enum InputContent { Standard, Integer, Name }
 
+/// <summary>
+/// A one-line text field: its text, a caret and a selection (both in UTF-16 indices of <see cref="Text"/>), and
+/// the edits a keyboard makes at the caret. Setting <see cref="Text"/> from code puts the caret at its end.
+/// </summary>
 public sealed class InputField
 {
+    /// <summary>The space kept inside the box on each side of the text, in font sizes; the renderer keeps the same.</summary>
+    public const float PaddingPerFontSize = 0.4f;
+
     private string _text = "";
+    private int _caret, _anchor;
     internal Node? Owner;
     public string Text
     {
@@ -69,30 +84,135 @@ public sealed class InputField
         set
         {
             string v = Filter(value ?? "");
-            if (v == _text) return;
-            _text = v;
-            OnValueChanged?.Invoke(_text);
+            if (v == _text)
+            {
+                Clamp();
+                return;
+            }
+            Set(v, v.Length, v.Length);
         }
     }
     public string Placeholder { get; set; } = "";
     public int CharacterLimit { get; set; }
+    /// <summary>
+    /// Keeps the text within the box: typing or pasting stops at what fits between the paddings, as measured by
+    /// the platform's <see cref="Platform.ITextMeasure"/> (nothing is cut while there is none, or the box has no width).
+    /// </summary>
+    public bool LimitToWidth { get; set; }
     public InputContent Content { get; set; } = InputContent.Standard;
     public float FontSize { get; set; } = 44;
     public Color TextColor { get; set; } = Color.Black;
     public Color PlaceholderColor { get; set; } = new(150, 150, 150);
+    /// <summary>The colour behind selected text.</summary>
+    public Color SelectionColor { get; set; } = new(51, 144, 255, 90);
     public bool Interactable { get; set; } = true;
     public bool IsFocused { get; internal set; }
     public Node? Node => Owner;
     public Action<string>? OnValueChanged { get; set; }
     public Action<string>? OnEndEdit { get; set; }
 
+    /// <summary>Where the caret stands: the number of UTF-16 units before it.</summary>
+    public int CaretPosition => _caret;
+    /// <summary>The other end of the selection; equal to <see cref="CaretPosition"/> when nothing is selected.</summary>
+    public int SelectionAnchor => _anchor;
+    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public bool HasSelection => _caret != _anchor;
+    public string SelectedText => _text[SelectionStart..SelectionEnd];
+
     public string Filter(string s)
     {
         if (Content == InputContent.Integer)
             s = new string(s.Where((c, i) => char.IsAsciiDigit(c) || (c == '-' && i == 0)).ToArray());
         s = new string(s.Where(c => !char.IsControl(c)).ToArray());
-        if (CharacterLimit > 0 && s.Length > CharacterLimit) s = s[..CharacterLimit];
+        if (CharacterLimit > 0 && s.Length > CharacterLimit) s = s[..Boundary(s, CharacterLimit)];
+        while (s.Length > 0 && !Fits(s)) s = s[..Previous(s, s.Length)];
         return s;
+    }
+
+    /// <summary>Whether <paramref name="s"/> fits the box, when the field keeps to its width.</summary>
+    public bool Fits(string s)
+    {
+        if (!LimitToWidth || s.Length == 0 || Owner?.Game?.Platform.Get<Platform.ITextMeasure>() is not { } measure) return true;
+        float room = Owner.Rect.Size.X - 2 * PaddingPerFontSize * FontSize;
+        if (Owner.Rect.Size.X <= 0) return true;
+        return measure.Width(s, FontSize) <= room;
+    }
+
+    /// <summary>Puts the caret at <paramref name="index"/>; <paramref name="extend"/> keeps the anchor, selecting what lies between.</summary>
+    public void SetCaret(int index, bool extend = false)
+    {
+        _caret = Boundary(_text, Math.Clamp(index, 0, _text.Length));
+        if (!extend) _anchor = _caret;
+    }
+
+    /// <summary>Selects from <paramref name="anchor"/> to <paramref name="caret"/>.</summary>
+    public void Select(int anchor, int caret)
+    {
+        _anchor = Boundary(_text, Math.Clamp(anchor, 0, _text.Length));
+        _caret = Boundary(_text, Math.Clamp(caret, 0, _text.Length));
+    }
+
+    public void SelectAll() => Select(0, _text.Length);
+
+    /// <summary>
+    /// One character left (-1) or right (+1). Without <paramref name="extend"/> a selection collapses to its end on
+    /// that side instead, as text fields do.
+    /// </summary>
+    public void MoveCaret(int direction, bool extend = false)
+    {
+        if (!extend && HasSelection)
+        {
+            SetCaret(direction < 0 ? SelectionStart : SelectionEnd);
+            return;
+        }
+        SetCaret(direction < 0 ? Previous(_text, _caret) : Next(_text, _caret), extend);
+    }
+
+    /// <summary>
+    /// Types or pastes <paramref name="text"/> over the selection (or at the caret): line breaks and tabs become
+    /// spaces, and only as much goes in as the content kind, the character limit and the width let in. True when
+    /// the text changed.
+    /// </summary>
+    public bool Insert(string text)
+    {
+        var clean = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text.Replace("\r\n", "\n"))
+            clean.Append(c is '\n' or '\r' or '\t' ? ' ' : c);
+        string ins = new string(clean.ToString().Where(c => !char.IsControl(c)).ToArray());
+        if (Content == InputContent.Integer) ins = new string(ins.Where(c => char.IsAsciiDigit(c) || c == '-').ToArray());
+        string before = _text[..SelectionStart], after = _text[SelectionEnd..];
+        for (int n = ins.Length; ; n = Previous(ins, n))
+        {
+            string candidate = before + ins[..n] + after;
+            if (Filter(candidate) == candidate)
+            {
+                if (candidate == _text && n == 0 && !HasSelection) return false;
+                Set(candidate, before.Length + n, before.Length + n);
+                return true;
+            }
+            if (n == 0) return false;
+        }
+    }
+
+    /// <summary>Backspace: removes the selection, else the character before the caret.</summary>
+    public bool DeleteBackward()
+    {
+        if (HasSelection) return Insert("");
+        if (_caret == 0) return false;
+        int from = Previous(_text, _caret);
+        Set(_text[..from] + _text[_caret..], from, from);
+        return true;
+    }
+
+    /// <summary>Delete: removes the selection, else the character after the caret.</summary>
+    public bool DeleteForward()
+    {
+        if (HasSelection) return Insert("");
+        if (_caret >= _text.Length) return false;
+        int to = Next(_text, _caret);
+        Set(_text[.._caret] + _text[to..], _caret, _caret);
+        return true;
     }
 
     /// <summary>Ends the edit, as Enter or leaving the field does.</summary>
@@ -101,6 +221,26 @@ public sealed class InputField
         IsFocused = false;
         OnEndEdit?.Invoke(_text);
     }
+
+    private void Set(string text, int caret, int anchor)
+    {
+        bool changed = text != _text;
+        _text = text;
+        _caret = caret;
+        _anchor = anchor;
+        if (changed) OnValueChanged?.Invoke(_text);
+    }
+
+    private void Clamp()
+    {
+        _caret = Math.Min(_caret, _text.Length);
+        _anchor = Math.Min(_anchor, _text.Length);
+    }
+
+    // The caret never stands inside a surrogate pair.
+    private static int Boundary(string s, int i) => i > 0 && i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1]) ? i - 1 : i;
+    private static int Previous(string s, int i) => i <= 0 ? 0 : Boundary(s, i - 1);
+    private static int Next(string s, int i) => i >= s.Length ? s.Length : i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? i + 2 : i + 1;
 }
 
 public enum ScrollAxis { Vertical, Horizontal }
@@ -116,6 +256,8 @@ public sealed class ScrollView
     public ScrollAxis Axis { get; set; } = ScrollAxis.Vertical;
     public bool Clip { get; set; } = true;
     public Action<Vector2>? OnPositionChanged { get; set; }
+    /// <summary>The viewport's node.</summary>
+    public Node? Node => Owner;
 
     /// <summary>How far the content can move beyond the viewport, in content units.</summary>
     public float MaxOffset
