@@ -27,6 +27,35 @@ public sealed class TextLayoutTests
     public void Text_breaks_at_line_ends_spaces_and_then_characters(string text, float width, bool wrap, string expected) =>
         Assert.Equal(expected, Lines(text, width, wrap));
 
+    // Each case: text, width, lines. Words that fit a line are never cut, Korean ones included (between 어절, as
+    // Korean is set); only a word wider than any line breaks inside, a web address where addresses part.
+    [Theory]
+    [InlineData("당첨 번호를 확인하려면 아래 주소를 여세요", 120, "당첨 번호를 확인하려면|아래 주소를 여세요")]
+    [InlineData("서울특별시 강남구 테헤란로 152 강남파이낸스센터 1층", 150, "서울특별시 강남구 테헤란로|152 강남파이낸스센터 1층")]
+    [InlineData("[ 06, 07, 19, 30, 32, 41]\n[ 01, 03, 04, 08, 25, 27]", 200, "[ 06, 07, 19, 30, 32,|41]|[ 01, 03, 04, 08, 25,|27]")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.kelp.lotto645", 300,
+        "https://play.google.com/store|/apps/details?id=com.kelp|.lotto645")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.kelp.lotto645", 640,
+        "https://play.google.com/store/apps/details?id=com.kelp.lotto645")]
+    [InlineData("주소: https://example.com/a/b", 200, "주소:|https://example.com|/a/b")]
+    [InlineData("https://abcdefghij.kr", 100, "https://|abcdefghij|.kr")]                      // after "//", never inside it
+    [InlineData("https://play.google.com/store/apps/details?id=com.kelp.lotto645", 450,
+        "https://play.google.com/store/apps/details|?id=com.kelp.lotto645")]                   // between its parts first
+    [InlineData("https://lotto.kr/?a=1&b=2", 130, "https://|lotto.kr|/?a=1&b=2")]
+    [InlineData("https://lotto.kr/?a=1&b=2", 100, "https://|lotto.kr|/?a=1&b=2")]
+    [InlineData("www.example-site.co.kr", 100, "www|.example|-site.co|.kr")]                    // no parts: the lesser places
+    [InlineData("ab/cdefghijklmno", 100, "ab|/cdefghijk|lmno")]
+    public void Lines_break_between_words_and_a_word_too_wide_for_a_line_where_an_address_parts(string text, float width, string expected)
+    {
+        var lines = TextLayout.Layout(text, Advance, width, wrap: true);
+        Assert.Equal(expected, string.Join("|", lines.Select(l => string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))))));
+        Assert.All(lines, l => Assert.True(l.Width <= width, $"a line of {l.Width} in {width}"));
+        // Put back together, the lines hold the words as written: every word narrower than the line stays whole on one.
+        foreach (string paragraph in text.Split('\n'))
+            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(w => w.Length * 10 <= width))
+                Assert.Contains(lines, l => string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))).Split(' ').Contains(word));
+    }
+
     // Each case: text, width, lines with a centred one marked by "^"; paragraphs indented by 4 or more are centred.
     [Theory]
     [InlineData("      ◈ 총운 ◈\n\n좋은 날.\n 다음 문장.", 1000, "^◈ 총운 ◈||좋은 날.|다음 문장.")]

@@ -26,6 +26,7 @@ public static class HouseAdScene
     public static string ActionHandler(int tIndex) => Ui.HandlerName(nameof(HouseAdLayer.Btn_HouseAd_Action), tIndex);
     public static readonly Sprite ReadyCloseSprite = Theme.Rounded("house_close_ready", Theme.Accent, 55);
     public static readonly Sprite ReadyCloseIcon = Theme.Icon("close", Theme.Text);
+    public static readonly Sprite CountdownSprite = Theme.Rounded("house_countdown", Color.White.WithAlpha(34), 16);
 
     /// <summary>The promotions in the order they take turns: the tabs of the app and the daily fortune.</summary>
     public static readonly HouseAdCreative[] Creatives =
@@ -113,9 +114,10 @@ public static class HouseAdScene
         Label? countdown = null, hint = null;
         if (rewarded)
         {
-            var pill = Ui.Box(root, "Countdown", 0, 330, 860, 130, sprite: Theme.Rounded("house_countdown", Color.Black.WithAlpha(80), 65), anchor: Ui.Bottom, pivot: Ui.Bottom);
-            pill.Image!.RaycastTarget = false;
-            countdown = Ui.Caption(pill, "", 48, Color.White, bold: true);
+            // A status, not a button: plain text on a faint light band, lower and squarer than the buttons' faces.
+            var status = Ui.Box(root, "Countdown", 0, 340, 760, 84, sprite: CountdownSprite, anchor: Ui.Bottom, pivot: Ui.Bottom);
+            status.Image!.RaycastTarget = false;
+            countdown = Ui.Caption(status, "", 42, Color.Hex("#F2F5FA"));
             hint = Ui.Text(root, "Hint", "", 36, Color.Hex("#E6ECF7"), 0, 240, 900, 70, anchor: Ui.Bottom);
         }
         return new FullScreenParts(root, close, closeText, countdown, hint);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.App.Draw;
@@ -108,6 +109,7 @@ public sealed class CBeforeRankObjectControl : Behaviour
 
         mpIndex_Text.Text = tIndex.ToString(CultureInfo.InvariantCulture) + "회차";
         mpRank_Text.Text = tRank.ToString(CultureInfo.InvariantCulture) + "등";
+        mpRank_Text.Color = Theme.RankColor(tRank);
         Node.SetActive(true);
     }
 

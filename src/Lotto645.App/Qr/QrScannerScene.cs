@@ -16,6 +16,8 @@ public sealed class QrScannerScene
     private static readonly Color Backdrop = Color.Hex("#0F1115");
     private static readonly Color Finder = Theme.Accent;
     private static readonly Color Muted = Color.Hex("#A7AFBD");
+    /// <summary>Room between the buttons and the note under them.</summary>
+    public const float FooterGap = 28;
 
     public required Node mQR_Canvas { get; init; }
     /// <summary>Viewfinder, text card, open button, close button.</summary>
@@ -94,7 +96,8 @@ public sealed class QrScannerScene
         var closePlace = Ui.Box(qr, "mpQRUI_Trans[3]", 165, -600, 370, 140);
         var close = Ui.Box(closePlace, "Btn_Close", 57.5f, 0, 415, 140, sprite: Theme.Rounded("qr_close", Color.Hex("#2A2F39"), 36));
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
-        Ui.Text(qr, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 0, 200, 1000, 60, anchor: Ui.Bottom);
+        // The note goes with the buttons, centred on the screen under them, wherever the screen adapter puts them.
+        Ui.Text(openPlace, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 210, -70 - FooterGap - 30, 1000, 60);
         var ticket = BuildTicketCard(qr, bar, openPlace, [textPlace, qr.Find("Hint")!, qr.Find("Hint_Sub")!]);
         qr.SetActive(false);
 

@@ -147,7 +147,7 @@ public sealed class QrTicketRow
         if (Rank != null)
         {
             Rank.Text = result == null ? QrTicketCard.PendingText : TicketCheck.RankText(result.Rank);
-            Rank.Color = result is { Rank: > 0 } ? Theme.Danger : Theme.SubText;
+            Rank.Color = Theme.RankColor(result?.Rank ?? 0);
         }
         if (Prize != null) Prize.Text = result == null ? "" : TicketCheck.PrizeText(result);
     }

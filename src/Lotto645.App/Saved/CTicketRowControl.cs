@@ -60,7 +60,7 @@ public sealed class CTicketRowControl : Behaviour
             {
                 int rank = result.IsPending ? -1 : result.Games[i].Rank;
                 line.Rank.Text = rank < 0 ? Qr.QrTicketCard.PendingText : TicketCheck.RankText(rank);
-                line.Rank.Color = rank > 0 ? Theme.Danger : Theme.SubText;
+                line.Rank.Color = Theme.RankColor(rank);
             }
         }
         var rect = Node.Rect;

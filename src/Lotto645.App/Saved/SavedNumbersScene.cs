@@ -28,6 +28,8 @@ public sealed class SavedNumbersScene
 
     public const float RowWidth = 990;
     public const float RowHeight = 141;
+    /// <summary>The least room between a row's buttons and the edges of its card, clear of its rounded corners.</summary>
+    public const float ButtonMargin = 28;
     /// <summary>The delete button's tap area, in the row's top right corner.</summary>
     public const float DeleteTapWidth = 130, DeleteTapHeight = 54;
     public const float SelectorWidth = 1000;
@@ -238,10 +240,13 @@ public sealed class SavedNumbersScene
 
         // The two buttons sit low in the row and the delete button's tap area fills the top corner above
         // them, with a gap between, so a tap meant for one never lands on the other.
-        var ticket = Ui.Box(row, "Ticket_Btn", -316, -36, 146, 64, sprite: SmallGrey, anchor: Ui.Right);
+        // Both stay inside the card's edges: ButtonMargin from the right, and from the bottom as far as the gap
+        // under the delete area allows.
+        const float height = 58, y = -RowHeight / 2 + 16 + height / 2;
+        var ticket = Ui.Box(row, "Ticket_Btn", -ButtonMargin - 206 - 14 - 146 / 2, y, 146, height, sprite: SmallGrey, anchor: Ui.Right);
         Ui.Caption(ticket, "티켓", 32, Theme.Text, bold: true);
         Ui.Bind(ticket, c.Btn_OpenTicket);
-        var before = Ui.Box(row, "BeforeRank_Btn", -126, -36, 206, 64, sprite: SmallPrimary, anchor: Ui.Right);
+        var before = Ui.Box(row, "BeforeRank_Btn", -ButtonMargin - 206 / 2, y, 206, height, sprite: SmallPrimary, anchor: Ui.Right);
         Ui.Caption(before, "당첨 조회", 32, Color.White, bold: true);
         Ui.Bind(before, c.Btn_BeforeData);
         var delete = Ui.Box(row, "Delete_Btn", 0, 0, DeleteTapWidth, DeleteTapHeight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
@@ -285,10 +290,10 @@ public sealed class SavedNumbersScene
                 line.Balls[k] = ball.Image;
             }
             line.Rank = Ui.Text(n, "Rank", "", 30, Theme.SubText, 630, 0, 110, 56, anchor: Ui.Left, bold: true);
-            var ticket = Ui.Box(n, "Ticket_Btn", -206, 0, 100, 64, sprite: SmallGrey, anchor: Ui.Right);
+            var ticket = Ui.Box(n, "Ticket_Btn", -ButtonMargin - 136 - 8 - 100 / 2, 0, 100, 64, sprite: SmallGrey, anchor: Ui.Right);
             Ui.Caption(ticket, "용지", 28, Theme.Text, bold: true);
             Ui.Bind(ticket, c.Btn_OpenTicket, i);
-            var before = Ui.Box(n, "BeforeRank_Btn", -80, 0, 136, 64, sprite: SmallPrimary, anchor: Ui.Right);
+            var before = Ui.Box(n, "BeforeRank_Btn", -ButtonMargin - 136 / 2, 0, 136, 64, sprite: SmallPrimary, anchor: Ui.Right);
             Ui.Caption(before, "당첨 조회", 28, Color.White, bold: true);
             Ui.Bind(before, c.Btn_BeforeData, i);
             n.SetActive(false);

@@ -40,10 +40,6 @@ public sealed class TotalResultWindowScene
     private static readonly Sprite HeadRowSprite = Theme.Rounded("stats_head_row", Color.Hex("#E8EEF9"), 18);
     private static readonly Sprite RoundSprite = Theme.Rounded("stats_round", Theme.Primary, 22);
     private static readonly Sprite SoonSprite = Theme.Rounded("stats_soon", Color.Hex("#EEF1F6"), 24);
-    private static readonly Color[] RankColors =
-    {
-        Color.Hex("#F2A900"), Color.Hex("#1F4E9E"), Color.Hex("#3F7BD8"), Color.Hex("#6E9BE3"), Color.Hex("#98B6EA"),
-    };
 
     /// <param name="popups">The pop-up layer; the window goes on top of what it holds now (the side menu among it).</param>
     /// <param name="recordEntry">The side menu entry that opens the window; it carries the coming-soon sign.</param>
@@ -79,7 +75,7 @@ public sealed class TotalResultWindowScene
         for (int i = 0; i < 5; i++)
         {
             var row = Row(card, $"Rank_{i + 1}", -926 - 86 * i, null, stripe: i % 2 == 0, height: 86);
-            var badge = Ui.Box(row, "Badge", Columns[0] - 40, 0, 120, 58, sprite: Theme.Rounded($"stats_rank_{i + 1}", RankColors[i], 29), anchor: Ui.Left);
+            var badge = Ui.Box(row, "Badge", Columns[0] - 40, 0, 120, 58, sprite: Theme.Rounded($"stats_rank_{i + 1}", Theme.RankColor(i + 1), 29), anchor: Ui.Left);
             badge.Image!.RaycastTarget = false;
             Ui.Caption(badge, $"{i + 1}등", 32, Color.White, bold: true);
             lastRanks[i] = Value(row, $"mpTotalResult_Last_Rank{i + 1}_Txt", 1);

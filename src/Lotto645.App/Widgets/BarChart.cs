@@ -14,6 +14,10 @@ public sealed class BarChart
 {
     public const float KeyHeight = 64;
     public const float ValueHeight = 40;
+    public const float TagHeight = ValueHeight * 0.9f;
+    /// <summary>The least room between the tags of two neighbouring bars.</summary>
+    public const float TagGap = 12;
+    public const float TagMaxWidth = 84;
 
     public required Node Root { get; init; }
     public required BarSlot[] Bars { get; init; }
@@ -62,7 +66,9 @@ public sealed class BarChart
                 key = Ui.Text(node, "Key", keys[i], d * 0.5f, Theme.Text, 0, KeyHeight / 2, slot, KeyHeight, anchor: Ui.Bottom, bold: true);
             }
             else key = Ui.Text(node, "Key", keys[i], fontSize * 0.85f, Theme.SubText, 0, KeyHeight / 2, slot + 10, KeyHeight, anchor: Ui.Bottom);
-            var tag = Ui.Text(node, "Tag", "", fontSize * 0.75f, Color.White, 0, baseY, slot + 4, ValueHeight * 0.9f, anchor: Ui.Bottom, pivot: Ui.Bottom, bold: true);
+            // Narrower than the slot, so the tags of neighbouring bars that tie never run together.
+            var tag = Ui.Text(node, "Tag", "", fontSize * 0.75f, Color.White, 0, baseY, MathF.Min(slot - TagGap, TagMaxWidth), TagHeight,
+                anchor: Ui.Bottom, pivot: Ui.Bottom, bold: true);
             var tagNode = node.Children[^1];
             tagNode.Image = new Image { Sprite = Theme.Rounded("chart_tag", Theme.Danger, 10), RaycastTarget = false };
             tagNode.SetActive(false);
@@ -99,14 +105,22 @@ public sealed class BarChart
         }
     }
 
-    /// <summary>Marks one bar with a tag over its value ("최다", "최소").</summary>
+    /// <summary>
+    /// Marks one bar with a tag ("최다", "최소") and its count in the tag's colour. The tag stays in the bar's own
+    /// slot: over the count while the chart has room above it, else inside the top of the bar, which is then
+    /// tall enough to hold it (a tag above the tallest bar would reach into the chart above).
+    /// </summary>
     public void Mark(int index, string tag, Color color)
     {
         var b = Bars[index];
         b.Tag.Text = tag;
-        b.TagNode.Image!.Sprite = Theme.Rounded("chart_tag_" + Hex(color), color, 10);
-        var count = b.CountNode.Rect.AnchoredPosition;
-        b.TagNode.Rect.AnchoredPosition = new Vector2(0, count.Y + ValueHeight);
+        // The white edge keeps a tag apart from a bar of much the same colour.
+        b.TagNode.Image!.Sprite = Theme.Rounded("chart_tag_" + Hex(color), color, 10, Color.White, 3);
+        float aboveCount = b.CountNode.Rect.AnchoredPosition.Y + ValueHeight;
+        float chartTop = b.Node.Rect.SizeDelta.Y;
+        float barTop = b.BaseY + b.Fill.Rect.SizeDelta.Y;
+        float y = aboveCount + TagHeight <= chartTop ? aboveCount : MathF.Max(b.BaseY, barTop - TagHeight - 6);
+        b.TagNode.Rect.AnchoredPosition = new Vector2(0, y);
         b.TagNode.SetActive(true);
         b.Count.Color = color;
     }

@@ -17,6 +17,19 @@ public static class Theme
     public static readonly Color Dim = new(10, 14, 24, 150);
     public static readonly Color Danger = Color.Hex("#E5484D");
 
+    /// <summary>
+    /// The colours of the ranks, 1등 first: from a vivid red down to a muted slate, each less vivid than the one
+    /// above, so a 1등 stands out of a list of 5등 at a glance; all dark enough to read as bold text on white and
+    /// to carry white text as a badge.
+    /// </summary>
+    public static readonly Color[] RankColors =
+    {
+        Color.Hex("#EB0A2A"), Color.Hex("#D35400"), Color.Hex("#A68500"), Color.Hex("#2F6BC4"), Color.Hex("#6A7FA3"),
+    };
+
+    /// <summary>The colour a rank is shown in everywhere; no rank (낙첨, not drawn yet) is plain sub text.</summary>
+    public static Color RankColor(int rank) => rank is >= 1 and <= 5 ? RankColors[rank - 1] : SubText;
+
     /// <summary>The official colour bands of the balls: 1-10, 11-20, 21-30, 31-40, 41-45.</summary>
     public static Color BallColor(int number) => number switch
     {

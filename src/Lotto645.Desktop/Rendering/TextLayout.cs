@@ -10,9 +10,10 @@ public readonly record struct PlacedGlyph(int Codepoint, Color? Color, float X, 
 public sealed record TextLine(IReadOnlyList<PlacedGlyph> Glyphs, float Width, bool Centred = false);
 
 /// <summary>
-/// Breaks label text into lines: "\n" always breaks; with wrapping, lines break at spaces, and a word wider
-/// than the line breaks between characters (Korean words are often long enough). Widths come from a glyph
-/// advance function, so the layout needs no window.
+/// Breaks label text into lines: "\n" always breaks; with wrapping, lines break at spaces, between words (in
+/// Korean between 어절, as Korean is set), and only a word wider than the line breaks inside: a web address
+/// where addresses part, anything else between characters. Widths come from a glyph advance function, so the
+/// layout needs no window.
 /// </summary>
 public static class TextLayout
 {
@@ -98,7 +99,8 @@ public static class TextLayout
                 width += c.Advance;
                 continue;
             }
-            if (width + c.Advance > maxWidth && HasInk(line))
+            // A break may leave the glyphs carried over still too wide with this one: break again.
+            while (width + c.Advance > maxWidth && HasInk(line))
             {
                 List<PlacedGlyph> carry;
                 if (lastSpace >= 0 && line.Take(lastSpace).Any(g => g.Codepoint != ' '))
@@ -108,7 +110,10 @@ public static class TextLayout
                 }
                 else
                 {
-                    carry = new List<PlacedGlyph>();
+                    // A word wider than the line: at the last place inside it where an address parts, else here.
+                    int cut = InWordBreak(line, lastSpace + 1, maxWidth);
+                    carry = line.GetRange(cut, line.Count - cut);
+                    line.RemoveRange(cut, line.Count - cut);
                 }
                 lines.Add(Finish(line));
                 line = carry;
@@ -122,6 +127,39 @@ public static class TextLayout
     }
 
     private static bool HasInk(List<PlacedGlyph> line) => line.Any(g => g.Codepoint != ' ');
+
+    /// <summary>
+    /// Where a word too wide for any line breaks: where a web address parts as typesetters part it, else at the end
+    /// of the line, between two characters, as Hangul does. Between its parts (after "//", before a single "/",
+    /// "?" or "#") while that keeps the line at least half full, else at a lesser place (after "=" or "&amp;";
+    /// before ".", "&amp;", "=", "-", "_", "~" or "%") that does, else at the last place of either kind.
+    /// </summary>
+    private static int InWordBreak(List<PlacedGlyph> line, int wordStart, float maxWidth)
+    {
+        int lesser = -1, any = -1;
+        float width = line.Sum(g => g.Advance);
+        for (int i = line.Count - 1; i > wordStart; i--)
+        {
+            width -= line[i].Advance;
+            int kind = BreakBetween(line[i - 1].Codepoint, line[i].Codepoint, i >= 2 ? line[i - 2].Codepoint : 0);
+            if (kind == 0) continue;
+            bool halfFull = width >= maxWidth / 2;
+            if (kind == 2 && halfFull) return i;
+            if (halfFull && lesser < 0) lesser = i;
+            if (any < 0) any = i;
+        }
+        return lesser > 0 ? lesser : any > 0 ? any : line.Count;
+    }
+
+    /// <summary>0: no break between the two; 1: a lesser place; 2: between an address's parts.</summary>
+    private static int BreakBetween(int before, int after, int beforeThat)
+    {
+        if (after == '/') return before != '/' && before != ':' ? 2 : 0;
+        if (before == '/') return beforeThat == '/' ? 2 : 0;
+        if (after is '?' or '#') return 2;
+        if (before is '=' or '&') return 1;
+        return after is '.' or '&' or '=' or '-' or '_' or '~' or '%' ? 1 : 0;
+    }
 
     // Places the glyphs from x = 0; trailing spaces do not count toward the width that alignment uses.
     private static TextLine Finish(List<PlacedGlyph> line)

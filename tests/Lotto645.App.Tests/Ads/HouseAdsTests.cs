@@ -267,6 +267,34 @@ public class HouseAdsTests
         Assert.True(seen.Count >= 3);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5.2f)]
+    public void A_rewarded_ads_countdown_reads_as_a_status_and_not_as_a_button(float seconds)
+    {
+        using var app = Start(null);
+        var ad = app.Ads.Mobile.CreateRewarded("r");
+        ad.Load();
+        app.Host.Run(HouseAds.DefaultLoadSeconds + 0.1f);
+        ad.Show();
+        app.Host.Run(seconds);
+        var status = app.Shown("Countdown")!;
+        var close = app.Shown("Btn_Close")!;
+        var face = status.Image!.Sprite!;
+        var size = status.Rect.ScreenRect;
+
+        // Nothing to press: no button in it, and a tap on it reaches none.
+        Assert.DoesNotContain(status.DescendantsAndSelf(), n => n.Button != null);
+        Assert.Null(app.Host.HitAt(new System.Numerics.Vector2(size.X + size.Width / 2, size.Y + size.Height / 2)).Button);
+        // Plain text on a faint light band: see-through, lower than the close button and squarer than its pill.
+        Assert.True(face.Fill.A <= 60 && Math.Min(face.Fill.R, Math.Min(face.Fill.G, face.Fill.B)) >= 200, $"a face of {face.Fill}");
+        Assert.True(size.Height < close.Rect.ScreenRect.Height, $"{size.Height} tall beside a close button of {close.Rect.ScreenRect.Height}");
+        Assert.True(face.CornerRadius < status.Rect.Size.Y / 3, $"corners of {face.CornerRadius} on {status.Rect.Size.Y}");
+        Assert.True(close.Image!.Sprite!.CornerRadius >= close.Rect.Size.Y / 2);
+        Assert.False(status.Find("Text")!.Label!.Bold);
+        Assert.NotEqual(close.Image.Sprite, face);
+    }
+
     [Fact]
     public void A_rewarded_ad_offers_no_action_that_would_lead_off_the_fortune()
     {

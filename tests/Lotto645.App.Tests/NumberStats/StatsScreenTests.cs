@@ -106,6 +106,54 @@ public class StatsScreenTests
         Assert.Equal("4회 · 4회까지", host.Node("mpSpan_Txt").Label!.Text);
     }
 
+    /// <summary>Histories whose charts tie: the real one's last ten draws leave nine numbers at none; six numbers side
+    /// by side that come out in every draw tie at the top with bars of full height.</summary>
+    private static List<CLottoData> History(string kind) => kind == "real"
+        ? Draws.Real()
+        : Enumerable.Range(1, 20).Select(d => Draws.Make(d, 1, 2, 3, 4, 5, 6, 7 + d % 30)).ToList();
+
+    [Theory]
+    // The tags each case shows: ten fewest and one most; one longest, whose bar is the tallest of all; every
+    // number, the six most side by side and at full height.
+    [InlineData("real", "Btn_StatsWindow(1)", "Chart_Frequency", 540, 960, 11)]
+    [InlineData("real", "Btn_StatsWindow(1)", "Chart_Frequency", 768, 1024, 11)]
+    [InlineData("real", "Btn_StatsSection(1)", "Chart_Gap", 540, 960, 1)]
+    [InlineData("real", "Btn_StatsSection(1)", "Chart_Gap", 768, 1024, 1)]
+    [InlineData("side by side", "", "Chart_Frequency", 540, 960, 45)]
+    [InlineData("side by side", "Btn_StatsSection(1)", "Chart_Gap", 1080, 1920, 39)]
+    public void Tied_bars_each_carry_a_tag_that_stays_in_their_own_slot_and_clear_of_every_other_tag(
+        string history, string button, string chart, int width, int height, int tags)
+    {
+        using var host = Start(History(history), width, height);
+        host.Press("Btn_Open_SideMenu()");
+        host.Press("Btn_Open_NumberStats()");
+        if (button != "") host.Press(button);
+        host.Game.Layout();
+
+        var bars = Enumerable.Range(1, 45).Select(n => Bar(host, chart, n)).ToList();
+        var values = bars.Select(b => int.Parse(b.Find("Count")!.Label!.Text, NumberStyles.AllowThousands, CultureInfo.InvariantCulture)).ToList();
+        var tagged = bars.Where(b => b.Find("Tag")!.ActiveInHierarchy).ToList();
+        // Every tie is marked: the gaps mark the longest only, the counts the most and the fewest.
+        var extremes = bars.Where((b, i) => values[i] == values.Max() || (chart == "Chart_Frequency" && values[i] == values.Min())).ToList();
+        Assert.Equal(extremes.Select(b => b.Path), tagged.Select(b => b.Path));
+        Assert.Equal(tags, tagged.Count);
+
+        var rects = tagged.Select(b => (b.Name, Tag: b.Find("Tag")!.Rect.ScreenRect, Slot: b.Rect.ScreenRect)).ToList();
+        foreach (var (name, tag, slot) in rects)
+        {
+            // The bar's slot spans its column and its own row of the chart, from the balls up to the row above.
+            Assert.True(tag.X >= slot.X && tag.XMax <= slot.XMax && tag.Y >= slot.Y && tag.YMax <= slot.YMax,
+                $"the tag of {name} at {tag} leaves its slot {slot} at {width}x{height}");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Tag, rects[j].Tag);
+                bool apart = a.XMax < b.X || b.XMax < a.X || a.YMax < b.Y || b.YMax < a.Y;
+                Assert.True(apart, $"the tags of {rects[i].Name} and {rects[j].Name} touch: {a} and {b}");
+            }
+    }
+
     [Fact]
     public void An_empty_history_opens_the_screen_with_zero_bars_and_says_so()
     {
