@@ -59,7 +59,7 @@ public sealed class QrScannerScene
         var view = Ui.Box(finder, "View", 0, 0, 760, 760, sprite: Theme.Rounded("qr_view", Color.Hex("#1B1F27"), 24));
         view.Scroll = new ScrollView { Content = Ui.Box(view, "Content", 0, 0, 0, 0) };
         Icon(view, "camera", 0, 40, 110, Color.Hex("#4A5261"));
-        Ui.Text(view, "Waiting_Txt", "카메라 화면을 기다리는 중입니다", 36, Color.Hex("#6E7787"), 0, -60, 700, 60);
+        Ui.Text(view, "Waiting_Txt", "카메라 화면을 기다리는 중입니다", 44, Color.Hex("#6E7787"), 0, -60, 700, 60);
         var image = Ui.Box(view, "Image", 0, 0, 760, 760);
         image.Image = new Image { Color = Color.White, Enabled = false, RaycastTarget = false };
         const float arm = 120, thick = 14, edge = 380 + 6;
@@ -87,7 +87,7 @@ public sealed class QrScannerScene
         text.MaxLines = 2;
         var emptyText = Ui.Text(card, "Empty_Txt", QR_Scanner.NothingReadText, 36, Theme.TabOff, 160, -22, 720, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         card.AddBehaviour(new ShowWhenEmpty { mLabel = text, mHint = card.Children[^1] });
-        finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card });
+        finder.AddBehaviour(new FitBetween { mAbove = hintBottom, mBelow = card, mCentreInRoom = true });
 
         // The two buttons sit side by side, centred on the screen whatever their places.
         var openPlace = Ui.Box(qr, "mpQRUI_Trans[2]", -210, -600, 460, 140);
@@ -98,6 +98,7 @@ public sealed class QrScannerScene
         Ui.Caption(close, "닫기", 46, Color.White, bold: true);
         // The note goes with the buttons, centred on the screen under them, wherever the screen adapter puts them.
         Ui.Text(openPlace, "Footer", "복권의 QR 코드를 읽으면 당첨 확인 페이지를 열 수 있어요", 34, Muted, 210, -70 - FooterGap - 30, 1000, 60);
+        qr.AddBehaviour(new SettleToBottom { mGroup = [textPlace, openPlace, closePlace], mLowest = openPlace.Children[^1], mSqueezed = finder });
         var ticket = BuildTicketCard(qr, bar, openPlace, [textPlace, qr.Find("Hint")!, qr.Find("Hint_Sub")!]);
         qr.SetActive(false);
 

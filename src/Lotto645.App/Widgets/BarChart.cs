@@ -41,10 +41,10 @@ public sealed class BarChart
         float baseY = KeyHeight + 4;
 
         var guide = Ui.Box(root, "Axis_Guide", axisLeft / 2, baseY + barRoom, w - axisLeft, 2, Theme.Line, anchor: Ui.Bottom, pivot: Ui.Bottom);
-        var guideValue = Ui.Text(root, "Axis_Guide_Value", "", 24, Theme.SubText, 0, baseY + barRoom, axisLeft - 8, 36,
+        var guideValue = Ui.Text(root, "Axis_Guide_Value", "", 30, Theme.SubText, 0, baseY + barRoom, axisLeft - 8, 36,
             TextAlign.MiddleRight, new Vector2(0, 0), pivot: new Vector2(0, 0.5f));
         Ui.Box(root, "Axis_Base", axisLeft / 2, baseY, w - axisLeft, 3, Theme.TabOff, anchor: Ui.Bottom, pivot: new Vector2(0.5f, 1));
-        Ui.Text(root, "Axis_Zero", "0", 24, Theme.SubText, 0, baseY, axisLeft - 8, 36, TextAlign.MiddleRight, new Vector2(0, 0), pivot: new Vector2(0, 0.5f));
+        Ui.Text(root, "Axis_Zero", "0", 30, Theme.SubText, 0, baseY, axisLeft - 8, 36, TextAlign.MiddleRight, new Vector2(0, 0), pivot: new Vector2(0, 0.5f));
 
         var bars = new BarSlot[keys.Length];
         float barWidth = MathF.Min(slot * 0.62f, 90);
@@ -63,11 +63,11 @@ public sealed class BarChart
                 float d = MathF.Min(slot - 6, KeyHeight - 6);
                 var ball = Ui.Box(node, "Ball", 0, KeyHeight / 2, d, d, sprite: Theme.Circle("chart_ball_" + Hex(colors[i]), colors[i]), anchor: Ui.Bottom);
                 ball.Image!.RaycastTarget = false;
-                key = Ui.Text(node, "Key", keys[i], d * 0.5f, Theme.Text, 0, KeyHeight / 2, slot, KeyHeight, anchor: Ui.Bottom, bold: true);
+                key = Ui.Text(node, "Key", keys[i], d * 0.55f, Theme.Text, 0, KeyHeight / 2, slot, KeyHeight, anchor: Ui.Bottom, bold: true);
             }
             else key = Ui.Text(node, "Key", keys[i], fontSize * 0.85f, Theme.SubText, 0, KeyHeight / 2, slot + 10, KeyHeight, anchor: Ui.Bottom);
             // Narrower than the slot, so the tags of neighbouring bars that tie never run together.
-            var tag = Ui.Text(node, "Tag", "", fontSize * 0.75f, Color.White, 0, baseY, MathF.Min(slot - TagGap, TagMaxWidth), TagHeight,
+            var tag = Ui.Text(node, "Tag", "", fontSize, Color.White, 0, baseY, MathF.Min(slot - TagGap, TagMaxWidth), TagHeight,
                 anchor: Ui.Bottom, pivot: Ui.Bottom, bold: true);
             var tagNode = node.Children[^1];
             tagNode.Image = new Image { Sprite = Theme.Rounded("chart_tag", Theme.Danger, 10), RaycastTarget = false };
