@@ -3,8 +3,8 @@ using System.Text.Json.Nodes;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The reminder settings in the real window: opened from the side menu, changed and closed by real input.</summary>
-[Collection(RealWindow.First)]
-public sealed class AlarmWindowTests(FirstDisplay display)
+[Collection(RealWindow.Third)]
+public sealed class AlarmWindowTests(ThirdDisplay display)
 {
     [WindowFact]
     public void Settings_changed_by_real_clicks_are_stored_and_the_back_key_schedules_them_and_returns_to_the_side_menu()

@@ -15,6 +15,7 @@ public static class RealWindow
     public const string First = "Real window 1";
     public const string Second = "Real window 2";
     public const string Third = "Real window 3";
+    public const string Fourth = "Real window 4";
 }
 
 [CollectionDefinition(RealWindow.First)]
@@ -26,11 +27,16 @@ public sealed class SecondWindowCollection : ICollectionFixture<SecondDisplay>;
 [CollectionDefinition(RealWindow.Third)]
 public sealed class ThirdWindowCollection : ICollectionFixture<ThirdDisplay>;
 
+[CollectionDefinition(RealWindow.Fourth)]
+public sealed class FourthWindowCollection : ICollectionFixture<FourthDisplay>;
+
 public sealed class FirstDisplay() : WindowDisplay(0);
 
 public sealed class SecondDisplay() : WindowDisplay(1);
 
 public sealed class ThirdDisplay() : WindowDisplay(2);
+
+public sealed class FourthDisplay() : WindowDisplay(3);
 
 /// <summary>
 /// The X display one collection of window tests has to itself while it runs: its app windows open there and

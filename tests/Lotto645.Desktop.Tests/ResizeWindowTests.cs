@@ -8,7 +8,7 @@ namespace Lotto645.Desktop.Tests;
 /// and goes on taking taps, a running draw and an open result window surviving; the next start comes back at
 /// the place and size it closed at.
 /// </summary>
-[Collection(RealWindow.Third)]
+[Collection(RealWindow.Fourth)]
 public sealed class ResizeWindowTests
 {
     private const string Primary = "#1F4E9E";

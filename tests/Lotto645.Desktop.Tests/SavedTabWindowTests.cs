@@ -1,8 +1,8 @@
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The saved numbers tab in the real window, driven by real clicks and the real back key.</summary>
-[Collection(RealWindow.First)]
-public sealed class SavedTabWindowTests(FirstDisplay display) : IDisposable
+[Collection(RealWindow.Third)]
+public sealed class SavedTabWindowTests(ThirdDisplay display) : IDisposable
 {
     // The numbers of draw 1, so once the draws are in the set has at least its rank 1 row.
     private static readonly int[] Set = { 10, 23, 29, 33, 37, 40 };

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>What a user runs into in the real window: a result left behind a tab, the share buttons, deleting sets.</summary>
-[Collection(RealWindow.Third)]
-public sealed class UserPathWindowTests(ThirdDisplay display) : IDisposable
+[Collection(RealWindow.Fourth)]
+public sealed class UserPathWindowTests(FourthDisplay display) : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "lotto645-userpath-" + Guid.NewGuid().ToString("N"));
 
