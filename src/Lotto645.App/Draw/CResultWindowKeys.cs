@@ -31,7 +31,7 @@ public sealed class CResultWindowKeys : Behaviour
     public override bool OnSecondaryClick(Vector2 point)
     {
         if (CSetMenu.instance is not { } menu) return false;
-        if (SetText.RowAt<CBeforeRankObjectControl>(Game, point) is { } row && mpList != null && row.Node.IsDescendantOf(mpList))
+        if (mpList != null && SetText.RowAt<CBeforeRankObjectControl>(Game, point, mpList) is { } row)
         {
             menu.Open(point, row.mBall_Data);
             return true;

@@ -12,8 +12,8 @@ namespace Lotto645.App.Search;
 
 /// <summary>
 /// The number search from the keyboard, while the board is on top (no pop-up over it, no field in edit): typed
-/// numbers are chosen as they are completed ("3 11 19 27 38 45", separated by spaces or commas; a second digit, or
-/// a first one that no second could follow, completes a number), Backspace takes back the last digit or the last
+/// numbers are chosen as they are completed ("3 11 19 27 38 45", separated by spaces or commas; a second digit
+/// completes a number too), Backspace takes back the last digit or the last
 /// number chosen, Enter searches; Ctrl+V chooses the first six different numbers found in the clipboard's text,
 /// Ctrl+C copies the chosen six. A right-click on a result row opens the menu of that draw's numbers.
 /// <para>
@@ -120,7 +120,7 @@ public sealed class CSearchKeys : Behaviour
     public override bool OnSecondaryClick(Vector2 point)
     {
         if (CSetMenu.instance is not { } menu || Search is not { } search) return false;
-        if (SetText.RowAt<CBeforeRankObjectControl>(Game, point) is { } row && mpResultList != null && row.Node.IsDescendantOf(mpResultList))
+        if (mpResultList != null && SetText.RowAt<CBeforeRankObjectControl>(Game, point, mpResultList) is { } row)
         {
             menu.Open(point, row.mBall_Data);
             return true;
@@ -149,8 +149,8 @@ public sealed class CSearchKeys : Behaviour
             return;
         }
         SetTyped(mTyped + c);
-        // Two digits make a number, and so does one that no second digit could follow (5 to 9: 50 and up are no balls).
-        if (mTyped.Length >= 2 || mTyped[0] >= '5') Complete();
+        // No ball has three digits: a second one completes the number at once.
+        if (mTyped.Length >= 2) Complete();
     }
 
     /// <summary>The digits typed so far become a number: chosen as a tap on its button chooses it.</summary>

@@ -87,6 +87,20 @@ public static class SetText
     public static T? RowAt<T>(Game game, Vector2 point) where T : Behaviour =>
         RowOf<T>(HitTester.Find(game.Roots, point.X, point.Y).Target);
 
+    /// <summary>
+    /// The row <typeparamref name="T"/> of <paramref name="list"/> at a window point, when what a tap there reaches is
+    /// that list: rows whose pictures let taps through to the list are found by where they lie.
+    /// </summary>
+    public static T? RowAt<T>(Game game, Vector2 point, Node list) where T : Behaviour
+    {
+        var hit = HitTester.Find(game.Roots, point.X, point.Y).Target;
+        if (hit == null || (hit != list && !hit.IsDescendantOf(list))) return null;
+        if (RowOf<T>(hit) is { } row) return row;
+        foreach (var n in list.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetBehaviour<T>() is { } r && SceneWalk.Contains(n.Rect.ScreenRect, point.X, point.Y)) return r;
+        return null;
+    }
+
     /// <summary>The behaviour <typeparamref name="T"/> of the node or the nearest node above it that has one.</summary>
     public static T? RowOf<T>(Node? node) where T : Behaviour
     {
