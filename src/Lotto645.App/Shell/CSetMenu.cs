@@ -69,11 +69,13 @@ public sealed class CSetMenu : Behaviour
     {
         var layer = mpSetMenu_Window!;
         Game.Layout();
+        // The layer's picture spans the window's width, its units the app's column: the column (its parent's) maps them.
         var screen = layer.Rect.ScreenRect;
         var room = layer.Rect.Size;
-        float k = room.X > 0 ? screen.Width / room.X : 1;
+        float k = room.Y > 0 ? screen.Height / room.Y : 1;
         if (k <= 0) k = 1;
-        float x = (point.X - screen.X) / k, y = (point.Y - screen.Y) / k;
+        float left = layer.Parent?.Rect.ScreenRect.X ?? 0;
+        float x = (point.X - left) / k, y = (point.Y - screen.Y) / k;
         // Past the right or bottom edge it opens to the other side of the pointer, as desktop menus do.
         if (x + size.X > room.X - SetMenuScene.Margin) x -= size.X;
         if (y + size.Y > room.Y - SetMenuScene.Margin) y -= size.Y;
