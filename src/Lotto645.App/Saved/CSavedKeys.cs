@@ -77,7 +77,8 @@ public sealed class CSavedKeys : Behaviour
             foreach (var line in ticket.mpLines)
             {
                 if (line.Node is not { ActiveSelf: true } node || line.Numbers is not { } numbers || !SetText.IsSet(numbers)) continue;
-                if (target != node && target?.IsDescendantOf(node) != true) continue;
+                // The lines let taps through to their ticket's card: found by where they lie.
+                if (!SceneWalk.Contains(node.Rect.ScreenRect, point.X, point.Y)) continue;
                 menu.Open(point, numbers);
                 return true;
             }
