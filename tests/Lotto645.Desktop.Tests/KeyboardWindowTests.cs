@@ -62,12 +62,22 @@ public sealed class KeyboardWindowTests(FirstDisplay display)
         }
     }
 
+    /// <summary>A chord as a hand plays it: Ctrl held across frames around the key.</summary>
+    private static void CtrlChord(AppProcess app, string key)
+    {
+        app.Xdotool("keydown", "Control_L");
+        app.WaitForFrames();
+        app.Xdotool("key", key);
+        app.WaitForFrames();
+        app.Xdotool("keyup", "Control_L");
+    }
+
     [WindowFact]
     public void Ctrl_4_and_a_typed_set_with_Enter_give_the_rows_of_tapped_numbers_and_Ctrl_C_puts_the_set_on_the_X_clipboard()
     {
         using var app = new AppProcess(display, "--size", "540x960");
         var ready = app.PassStartScreens();
-        app.Xdotool("key", "ctrl+4");
+        CtrlChord(app, "4");
         app.WaitForDump(d => d.Named("mpTab_4") != null && d.Named("mpTab_2_2") == null, "the number search tab from Ctrl+4");
 
         app.Xdotool("type", "--delay", "40", "3 11 19 27 38 45");
@@ -76,7 +86,7 @@ public sealed class KeyboardWindowTests(FirstDisplay display)
         var typed = app.WaitForDump(d => ResultRows(d).Count > 0, "the rows of the typed set");
         var typedRows = ResultRows(typed);
 
-        app.Xdotool("key", "ctrl+c");
+        CtrlChord(app, "c");
         app.WaitForDump(d => d.Nodes.Any(n => n.Name == "Toast"), "the toast of the copy");
         Assert.Equal("3,11,19,27,38,45", ReadClipboard(app));
 
