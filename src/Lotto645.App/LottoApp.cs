@@ -3,6 +3,7 @@ using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
+using Lotto645.App.Draw;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
@@ -90,7 +91,7 @@ public static class LottoApp
             mTicketCard = Controller(scene.Qr.Bind(new QrTicketCard())), mPictureDrop = platform.Get<IPictureDrop>(),
         }));
         Controller(scene.Qr.Bind(new CAndroidPermissionManager { mpQr_Scanner = qr, mPermissions = runtimePermissions }));
-        Ui.Bind(scene.QRButton, qr.Btn_OpenQR);
+        Ui.Bind(scene.QRButton, qr.Btn_OpenQR).Tooltip = "QR 코드 스캔";
 
         var main = Controller(scene.Bind(new CLottoManager { mpQR_Scanner = qr, mSettings = settings }, alarm));
 
@@ -101,6 +102,15 @@ public static class LottoApp
         main.mScreenshot = screenshot;
         Ui.Bind(scene.Daily.ShareButton, screenshot.Btn_Share, CScreenshot.ShareDaily);
         Ui.Bind(scene.ResultWindow.ShareButton, screenshot.Btn_Share, CScreenshot.ShareSimul);
+
+        // The keyboard and the right button: the shortcuts, a set's menu, and each screen's own keys.
+        Controller(new CShortcutKeys());
+        scene.SetMenu.mpSetMenu_Window.AddBehaviour(scene.SetMenu.Bind(new CSetMenu()));
+        scene.SearchTab.mpSearchTab_Window.AddBehaviour(scene.SearchTab.Bind(new CSearchKeys()));
+        scene.Tab2_2.AddBehaviour(scene.Machine.Bind(new CMachineKeys()));
+        scene.SimulResultWindow.AddBehaviour(scene.ResultWindow.Bind(new CResultWindowKeys()));
+        scene.Tab3.AddBehaviour(scene.Saved.Bind(new CSavedKeys()));
+        scene.Daily.mpDaily_Tab.AddBehaviour(scene.Daily.Bind(new CDailyKeys()));
 
         return scene;
     }

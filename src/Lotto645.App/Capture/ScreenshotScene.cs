@@ -8,6 +8,9 @@ namespace Lotto645.App.Capture;
 /// <summary>The capture button, its flash and the preview of the saved picture with share buttons.</summary>
 public sealed class ScreenshotScene
 {
+    /// <summary>What the camera buttons say when the pointer rests on them.</summary>
+    public const string CaptureTooltip = "화면 저장";
+
     public required Node Layer { get; init; }
     public required Node CaptureButton { get; init; }
     /// <summary>The same camera in the title bars of full screens that cover the header (the QR scanner).</summary>
@@ -109,8 +112,8 @@ public sealed class ScreenshotScene
         c.mShareButtons = ShareButtons;
         Ui.Bind(ShareSimulButton, c.Btn_Share, CScreenshot.ShareSimul);
         Ui.Bind(ShareDailyButton, c.Btn_Share, CScreenshot.ShareDaily);
-        Ui.Bind(CaptureButton, c.Capture_Button);
-        foreach (var button in MoreCaptureButtons) Ui.Bind(button, c.Capture_Button);
+        Ui.Bind(CaptureButton, c.Capture_Button).Tooltip = CaptureTooltip;
+        foreach (var button in MoreCaptureButtons) Ui.Bind(button, c.Capture_Button).Tooltip = CaptureTooltip;
         Ui.Bind(CloseButton, c.Btn_Close_Preview);
         return c;
     }

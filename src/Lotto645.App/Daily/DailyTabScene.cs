@@ -290,6 +290,13 @@ public sealed class DailyTabScene
         }
     }
 
+    /// <summary>Hands the cards of the five sets to the tab's keyboard and right-click controller.</summary>
+    public CDailyKeys Bind(CDailyKeys c)
+    {
+        c.mpSet_Rows = NumberParts.Skip(1).ToArray();
+        return c;
+    }
+
     /// <summary>Hands the daily tab, its five sets and its luck form to the daily controller and binds their buttons.</summary>
     public CDailyTabManager Bind(CDailyTabManager c)
     {

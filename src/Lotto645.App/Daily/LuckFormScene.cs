@@ -82,6 +82,8 @@ public sealed class LuckFormScene
         {
             Placeholder = "이름을 입력해 주세요", CharacterLimit = NameLimit, Content = InputContent.Name, FontSize = 40,
             TextColor = Theme.Text, PlaceholderColor = Theme.TabOff,
+            // A long name in wide letters stops where the box ends rather than running out of it.
+            LimitToWidth = true,
         };
 
         var lineButtons = new Node[5];

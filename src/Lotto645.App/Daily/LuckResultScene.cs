@@ -274,7 +274,7 @@ public sealed class LuckResultScene
         c.mpLuckResultText_Business = mpLuckResultText_Business;
         Ui.Bind(GoToResultButton, c.Show_LuckReward_Result);
         Ui.Bind(CloseButton, c.Btn_Close_LuckRewardResultWindow);
-        Ui.Bind(CloseIconButton, c.Btn_Close_LuckRewardResultWindow);
+        Ui.Bind(CloseIconButton, c.Btn_Close_LuckRewardResultWindow).Tooltip = "닫기";
         Ui.Bind(GotoNumberButton, c.Btn_GotoDailyNumber);
         return c;
     }

@@ -316,4 +316,10 @@ public sealed class BallMachineScene
         Ui.Bind(StartButton, c.DoStart_Simulation_1);
         return c;
     }
+
+    public CMachineKeys Bind(CMachineKeys c)
+    {
+        c.mpStart_Btn = StartButton;
+        return c;
+    }
 }

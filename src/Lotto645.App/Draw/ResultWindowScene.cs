@@ -123,4 +123,12 @@ public sealed class ResultWindowScene
         Ui.Bind(OkButton, c.Btn_Result_Window_OK);
         return c;
     }
+
+    /// <summary>Hands the window to its keyboard and right-click controller.</summary>
+    public CResultWindowKeys Bind(CResultWindowKeys c)
+    {
+        c.mpOK_Btn = OkButton;
+        c.mpList = mpScrollView_BeforeRank;
+        return c;
+    }
 }

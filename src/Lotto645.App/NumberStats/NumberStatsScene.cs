@@ -178,7 +178,7 @@ public sealed class NumberStatsScene
     public CNumberStatsManager Bind(CNumberStatsManager c)
     {
         c.Screen = this;
-        Ui.Bind(BackButton, c.Btn_Close_NumberStats);
+        Ui.Bind(BackButton, c.Btn_Close_NumberStats).Tooltip = "뒤로";
         for (int i = 0; i < SectionButtons.Length; i++) Ui.Bind(SectionButtons[i], c.Btn_StatsSection, i);
         for (int i = 0; i < WindowButtons.Length; i++) Ui.Bind(WindowButtons[i], c.Btn_StatsWindow, i);
         Ui.Bind(BonusButton, c.Btn_StatsBonus);

@@ -54,8 +54,8 @@ public sealed class PermissionSettingScene
         c.mpCamera_Switch = mpCamera_Switch;
         c.mpCamera_Knob = mpCamera_Knob;
         c.mpCamera_State_Txt = mpCamera_State_Txt;
-        Ui.Bind(BackButton, c.Btn_Close_PermissionSetting);
-        Ui.Bind(mpCamera_Switch, c.Btn_Toggle_CameraPermission);
+        Ui.Bind(BackButton, c.Btn_Close_PermissionSetting).Tooltip = "뒤로";
+        Ui.Bind(mpCamera_Switch, c.Btn_Toggle_CameraPermission).Tooltip = "카메라 권한 켜기/끄기";
         return c;
     }
 }

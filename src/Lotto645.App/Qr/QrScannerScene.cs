@@ -216,7 +216,7 @@ public sealed class QrScannerScene
         c.mpSave_Text = t.SaveText;
         c.mpHideWhileShown = t.Covered;
         Ui.Bind(t.SaveButton, c.Btn_SaveTicket);
-        Ui.Bind(t.CloseButton, c.Btn_CloseTicket);
+        Ui.Bind(t.CloseButton, c.Btn_CloseTicket).Tooltip = "닫기";
         return c;
     }
 
@@ -257,10 +257,10 @@ public sealed class QrScannerScene
         c.mpAsk_Permission_Obj = mpAsk_Permission_Obj;
         c.mpDenied_Permission_Obj = mpDenied_Permission_Obj;
         c.mpCameraHint = CameraHint;
-        Ui.Bind(BackButton, c.Btn_Back);
+        Ui.Bind(BackButton, c.Btn_Back).Tooltip = "뒤로";
         Ui.Bind(CloseButton, c.Btn_Back);
         Ui.Bind(OpenUrlButton, c.Btn_OpenURL);
-        Ui.Bind(PermissionCloseButton, c.Close_Permission);
+        Ui.Bind(PermissionCloseButton, c.Close_Permission).Tooltip = "닫기";
         Ui.Bind(AskCloseButton, c.Close_Permission);
         Ui.Bind(DeniedOkButton, c.Btn_Denied_Permission_OK);
         Ui.Bind(DeniedSettingButton, c.Btn_GoToPermission_Setting);

@@ -251,7 +251,7 @@ public sealed class SavedNumbersScene
         Ui.Bind(before, c.Btn_BeforeData);
         var delete = Ui.Box(row, "Delete_Btn", 0, 0, DeleteTapWidth, DeleteTapHeight, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
-        Ui.Bind(delete, c.Btn_DeleteData);
+        Ui.Bind(delete, c.Btn_DeleteData).Tooltip = "삭제";
 
         row.AddBehaviour(c);
         return c;
@@ -273,7 +273,7 @@ public sealed class SavedNumbersScene
             anchor: Ui.TopLeft, pivot: Ui.TopLeft);
         var delete = Ui.Box(row, "Delete_Btn", -24, -4, 80, 52, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         Ui.Box(delete, "Icon", 0, 0, 30, 30, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
-        Ui.Bind(delete, c.Btn_DeleteTicket);
+        Ui.Bind(delete, c.Btn_DeleteTicket).Tooltip = "티켓 삭제";
 
         c.mpLines = new TicketLine[Data.TicketCode.MaxGames];
         for (int i = 0; i < c.mpLines.Length; i++)
@@ -421,6 +421,15 @@ public sealed class SavedNumbersScene
         Ui.Bind(DeleteAllCancelButton, c.Btn_Cancel_DeleteAll);
         Ui.Bind(DeleteAllConfirmButton, c.Btn_Confirm_DeleteAll);
         Ui.Bind(UndoButton, c.Btn_Undo_Delete);
+        return c;
+    }
+
+    /// <summary>Hands the pop-ups a copy reads to the tab's keyboard and right-click controller.</summary>
+    public CSavedKeys Bind(CSavedKeys c)
+    {
+        c.mpBeforeClose_Btn = BeforeCloseButton;
+        c.mpTicketClose_Btn = TicketCloseButton;
+        c.mpTicketMarks = mpTicketNumber_Check_Obj;
         return c;
     }
 

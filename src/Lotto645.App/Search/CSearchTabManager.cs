@@ -46,6 +46,8 @@ public sealed class CSearchTabManager : Behaviour
     public bool[] mIsSelectNumber = new bool[45];
     /// <summary>The result rows now shown, in display order.</summary>
     public List<CBeforeRankObjectControl> mSearchRankObject_List = new();
+    /// <summary>The chosen numbers in the order they were chosen, for taking back the last one.</summary>
+    public List<int> mPick_Order = new();
 
     // Whether the list on screen is the result of the chosen set; a reset takes it away while
     // mBeforeNumber still holds that set.
@@ -79,6 +81,7 @@ public sealed class CSearchTabManager : Behaviour
         mIsSelectNumber[tNum - 1] = true;
         mpSelect_Number_Back_Img[tNum - 1]?.SetActive(true);
         mSelectNumber[slot] = tNum;
+        mPick_Order.Add(tNum);
     }
 
     private void Release(int tNum)
@@ -88,6 +91,23 @@ public sealed class CSearchTabManager : Behaviour
         mpSelect_Number_Back_Img[tNum - 1]?.SetActive(false);
         int slot = Array.IndexOf(mSelectNumber, tNum);
         if (slot >= 0) mSelectNumber[slot] = 0;
+        mPick_Order.Remove(tNum);
+    }
+
+    /// <summary>Backspace on the board: releases the number chosen last; false when none is chosen.</summary>
+    public bool TakeBack_Last()
+    {
+        if (mPick_Order.Count == 0) return false;
+        Btn_SelectNum(mPick_Order[^1]);
+        return true;
+    }
+
+    /// <summary>A whole set at once (pasted, or opened from elsewhere): the board as after a reset, then each number chosen.</summary>
+    public void Pick_Set(IEnumerable<int> tNumbers)
+    {
+        Btn_ResetNum();
+        foreach (int n in tNumbers)
+            if (n is >= 1 and <= 45 && !mIsSelectNumber[n - 1]) Btn_SelectNum(n);
     }
 
     /// <summary>Shows the chosen numbers as balls from the left, in ascending order; the rest hidden.</summary>
@@ -114,6 +134,7 @@ public sealed class CSearchTabManager : Behaviour
     {
         mSelectNumber = new int[6];
         mSelect_Number_Count = 0;
+        mPick_Order.Clear();
         foreach (var ball in mSelectView_Ball_Img)
             if (ball != null) ball.Enabled = false;
         for (int i = 0; i < 45; i++)

@@ -13,7 +13,7 @@ namespace Lotto645.App.Search;
 /// picker keeps its size at every shape; on a screen too short for both, the tab scrolls with the result
 /// card below the picker, and a search brings the card into view.
 /// </summary>
-public sealed class SearchTabScene
+public sealed partial class SearchTabScene
 {
     public const int Columns = 9;
     public const float CellWidth = 106;

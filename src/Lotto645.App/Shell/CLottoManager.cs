@@ -173,6 +173,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.TotalResult:
                 Btn_Total_Result_OK();
                 break;
+            case PopupNum.SetMenu:
+                CSetMenu.instance?.Btn_Close_SetMenu();
+                break;
             case PopupNum.DeleteAll:
                 CHistoryTabManager.instance?.Btn_Cancel_DeleteAll();
                 break;

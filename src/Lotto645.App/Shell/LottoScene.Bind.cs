@@ -47,9 +47,9 @@ public sealed partial class LottoScene
         TotalResult.Bind(c);
 
         for (int tab = 0; tab < TopButtons.Length; tab++) Ui.Bind(TopButtons[tab], c.Btn_TopUI, tab);
-        Ui.Bind(MenuButton, c.Btn_Open_SideMenu);
+        Ui.Bind(MenuButton, c.Btn_Open_SideMenu).Tooltip = "메뉴";
         Ui.Bind(SideMenuDim, c.Btn_Close_SideMenu);
-        Ui.Bind(SideMenuCloseButton, c.Btn_Close_SideMenu);
+        Ui.Bind(SideMenuCloseButton, c.Btn_Close_SideMenu).Tooltip = "닫기";
         // The number statistics entry belongs to its own controller.
         foreach (var entry in new Action[] { alarm.Btn_OpenPushOption, c.Btn_Open_Record, c.Btn_Open_Event, c.Btn_GoToReview, c.Btn_Service, c.Btn_Privacy })
             Ui.Bind(SideMenuButton(Ui.HandlerName(entry.Method.Name)), entry);

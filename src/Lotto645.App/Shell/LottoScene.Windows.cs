@@ -66,6 +66,9 @@ public sealed partial class LottoScene
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
 
+    /// <summary>The menu a right-click on a set opens.</summary>
+    public SetMenuScene SetMenu { get; private set; } = null!;
+
     /// <summary>Where the desktop's house ads are drawn: above the app, below toasts and system pages.</summary>
     public Node AdLayer { get; private set; } = null!;
     public Node ToastLayer { get; private set; } = null!;
@@ -96,6 +99,8 @@ public sealed partial class LottoScene
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();
+        // A set's menu opens over whichever window shows the set, so it comes last.
+        SetMenu = SetMenuScene.Build(Popups);
         BuildSystemLayer();
         NotificationLayer = Ui.Fill(SystemCanvas, "NotificationLayer");
     }

@@ -29,4 +29,6 @@ public static class PopupNum
     public const int DeleteAll = 14;
     /// <summary>The card of a ticket read by the QR scanner, over the scanner.</summary>
     public const int QrTicket = 15;
+    /// <summary>The small menu a right-click on a set opens, over the window that shows the set.</summary>
+    public const int SetMenu = 16;
 }

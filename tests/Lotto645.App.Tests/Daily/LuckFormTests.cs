@@ -41,13 +41,40 @@ public class LuckFormTests
     }
 
     [Fact]
-    public void The_name_field_takes_no_control_characters_and_at_most_twenty_letters()
+    public void The_name_field_takes_no_control_characters_and_at_most_twenty_letters_that_fit_its_box()
     {
         using var app = new DailyApp(Noon);
+        var field = app.Daily.mpLuckInfoText_NameInput!;
+
+        // Narrow letters: twenty fit the box, and twenty is the most a name has.
+        app.Host.Type("mpLuckInfoText_NameInput", "K\ni\tm" + new string('a', 30));
+        Assert.Equal("Kim" + new string('a', 17), app.Host.Game.Prefs.GetString("LuckInfo_Name"));
+
+        // Wide letters stop where the box ends, before twenty: what is kept fits, one more letter would not.
         app.Host.Type("mpLuckInfoText_NameInput", "김\n철\t수" + new string('가', 30));
         string name = app.Host.Game.Prefs.GetString("LuckInfo_Name");
-        Assert.Equal(20, name.Length);
         Assert.StartsWith("김철수", name);
+        Assert.InRange(name.Length, 4, LuckFormScene.NameLimit - 1);
+        Assert.True(field.Fits(name));
+        Assert.False(field.Fits(name + "가"));
+    }
+
+    [Fact]
+    public void A_long_name_pasted_into_the_name_field_keeps_to_its_box()
+    {
+        var clipboard = new Lotto645.Testing.FakeClipboard { Text = new string('홍', 30) };
+        using var app = new DailyApp(Noon, stored: g => g.Platform.With<Lotto645.Engine.Platform.IClipboard>(clipboard));
+        var field = app.Daily.mpLuckInfoText_NameInput!;
+        app.Host.Tap(field.Node!);
+        Assert.Same(field, app.Host.Game.Input.Focused);
+
+        app.Host.Key(Lotto645.Engine.Input.InputKey.V, Lotto645.Engine.Input.KeyModifiers.Ctrl);
+        app.Host.Key(Lotto645.Engine.Input.InputKey.Enter);
+
+        string name = app.Host.Game.Prefs.GetString("LuckInfo_Name");
+        Assert.Matches("^홍+$", name);
+        Assert.True(field.Fits(name));
+        Assert.False(field.Fits(name + "홍"));
     }
 
     [Fact]

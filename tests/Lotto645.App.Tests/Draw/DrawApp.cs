@@ -12,10 +12,10 @@ namespace Lotto645.App.Tests.Draw;
 /// </summary>
 internal sealed class DrawApp : IDisposable
 {
-    public DrawApp(int seed = 645, DateTime? start = null, List<CLottoData>? history = null)
+    public DrawApp(int seed = 645, DateTime? start = null, List<CLottoData>? history = null, Action<Engine.Game>? before = null)
     {
         var options = new HeadlessOptions { Seed = seed, Start = start ?? new HeadlessOptions().Start };
-        Host = AppHost.Ready(options, out var scene);
+        Host = AppHost.Ready(options, out var scene, before);
         Scene = scene;
         Main = CLottoManager.instance!;
         Data = CDataManager.instance!;

@@ -15,9 +15,9 @@ internal sealed class SavedApp : IDisposable
 {
     public static readonly DateTime Stamp0 = new(2026, 12, 20, 8, 0, 0);
 
-    public SavedApp(int simul = 0, int daily = 0, int search = 0, List<CLottoData>? history = null)
+    public SavedApp(int simul = 0, int daily = 0, int search = 0, List<CLottoData>? history = null, Action<Engine.Game>? before = null)
     {
-        Host = AppHost.Ready(null, out var scene);
+        Host = AppHost.Ready(null, out var scene, before);
         Scene = scene;
         Main = CLottoManager.instance!;
         Data = CDataManager.instance!;

@@ -9,10 +9,10 @@ namespace Lotto645.App.Tests.Search;
 /// <summary>The whole app, started and past its logo, on the number search tab, with a draw history of the test's choosing.</summary>
 internal sealed class SearchApp : IDisposable
 {
-    public SearchApp(List<CLottoData>? history = null, DateTime? start = null)
+    public SearchApp(List<CLottoData>? history = null, DateTime? start = null, Action<Engine.Game>? before = null)
     {
         var options = new HeadlessOptions { Start = start ?? new HeadlessOptions().Start };
-        Host = AppHost.Ready(options, out var scene);
+        Host = AppHost.Ready(options, out var scene, before);
         Scene = scene;
         Main = CLottoManager.instance!;
         Data = CDataManager.instance!;
