@@ -33,6 +33,13 @@ public sealed class DesktopOptions
                                    (default: "AdFill" of settings.json, else fill)
           --notify-agent           run no window, only show the reminders while the window is closed
           --no-notify-agent        do not start the reminder agent when the window closes
+          --install                add the app to the desktop's menu for this user: a launcher
+                                   entry and icons under $XDG_DATA_HOME (~/.local/share)
+          --uninstall              take the launcher entry, the icons and the reminders' login
+                                   entry away again and stop the reminder agent; records stay
+          --package-files DIR      write the launcher entry and icons of the system package
+                                   under DIR (its share folder), starting /usr/bin/lotto645
+          --version                show the program's version
           --help                   show this text
         """;
 
@@ -61,6 +68,11 @@ public sealed class DesktopOptions
     public double TimeScale { get; private init; } = 1;
     /// <summary>The physics takes at most eight fixed steps a frame, so game time much faster would outrun it.</summary>
     public const double MaxTimeScale = 8;
+    public bool ShowVersion { get; private init; }
+    public bool Install { get; private init; }
+    public bool Uninstall { get; private init; }
+    /// <summary>The share folder a system package's entry and icons are written under.</summary>
+    public string? PackageFiles { get; private init; }
     /// <summary>The house ads' answer asked for on the command line; null leaves it to the settings file.</summary>
     public AdFill? Ads { get; private init; }
 
@@ -72,7 +84,8 @@ public sealed class DesktopOptions
         double? exitAfter = null;
         int? seed = null;
         double timeScale = 1;
-        bool help = false, agent = false, noAgent = false, frameLog = false;
+        bool help = false, agent = false, noAgent = false, frameLog = false, version = false, install = false, uninstall = false;
+        string? packageFiles = null;
         AdFill? ads = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -120,13 +133,20 @@ public sealed class DesktopOptions
                     break;
                 case NotifyAgentOption: agent = true; break;
                 case "--no-notify-agent": noAgent = true; break;
+                case "--version": version = true; break;
+                case "--install": install = true; break;
+                case "--uninstall": uninstall = true; break;
+                case "--package-files": packageFiles = Value(); break;
                 case "--help": case "-h": help = true; break;
                 default: throw new OptionsException($"Unknown option: {arg}");
             }
         }
 
+        if ((install ? 1 : 0) + (uninstall ? 1 : 0) + (packageFiles != null ? 1 : 0) > 1)
+            throw new OptionsException("--install, --uninstall and --package-files go one at a time.");
         return new DesktopOptions
         {
+            ShowVersion = version, Install = install, Uninstall = uninstall, PackageFiles = packageFiles,
             Size = size, UiDumpPath = dump, UiDumpInterval = dumpInterval, ServiceUrl = service, DataRoot = root, CameraPath = camera,
             ScreenshotPath = shot, ScreenshotAfter = shotAfter, ExitAfter = exitAfter, ShowHelp = help, Ads = ads,
             NotifyAgent = agent, NoNotifyAgent = noAgent, FrameLog = frameLog, Seed = seed, TimeScale = timeScale,

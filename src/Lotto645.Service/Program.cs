@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lotto645.Files;
 using Lotto645.Service.Config;
 using Lotto645.Service.Draws;
@@ -27,6 +28,12 @@ public static class Program
         if (cmd.Help)
         {
             output.WriteLine(ServiceCommandLine.Usage);
+            return 0;
+        }
+        if (cmd.Version)
+        {
+            output.WriteLine(typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                             ?? typeof(Program).Assembly.GetName().Version?.ToString());
             return 0;
         }
         if (cmd.ImportFile is { } file)

@@ -70,6 +70,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--time-scale", "9")]
     [InlineData("--time-scale", "NaN")]
     [InlineData("--time-scale", "fast")]
+    [InlineData("--install", "--uninstall")]
+    [InlineData("--package-files", "/tmp/share", "--install")]
+    [InlineData("--package-files")]
     public void A_wrong_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));

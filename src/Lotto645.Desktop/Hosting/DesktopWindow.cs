@@ -43,6 +43,7 @@ internal sealed class DesktopWindow : IGameWindow
         var first = asked ?? WindowPlacement.NoMonitor;
         Raylib.InitWindow(first.Width, first.Height, title);
         if (!Raylib.IsWindowReady()) return null;
+        WindowIdentity.Apply(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself: raylib's own frame wait spins for part of every frame.
         Raylib.SetTargetFPS(0);

@@ -3,32 +3,37 @@ using System.IO.Compression;
 
 namespace Lotto645.Engine.Platform;
 
-/// <summary>Minimal PNG writer: 8-bit RGB, no interlace, filter 0 per row.</summary>
+/// <summary>Minimal PNG writer: 8-bit RGB or RGBA, no interlace, filter 0 per row.</summary>
 public static class Png
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(RgbImage image)
+    public static byte[] Encode(RgbImage image) => Encode(image.Width, image.Height, image.Pixels, 3);
+
+    /// <summary>Pixels with an alpha channel, RGBA, top row first: icons, which lie on any background.</summary>
+    public static byte[] EncodeRgba(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
+
+    private static byte[] Encode(int width, int height, byte[] pixels, int channels)
     {
         using var output = new MemoryStream();
         output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), image.Height);
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bit depth
-        header[9] = 2; // colour type: RGB
+        header[9] = channels == 4 ? (byte)6 : (byte)2; // colour type: RGBA or RGB
         WriteChunk(output, "IHDR", header);
 
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {
-                int stride = image.Width * 3;
-                for (int y = 0; y < image.Height; y++)
+                int stride = width * channels;
+                for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0);
-                    z.Write(image.Pixels, y * stride, stride);
+                    z.Write(pixels, y * stride, stride);
                 }
             }
             WriteChunk(output, "IDAT", raw.ToArray());

@@ -6,7 +6,7 @@ namespace Lotto645.Service.Hosting;
 /// <c>sync [--data DIR] [--upstream TEMPLATE]</c> asks the results source once.
 /// </summary>
 internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help, bool Sync = false, string? Upstream = null,
-    string? Database = null, bool JsonLog = false)
+    string? Database = null, bool JsonLog = false, bool Version = false)
 {
     public const string DefaultUrls = "http://127.0.0.1:5645";
 
@@ -22,6 +22,7 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         --db CONNECTION  a PostgreSQL connection string, shared by several instances
                     (default: "database" in config.json; empty: SQLite in --data)
         --json-log  the console log as one JSON object a line
+        --version   prints the program's version
         """;
 
     public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
@@ -30,6 +31,7 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         var help = false;
         var jsonLog = false;
         var sync = false;
+        var version = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -58,6 +60,9 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
                 case "-h" or "--help":
                     help = true;
                     break;
+                case "--version":
+                    version = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown argument '{args[i]}'");
             }
@@ -68,7 +73,7 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
             throw new ArgumentException("sync takes no --urls");
         if (!sync && upstream is not null)
             throw new ArgumentException("--upstream goes with sync");
-        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog);
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog, version);
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)
