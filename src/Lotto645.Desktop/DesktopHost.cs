@@ -81,7 +81,7 @@ public sealed class DesktopHost
 
         using var http = new HttpClientTransport();
         var capture = new WindowCapture();
-        var game = BuildGame(folders, calendar, settings, service, window, http, capture, log);
+        var game = BuildGame(folders, calendar, settings, service, window, http, capture, agent, log);
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes);
         window.HandInputTo(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpService(new UiDumpWriter(dumpPath, log, Options.UiDumpInterval), game, window) : null;
@@ -110,7 +110,7 @@ public sealed class DesktopHost
 
     /// <summary>The platform services of a desktop around the window, and the game built on them.</summary>
     private Game BuildGame(AppFolders folders, SystemCalendar calendar, AppSettings settings, ServiceLease service, DesktopWindow window,
-        HttpClientTransport http, WindowCapture capture, PlatformLog log)
+        HttpClientTransport http, WindowCapture capture, AgentHandOff agent, PlatformLog log)
     {
         var device = new DesktopDevice(() => window.Size, window.MonitorDpi, RequestQuit, window.Shake, folders.ConfigPath, log);
         var platform = new PlatformServices
@@ -124,7 +124,8 @@ public sealed class DesktopHost
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
         platform.With<IScreenCapture>(capture)
             .With<IGallery>(new FolderGallery(Path.Combine(folders.PicturesPath, AppFolders.AppName), log))
-            .With<IClipboard>(new WindowClipboard());
+            .With<IClipboard>(new WindowClipboard())
+            .With<IBackgroundReminders>(agent);
         // Fields that keep their text inside the box measure it with the font they are drawn in.
         try { platform.With<ITextMeasure>(new FontTextMeasure(new GlyphAdvances(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), bold: false))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"No font to measure field texts with: {e.Message}"); }

@@ -152,6 +152,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.AlarmWindow:
                 CAlarmManager.instance?.Btn_AlarmWindow_OK();
                 break;
+            case PopupNum.BackgroundAsk:
+                CAlarmManager.instance?.Btn_Background_No();
+                break;
             case PopupNum.Ticket:
                 CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
                 break;

@@ -29,4 +29,6 @@ public static class PopupNum
     public const int DeleteAll = 14;
     /// <summary>The card of a ticket read by the QR scanner, over the scanner.</summary>
     public const int QrTicket = 15;
+    /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
+    public const int BackgroundAsk = 16;
 }
