@@ -23,7 +23,7 @@ namespace Lotto645.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    /// <summary>The exit code of a launch that found the app already running on the same data.</summary>
+    /// <summary>The exit code of a launch that found the app already running on the same data and could not reach its window.</summary>
     public const int AlreadyRunningExitCode = 3;
 
     private volatile bool _quitRequested;
@@ -41,6 +41,12 @@ public sealed class DesktopHost
         // Before anything is read or written: a second window on the same data would overwrite the first one's sets.
         if (!DataFolderLock.TryTake(folders.StatePath, out var instance, out bool held, out string? lockProblem) && held)
         {
+            // The user looks for the window they have: it comes forward.
+            if (WindowRaise.Ask(folders.StatePath))
+            {
+                Console.WriteLine("The app is already running on this data: its window is brought to the front.");
+                return 0;
+            }
             Console.Error.WriteLine($"ERROR The app is already running on this data ({Path.Combine(folders.StatePath, DataFolderLock.FileName)}); this launch ends without touching it.");
             return AlreadyRunningExitCode;
         }
@@ -93,6 +99,8 @@ public sealed class DesktopHost
         if (Options.FrameLog) services.Add(new FrameLog(log));
         if (dump != null) services.Add(dump);
         if (Options.ExitAfter is { } exitAfter) services.Add(new ExitTimer(exitAfter, RequestQuit));
+        using var raise = WindowRaise.Listen(folders.StatePath, game, window.Raise, log);
+        if (raise != null) services.Add(raise);
         var clock = Stopwatch.StartNew();
 
         game.Start();
