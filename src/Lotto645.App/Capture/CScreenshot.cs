@@ -28,6 +28,8 @@ public sealed class CScreenshot : Behaviour
     public Prefab? mBlink;
     public Node? mShareButtons;
     public Node? mPanel;
+    /// <summary>The line on the preview that names the folder the picture went to.</summary>
+    public Label? mpSaved_Text;
     public string mAlbumName = "Test";
     public string mGooglePlayUrl = "";
 
@@ -106,6 +108,7 @@ public sealed class CScreenshot : Behaviour
             yield return Wait.Until(() => image != null);
             bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Calendar.Now));
             Log.Info("Permission: " + (saved ? "Granted" : "Denied"));
+            if (mpSaved_Text != null && gallery.AlbumFolder(mAlbumName) is { } album) mpSaved_Text.Text = SavedToast(album);
         }
         else Log.Warning("No screen capture or gallery on this platform.");
 
@@ -130,6 +133,15 @@ public sealed class CScreenshot : Behaviour
             mShareButtons?.SetActive(true);
         }
         mIsCapturing = false;
+    }
+
+    /// <summary>What the preview says after a save: the folder, under the home folder as "~/...".</summary>
+    public static string SavedToast(string folder, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        home = Path.TrimEndingDirectorySeparator(home);
+        string shown = home.Length > 1 && folder.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+        return $"{shown}에 저장했어요";
     }
 
     /// <summary>The newest picture of the album captures go into, or null when there is none.</summary>

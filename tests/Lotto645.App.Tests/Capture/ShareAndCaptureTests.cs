@@ -218,6 +218,9 @@ public class ShareAndCaptureTests
         Assert.DoesNotContain(host.AllNodes, n => n.Name == "mBlink");
         Assert.True(run.Shot.IsPreviewOpen);
         Assert.Equal(file, host.Node("mPanel").Image!.Sprite!.TexturePath);
+        // The preview names the folder the picture went to.
+        Assert.Equal(CScreenshot.SavedToast(run.Album), host.Node("Saved_Text").Label!.Text);
+        Assert.Contains(run.Album.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~"), host.Node("Saved_Text").Label!.Text, StringComparison.Ordinal);
         Assert.Equal(SpriteShape.Texture, host.Node("mPanel").Image!.Sprite!.Shape);
         Assert.False(run.Shot.mIsCapturing);
 
@@ -263,4 +266,12 @@ public class ShareAndCaptureTests
         public bool SaveImage(RgbImage image, string album, string fileNamePattern) => false;
         public string? AlbumFolder(string album) => null;
     }
+
+    [Theory]
+    [InlineData("/home/u/사진/lotto645", "/home/u", "~/사진/lotto645에 저장했어요")]
+    [InlineData("/home/u/사진/lotto645", "/home/u/", "~/사진/lotto645에 저장했어요")]
+    [InlineData("/home/user2/Pictures/lotto645", "/home/u", "/home/user2/Pictures/lotto645에 저장했어요")]
+    [InlineData("/srv/photos/lotto645", "/home/u", "/srv/photos/lotto645에 저장했어요")]
+    public void The_saved_line_names_the_folder_under_home_as_a_tilde(string folder, string home, string expected) =>
+        Assert.Equal(expected, CScreenshot.SavedToast(folder, home));
 }
