@@ -121,6 +121,9 @@ public sealed class DesktopHost
         HttpClientTransport http, WindowCapture capture, AgentHandOff agent, PlatformLog log)
     {
         var device = new DesktopDevice(() => window.Size, window.MonitorDpi, RequestQuit, window.Shake, folders.ConfigPath, log);
+        Game? built = null;
+        // A page xdg-open failed on after all: said in the window, and its address copied.
+        device.OpenFailed += url => built?.Scheduler.Post(() => Lotto645.App.Bridge.WebPages.CouldNotOpen(built, url));
         var platform = new PlatformServices
         {
             Calendar = calendar, Http = http, Device = device,
@@ -153,6 +156,7 @@ public sealed class DesktopHost
         if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
             new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var game = new Game(platform, folders, log);
+        built = game;
         // The command line's speed goes on top of the game's own time scale, which the game may set as it likes.
         game.Clock.HostTimeScale = (float)Options.TimeScale;
         var (width, height) = window.Size;
