@@ -162,9 +162,9 @@ internal sealed class AppProcess : IDisposable
     /// <summary>Writes the prefs a user has who already answered whether reminders come after the app is closed.</summary>
     public static void ChoseBackground(string root, bool yes)
     {
+        // As an earlier run of the app wrote it: the user's alone.
         string prefs = Path.Combine(root, "config", "lotto645", "prefs.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
-        File.WriteAllText(prefs, $"{{\"{Lotto645.App.Reminders.CAlarmManager.BackgroundKey}\":{(yes ? 1 : 0)}}}");
+        Lotto645.Files.AtomicFile.WriteAllText(prefs, $"{{\"{Lotto645.App.Reminders.CAlarmManager.BackgroundKey}\":{(yes ? 1 : 0)}}}");
     }
 
     /// <summary>Real X input on the window's display (keys, typing, the mouse).</summary>

@@ -7,6 +7,7 @@ using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Timing;
+using Lotto645.Files;
 
 namespace Lotto645.App.Capture;
 
@@ -77,8 +78,8 @@ public sealed class CScreenshot : Behaviour
             yield return Wait.Until(() => image != null);
             try
             {
-                Directory.CreateDirectory(Game.Folders.CachePath);
-                File.WriteAllBytes(Path.Combine(Game.Folders.CachePath, SharedImageName), Png.Encode(image!));
+                // In the app's own cache, the user's alone.
+                AtomicFile.WriteAllBytes(Path.Combine(Game.Folders.CachePath, SharedImageName), Png.Encode(image!));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
