@@ -136,12 +136,21 @@ public sealed class CScreenshot : Behaviour
         mIsCapturing = false;
     }
 
+    private const int MaxShownPath = 24;
+
     /// <summary>What the preview says after a save: the folder, under the home folder as "~/...".</summary>
     public static string SavedToast(string folder, string? home = null)
     {
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         home = Path.TrimEndingDirectorySeparator(home);
+        folder = Path.TrimEndingDirectorySeparator(folder);
         string shown = home.Length > 1 && folder.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+        // A long path keeps its last two folders, which are what the user looks for.
+        if (shown.Length > MaxShownPath)
+        {
+            string[] parts = shown.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 2) shown = "…/" + string.Join('/', parts[^2..]);
+        }
         return $"{shown}에 저장했어요";
     }
 

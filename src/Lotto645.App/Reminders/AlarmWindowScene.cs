@@ -12,7 +12,7 @@ namespace Lotto645.App.Reminders;
 public sealed class AlarmWindowScene
 {
     public const float CardWidth = 980;
-    public const float CardHeight = 1780;
+    public const float CardHeight = 1700;
 
     public static readonly string[] DayCaptions = { "월", "화", "수", "목", "금", "토" };
     public static readonly string[] TimeCaptions = { "낮 12시", "오후 2시", "오후 4시", "오후 6시", "오후 8시" };
@@ -62,11 +62,11 @@ public sealed class AlarmWindowScene
         Line(card, -220);
 
         var (resultRow, resultSwitch) = Row(card, "Btn_LottoResult_Push", -220, "당첨 결과 알림", "매주 토요일 오후 9시, 추첨 결과를 알려 드려요");
-        Line(card, -410);
-        var (buyRow, buySwitch) = Row(card, "Btn_LottoBuy_Push", -410, "구매 시간 알림", "고른 요일, 고른 시간에 구매를 알려 드려요");
+        Line(card, -390);
+        var (buyRow, buySwitch) = Row(card, "Btn_LottoBuy_Push", -390, "구매 시간 알림", "고른 요일, 고른 시간에 구매를 알려 드려요");
 
         // The buying reminder's days and hour.
-        var box = Ui.Box(card, "BuyTime_Box", 0, -600, 900, 470, sprite: BoxSprite, anchor: Ui.Top, pivot: Ui.Top);
+        var box = Ui.Box(card, "BuyTime_Box", 0, -570, 900, 470, sprite: BoxSprite, anchor: Ui.Top, pivot: Ui.Top);
         Ui.Text(box, "Day_Label", "요일", 36, Theme.SubText, 40, -52, 400, 56, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
         var days = new Node[6];
         var dayDots = new Node[6];
@@ -94,11 +94,11 @@ public sealed class AlarmWindowScene
             timeDots[n] = dot;
         }
 
-        Line(card, -1100);
-        var (luckRow, luckSwitch) = Row(card, "Btn_DailyLuck_Push", -1100, "오늘의 운세 알림", "매일 아침 8시 30분, 오늘의 운세를 알려 드려요");
+        Line(card, -1050);
+        var (luckRow, luckSwitch) = Row(card, "Btn_DailyLuck_Push", -1050, "오늘의 운세 알림", "매일 아침 8시 30분, 오늘의 운세를 알려 드려요");
 
-        Line(card, -1290);
-        var (backgroundRow, backgroundSwitch) = Row(card, "Btn_Background_Push", -1290, BackgroundTitle, "창을 닫은 뒤에도 예약한 알림을 보여 드려요");
+        Line(card, -1220);
+        var (backgroundRow, backgroundSwitch) = Row(card, "Btn_Background_Push", -1220, BackgroundTitle, "창을 닫은 뒤에도 예약한 알림을 보여 드려요");
         var ask = BuildAsk(popups);
 
         Ui.Text(card, "Hint", "바뀐 설정은 바로 저장되고, 확인을 누르면 알림이 새로 예약돼요", 30, Theme.SubText, 0, 230, 900, 60, anchor: Ui.Bottom);
@@ -119,10 +119,10 @@ public sealed class AlarmWindowScene
         };
     }
 
-    /// <summary>A reminder's row (190 high, from <paramref name="top"/> down): its name, when it comes, and its switch.</summary>
+    /// <summary>A reminder's row (170 high, from <paramref name="top"/> down): its name, when it comes, and its switch.</summary>
     private static (Node Row, Image Switch) Row(Node card, string name, float top, string title, string description)
     {
-        var row = Ui.Box(card, name, 0, top, CardWidth, 190, anchor: Ui.Top, pivot: Ui.Top);
+        var row = Ui.Box(card, name, 0, top, CardWidth, 170, anchor: Ui.Top, pivot: Ui.Top);
         Ui.Text(row, "Title", title, 46, Theme.Text, 60, 32, 640, 66, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
         Ui.Text(row, "Text", description, 30, Theme.SubText, 60, -34, 720, 52, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         var sw = Ui.Box(row, "Switch", -120, 0, 150, 84, sprite: SwitchOff, anchor: Ui.Right);

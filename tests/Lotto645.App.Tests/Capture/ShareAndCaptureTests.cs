@@ -222,7 +222,7 @@ public class ShareAndCaptureTests
         Assert.Equal(file, host.Node("mPanel").Image!.Sprite!.TexturePath);
         // The preview names the folder the picture went to.
         Assert.Equal(CScreenshot.SavedToast(run.Album), host.Node("Saved_Text").Label!.Text);
-        Assert.Contains(run.Album.Replace(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~"), host.Node("Saved_Text").Label!.Text, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(run.Album), host.Node("Saved_Text").Label!.Text, StringComparison.Ordinal);
         Assert.Equal(SpriteShape.Texture, host.Node("mPanel").Image!.Sprite!.Shape);
         Assert.False(run.Shot.mIsCapturing);
 
@@ -272,8 +272,10 @@ public class ShareAndCaptureTests
     [Theory]
     [InlineData("/home/u/사진/lotto645", "/home/u", "~/사진/lotto645에 저장했어요")]
     [InlineData("/home/u/사진/lotto645", "/home/u/", "~/사진/lotto645에 저장했어요")]
-    [InlineData("/home/user2/Pictures/lotto645", "/home/u", "/home/user2/Pictures/lotto645에 저장했어요")]
+    [InlineData("/home/user2/p/lotto645", "/home/u", "/home/user2/p/lotto645에 저장했어요")]
     [InlineData("/srv/photos/lotto645", "/home/u", "/srv/photos/lotto645에 저장했어요")]
+    [InlineData("/home/u/a/very/deep/folder/of/photos/lotto645", "/home/u", "…/photos/lotto645에 저장했어요")]
+    [InlineData("/tmp/lotto645-test-0123456789abcdef/pictures/lotto645", "/home/u", "…/pictures/lotto645에 저장했어요")]
     public void The_saved_line_names_the_folder_under_home_as_a_tilde(string folder, string home, string expected) =>
         Assert.Equal(expected, CScreenshot.SavedToast(folder, home));
 }

@@ -94,4 +94,19 @@ public class BackgroundReminderTests
         host.Press("Btn_AlarmWindow_OK()");
         Assert.True(host.CloseWindow());
     }
+
+    [Fact]
+    public void The_exit_window_s_quit_asks_the_same_question_first()
+    {
+        var leave = new RecordedLeave();
+        using var host = Ready(leave);
+        host.Back();
+        Assert.True(host.Node("mpExit_Window").ActiveInHierarchy);
+        host.Press("Btn_AppExit()");
+        Assert.True(Asking(host));
+        Assert.Equal(0, host.Device.QuitCount);
+        host.Press("Btn_Background_Yes()");
+        Assert.Equal(1, host.Device.QuitCount);
+        Assert.True(leave.Said[^1]);
+    }
 }
