@@ -23,7 +23,7 @@ namespace Lotto645.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    /// <summary>The exit code of a launch that found the app already running on the same data.</summary>
+    /// <summary>The exit code of a launch that found the app already running on the same data and could not reach its window.</summary>
     public const int AlreadyRunningExitCode = 3;
 
     private volatile bool _quitRequested;
@@ -41,6 +41,12 @@ public sealed class DesktopHost
         // Before anything is read or written: a second window on the same data would overwrite the first one's sets.
         if (!DataFolderLock.TryTake(folders.StatePath, out var instance, out bool held, out string? lockProblem) && held)
         {
+            // The user looks for the window they have: it comes forward.
+            if (WindowRaise.Ask(folders.StatePath))
+            {
+                Console.WriteLine("The app is already running on this data: its window is brought to the front.");
+                return 0;
+            }
             Console.Error.WriteLine($"ERROR The app is already running on this data ({Path.Combine(folders.StatePath, DataFolderLock.FileName)}); this launch ends without touching it.");
             return AlreadyRunningExitCode;
         }
@@ -81,7 +87,7 @@ public sealed class DesktopHost
 
         using var http = new HttpClientTransport();
         var capture = new WindowCapture();
-        var game = BuildGame(folders, calendar, settings, service, window, http, capture, log);
+        var game = BuildGame(folders, calendar, settings, service, window, http, capture, agent, log);
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes);
         window.HandInputTo(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpService(new UiDumpWriter(dumpPath, log, Options.UiDumpInterval), game, window) : null;
@@ -93,6 +99,8 @@ public sealed class DesktopHost
         if (Options.FrameLog) services.Add(new FrameLog(log));
         if (dump != null) services.Add(dump);
         if (Options.ExitAfter is { } exitAfter) services.Add(new ExitTimer(exitAfter, RequestQuit));
+        using var raise = WindowRaise.Listen(folders.StatePath, game, window.Raise, log);
+        if (raise != null) services.Add(raise);
         var clock = Stopwatch.StartNew();
 
         game.Start();
@@ -110,9 +118,12 @@ public sealed class DesktopHost
 
     /// <summary>The platform services of a desktop around the window, and the game built on them.</summary>
     private Game BuildGame(AppFolders folders, SystemCalendar calendar, AppSettings settings, ServiceLease service, DesktopWindow window,
-        HttpClientTransport http, WindowCapture capture, PlatformLog log)
+        HttpClientTransport http, WindowCapture capture, AgentHandOff agent, PlatformLog log)
     {
         var device = new DesktopDevice(() => window.Size, window.MonitorDpi, RequestQuit, window.Shake, folders.ConfigPath, log);
+        Game? built = null;
+        // A page xdg-open failed on after all: said in the window, and its address copied.
+        device.OpenFailed += url => built?.Scheduler.Post(() => Lotto645.App.Bridge.WebPages.CouldNotOpen(built, url));
         var platform = new PlatformServices
         {
             Calendar = calendar, Http = http, Device = device,
@@ -124,7 +135,8 @@ public sealed class DesktopHost
         // Captures go into the app's own album folder of the user's pictures; sharing copies to the clipboard.
         platform.With<IScreenCapture>(capture)
             .With<IGallery>(new FolderGallery(Path.Combine(folders.PicturesPath, AppFolders.AppName), log))
-            .With<IClipboard>(new WindowClipboard());
+            .With<IClipboard>(new WindowClipboard())
+            .With<IBackgroundReminders>(agent);
         // Fields that keep their text inside the box measure it with the font they are drawn in.
         try { platform.With<ITextMeasure>(new FontTextMeasure(new GlyphAdvances(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), bold: false))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"No font to measure field texts with: {e.Message}"); }
@@ -144,6 +156,7 @@ public sealed class DesktopHost
         if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
             new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var game = new Game(platform, folders, log);
+        built = game;
         // The command line's speed goes on top of the game's own time scale, which the game may set as it likes.
         game.Clock.HostTimeScale = (float)Options.TimeScale;
         var (width, height) = window.Size;

@@ -193,6 +193,25 @@ public sealed class Game
     /// </summary>
     public const double RestPollSeconds = 0.5;
 
+    /// <summary>
+    /// Asked when the user closes the window: false keeps it open, the game having something to ask first (it
+    /// quits through the device once answered). Unset, the window closes at once.
+    /// </summary>
+    public Func<bool>? MayClose { get; set; }
+
+    /// <summary>The user closes the window: true when it may close now.</summary>
+    public bool CloseRequested()
+    {
+        if (HasQuit || MayClose is not { } mayClose) return true;
+        using var _ = Enter();
+        try { return mayClose(); }
+        catch (Exception e)
+        {
+            Log.Error($"Close question failed: {e.Message}");
+            return true;
+        }
+    }
+
     /// <summary>The quit path: every behaviour hears it once, then settings are written.</summary>
     public void Quit()
     {

@@ -58,10 +58,15 @@ internal sealed class AppProcess : IDisposable
     /// does it start the reminder agent as it quits (which would outlive the test otherwise).
     /// </summary>
     public AppProcess(WindowDisplay display, IReadOnlyDictionary<string, string>? environment, bool startsAgent, params string[] extra)
+        : this(display, null, environment, startsAgent, extra) { }
+
+    /// <summary>As above, with <paramref name="prepare"/> run on the root folder before the app starts (files a user already has).</summary>
+    public AppProcess(WindowDisplay display, Action<string>? prepare, IReadOnlyDictionary<string, string>? environment, bool startsAgent, params string[] extra)
     {
         Display = display.Name;
         Root = Path.Combine(Path.GetTempPath(), "lotto645-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        prepare?.Invoke(Root);
         DumpPath = Path.Combine(Root, "ui.json");
         string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.Desktop.dll");
         Assert.True(File.Exists(dll), $"The app is not built next to the tests: {dll}");
@@ -152,6 +157,14 @@ internal sealed class AppProcess : IDisposable
         Xdotool("mouseup", "1");
         // Let a frame see the release, or a click that follows would look like one long press.
         WaitForFrames();
+    }
+
+    /// <summary>Writes the prefs a user has who already answered whether reminders come after the app is closed.</summary>
+    public static void ChoseBackground(string root, bool yes)
+    {
+        // As an earlier run of the app wrote it: the user's alone.
+        string prefs = Path.Combine(root, "config", "lotto645", "prefs.json");
+        Lotto645.Files.AtomicFile.WriteAllText(prefs, $"{{\"{Lotto645.App.Reminders.CAlarmManager.BackgroundKey}\":{(yes ? 1 : 0)}}}");
     }
 
     /// <summary>Real X input on the window's display (keys, typing, the mouse).</summary>

@@ -55,6 +55,50 @@ public sealed class DesktopDeviceTests
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No such file"));
     }
 
+    [Theory]
+    [InlineData("exit 4", true)]   // xdg-open's "the action failed"
+    [InlineData("exit 3", true)]   // no tool to open it with
+    [InlineData("exit 0", false)]
+    public void An_xdg_open_that_ends_in_failure_is_told_after_it_was_started(string script, bool fails)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lotto645-open-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // A real process in xdg-open's place, started as the device starts it.
+            string fake = Path.Combine(dir, "xdg-open");
+            File.WriteAllText(fake, $"#!/bin/sh\necho \"$1\" > '{dir}/asked'\n{script}\n");
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var device = Device(info =>
+            {
+                info.FileName = fake;
+                return Process.Start(info);
+            });
+            string? told = null;
+            using var failed = new ManualResetEventSlim();
+            device.OpenFailed += url => { told = url; failed.Set(); };
+
+            Assert.True(device.OpenUrl("https://example.com/x"));
+            if (fails)
+            {
+                Assert.True(failed.Wait(TimeSpan.FromSeconds(20)), "no failure told");
+                Assert.Equal("https://example.com/x", told);
+            }
+            else
+            {
+                var limit = DateTime.UtcNow.AddSeconds(20);
+                while (!File.Exists(Path.Combine(dir, "asked")) && DateTime.UtcNow < limit) Thread.Sleep(20);
+                Thread.Sleep(300);
+                Assert.False(failed.IsSet);
+            }
+            Assert.Equal("https://example.com/x\n", File.ReadAllText(Path.Combine(dir, "asked")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Facts_and_requests_reach_the_window()
     {

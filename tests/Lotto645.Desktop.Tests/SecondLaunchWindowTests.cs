@@ -1,6 +1,9 @@
 namespace Lotto645.Desktop.Tests;
 
-/// <summary>One window per data folder: a second launch on the same data ends at once and touches nothing.</summary>
+/// <summary>
+/// One window per data folder: a second launch on the same data brings the open window forward, ends at once and
+/// touches nothing.
+/// </summary>
 [Collection(RealWindow.Second)]
 public sealed class SecondLaunchWindowTests(SecondDisplay display) : IDisposable
 {
@@ -21,7 +24,7 @@ public sealed class SecondLaunchWindowTests(SecondDisplay display) : IDisposable
             .Select(f => (f, File.GetLastWriteTimeUtc(f))).OrderBy(f => f.f);
 
     [WindowFact]
-    public void A_second_launch_on_the_same_data_leaves_the_first_window_s_saved_sets()
+    public void A_second_launch_on_the_same_data_brings_the_first_window_forward_and_leaves_its_saved_sets()
     {
         string history = Path.Combine(_root, "data", "lotto645", "filesHistory.json");
         Directory.CreateDirectory(Path.GetDirectoryName(history)!);
@@ -36,8 +39,18 @@ public sealed class SecondLaunchWindowTests(SecondDisplay display) : IDisposable
         using var second = new AppProcess(display, "--size", "540x960", "--data-root", _root);
         int code = second.WaitForExit();
 
-        Assert.Equal(3, code);
-        Assert.Contains("already running", second.Output, StringComparison.Ordinal);
+        Assert.Equal(0, code);
+        Assert.Contains("already running on this data: its window is brought to the front", second.Output, StringComparison.Ordinal);
+        // The first window heard it and raised itself (a bare X server has no window manager to show more).
+        string log = Path.Combine(_root, "state", "lotto645", "lotto645.log");
+        var limit = DateTime.UtcNow + AppProcess.Patience;
+        while (!File.ReadAllText(log).Contains("A second launch asked for the window: brought to the front.", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < limit, "the first window never heard the second launch");
+            Thread.Sleep(50);
+        }
+        string socket = Path.Combine(_root, "state", "lotto645", "window.sock");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socket));
         Assert.Equal(before, DataFiles(_root).ToList());
         Assert.False(File.Exists(second.DumpPath), "the second launch opened a window");
 
@@ -47,6 +60,7 @@ public sealed class SecondLaunchWindowTests(SecondDisplay display) : IDisposable
         string saved = File.ReadAllText(history);
         Assert.Contains("[10,23,29,33,37,40]", saved, StringComparison.Ordinal);
         Assert.Contains("[1,2,3,4,5,6]", saved, StringComparison.Ordinal);
+        Assert.False(File.Exists(socket), "the socket outlived its window");
     }
 
     [WindowFact]

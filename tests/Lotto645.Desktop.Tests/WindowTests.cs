@@ -70,7 +70,9 @@ public sealed class WindowTests(SecondDisplay display)
     [WindowFact]
     public void A_tablet_window_fits_the_canvas_and_closing_the_window_ends_the_app_cleanly()
     {
-        using var app = new AppProcess(display, "--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
+        // A user who has answered the question of the first close: the close asks nothing.
+        using var app = new AppProcess(display, root => AppProcess.ChoseBackground(root, yes: false), null, false,
+            "--size", "768x1024", "--screenshot", "{root}/logo.png", "--screenshot-after", "1");
 
         var dump = app.WaitForDump(d => d.Named("mpLogo") != null, "the logo");
         Assert.Equal((768, 1024), (dump.Width, dump.Height));

@@ -270,6 +270,18 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Sends the back key and runs the frame in which it is seen.</summary>
+    /// <summary>
+    /// The user closes the window, as the window's close button does: true when it closes now (the game's quit
+    /// path runs), false when the game keeps it open to ask something; then a frame runs.
+    /// </summary>
+    public bool CloseWindow()
+    {
+        bool closes = Game.CloseRequested();
+        if (closes) Game.Quit();
+        else Step();
+        return closes;
+    }
+
     public void Back()
     {
         Game.Keys.Press(InputKey.Back);

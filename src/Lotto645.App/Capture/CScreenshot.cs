@@ -7,6 +7,7 @@ using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 using Lotto645.Engine.Timing;
+using Lotto645.Files;
 
 namespace Lotto645.App.Capture;
 
@@ -28,6 +29,8 @@ public sealed class CScreenshot : Behaviour
     public Prefab? mBlink;
     public Node? mShareButtons;
     public Node? mPanel;
+    /// <summary>The line on the preview that names the folder the picture went to.</summary>
+    public Label? mpSaved_Text;
     public string mAlbumName = "Test";
     public string mGooglePlayUrl = "";
 
@@ -75,8 +78,8 @@ public sealed class CScreenshot : Behaviour
             yield return Wait.Until(() => image != null);
             try
             {
-                Directory.CreateDirectory(Game.Folders.CachePath);
-                File.WriteAllBytes(Path.Combine(Game.Folders.CachePath, SharedImageName), Png.Encode(image!));
+                // In the app's own cache, the user's alone.
+                AtomicFile.WriteAllBytes(Path.Combine(Game.Folders.CachePath, SharedImageName), Png.Encode(image!));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -106,6 +109,7 @@ public sealed class CScreenshot : Behaviour
             yield return Wait.Until(() => image != null);
             bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Calendar.Now));
             Log.Info("Permission: " + (saved ? "Granted" : "Denied"));
+            if (mpSaved_Text != null && gallery.AlbumFolder(mAlbumName) is { } album) mpSaved_Text.Text = SavedToast(album);
         }
         else Log.Warning("No screen capture or gallery on this platform.");
 
@@ -130,6 +134,24 @@ public sealed class CScreenshot : Behaviour
             mShareButtons?.SetActive(true);
         }
         mIsCapturing = false;
+    }
+
+    private const int MaxShownPath = 24;
+
+    /// <summary>What the preview says after a save: the folder, under the home folder as "~/...".</summary>
+    public static string SavedToast(string folder, string? home = null)
+    {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        home = Path.TrimEndingDirectorySeparator(home);
+        folder = Path.TrimEndingDirectorySeparator(folder);
+        string shown = home.Length > 1 && folder.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+        // A long path keeps its last two folders, which are what the user looks for.
+        if (shown.Length > MaxShownPath)
+        {
+            string[] parts = shown.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 2) shown = "…/" + string.Join('/', parts[^2..]);
+        }
+        return $"{shown}에 저장했어요";
     }
 
     /// <summary>The newest picture of the album captures go into, or null when there is none.</summary>

@@ -12,6 +12,8 @@ public sealed class ScreenshotScene
     public const string CaptureTooltip = "화면 저장";
 
     public required Node Layer { get; init; }
+    /// <summary>The line on the preview that says where the picture was saved.</summary>
+    public required Label SavedText { get; init; }
     public required Node CaptureButton { get; init; }
     /// <summary>The same camera in the title bars of full screens that cover the header (the QR scanner).</summary>
     public required Node[] MoreCaptureButtons { get; init; }
@@ -61,9 +63,10 @@ public sealed class ScreenshotScene
         var close = Ui.Box(buttons, "Close_Btn", 320, 260, 200, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
         Ui.Caption(close, "닫기", 40, Theme.Text, bold: true);
         // On its own pill: above the preview it lies where the tab bar's labels show through the dim.
-        var saved = Ui.Box(buttons, "Saved", 0, 770, 620, 96, sprite: Theme.Rounded("saved_pill", Color.Hex("#1B1F27E6"), 48));
+        // It names the folder the picture went to, on a second line when the path is long.
+        var saved = Ui.Box(buttons, "Saved", 0, 770, 660, 130, sprite: Theme.Rounded("saved_pill", Color.Hex("#1B1F27E6"), 48));
         saved.Image!.RaycastTarget = false;
-        Ui.Text(saved, "Saved_Text", "갤러리에 저장되었습니다", 44, Color.White, 0, 0, 580, 70, bold: true);
+        var savedText = Ui.Text(saved, "Saved_Text", "갤러리에 저장되었습니다", 34, Color.White, 0, 0, 620, 116, bold: true, wrap: true);
         buttons.SetActive(false);
         var panel = Ui.Box(layer, "mPanel", 0, 120, 630, 1120, Color.White);
         panel.Image!.RaycastTarget = false;
@@ -87,7 +90,7 @@ public sealed class ScreenshotScene
 
         return new ScreenshotScene
         {
-            Layer = layer, CaptureButton = capture, MoreCaptureButtons = more, Blink = blink, Panel = panel, ShareButtons = buttons,
+            Layer = layer, SavedText = savedText, CaptureButton = capture, MoreCaptureButtons = more, Blink = blink, Panel = panel, ShareButtons = buttons,
             ShareSimulButton = simul, ShareDailyButton = dailyBtn, CloseButton = close,
             ShareWindow = share, ShareSubject = subject, ShareBody = body, ShareCopyButton = copy, ShareCloseButton = shareClose,
         };
@@ -109,6 +112,7 @@ public sealed class ScreenshotScene
     {
         c.mBlink = Blink;
         c.mPanel = Panel;
+        c.mpSaved_Text = SavedText;
         c.mShareButtons = ShareButtons;
         Ui.Bind(ShareSimulButton, c.Btn_Share, CScreenshot.ShareSimul);
         Ui.Bind(ShareDailyButton, c.Btn_Share, CScreenshot.ShareDaily);

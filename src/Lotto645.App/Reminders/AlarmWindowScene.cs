@@ -7,12 +7,12 @@ namespace Lotto645.App.Reminders;
 /// <summary>
 /// The reminder settings window: a card with the three reminders as rows with a switch (a tap anywhere on a
 /// row flips it), the buying reminder's weekday and hour buttons in a box of their own under its row, and
-/// the OK button. A chosen day or hour shows its filled look (the selection dot) over the plain button.
+/// the OK button; under them the switch for reminders after the app is closed. A chosen day or hour shows its filled look (the selection dot) over the plain button.
 /// </summary>
 public sealed class AlarmWindowScene
 {
     public const float CardWidth = 980;
-    public const float CardHeight = 1580;
+    public const float CardHeight = 1700;
 
     public static readonly string[] DayCaptions = { "월", "화", "수", "목", "금", "토" };
     public static readonly string[] TimeCaptions = { "낮 12시", "오후 2시", "오후 4시", "오후 6시", "오후 8시" };
@@ -23,6 +23,12 @@ public sealed class AlarmWindowScene
     public required Node ResultRow { get; init; }
     public required Node BuyRow { get; init; }
     public required Node LuckRow { get; init; }
+    public required Node BackgroundRow { get; init; }
+    public required Image mpBackground_Btn { get; init; }
+    /// <summary>The question at the first close, with its two answers.</summary>
+    public required Node mpBackgroundAsk_Window { get; init; }
+    public required Node BackgroundYesButton { get; init; }
+    public required Node BackgroundNoButton { get; init; }
     public required Image mpLottoResult_Btn { get; init; }
     public required Image mpLottoBuyTime_Btn { get; init; }
     public required Image mpDailyLuck_Btn { get; init; }
@@ -56,11 +62,11 @@ public sealed class AlarmWindowScene
         Line(card, -220);
 
         var (resultRow, resultSwitch) = Row(card, "Btn_LottoResult_Push", -220, "당첨 결과 알림", "매주 토요일 오후 9시, 추첨 결과를 알려 드려요");
-        Line(card, -410);
-        var (buyRow, buySwitch) = Row(card, "Btn_LottoBuy_Push", -410, "구매 시간 알림", "고른 요일, 고른 시간에 구매를 알려 드려요");
+        Line(card, -390);
+        var (buyRow, buySwitch) = Row(card, "Btn_LottoBuy_Push", -390, "구매 시간 알림", "고른 요일, 고른 시간에 구매를 알려 드려요");
 
         // The buying reminder's days and hour.
-        var box = Ui.Box(card, "BuyTime_Box", 0, -600, 900, 470, sprite: BoxSprite, anchor: Ui.Top, pivot: Ui.Top);
+        var box = Ui.Box(card, "BuyTime_Box", 0, -570, 900, 470, sprite: BoxSprite, anchor: Ui.Top, pivot: Ui.Top);
         Ui.Text(box, "Day_Label", "요일", 36, Theme.SubText, 40, -52, 400, 56, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
         var days = new Node[6];
         var dayDots = new Node[6];
@@ -88,8 +94,12 @@ public sealed class AlarmWindowScene
             timeDots[n] = dot;
         }
 
-        Line(card, -1100);
-        var (luckRow, luckSwitch) = Row(card, "Btn_DailyLuck_Push", -1100, "오늘의 운세 알림", "매일 아침 8시 30분, 오늘의 운세를 알려 드려요");
+        Line(card, -1050);
+        var (luckRow, luckSwitch) = Row(card, "Btn_DailyLuck_Push", -1050, "오늘의 운세 알림", "매일 아침 8시 30분, 오늘의 운세를 알려 드려요");
+
+        Line(card, -1220);
+        var (backgroundRow, backgroundSwitch) = Row(card, "Btn_Background_Push", -1220, BackgroundTitle, "창을 닫은 뒤에도 예약한 알림을 보여 드려요");
+        var ask = BuildAsk(popups);
 
         Ui.Text(card, "Hint", "바뀐 설정은 바로 저장되고, 확인을 누르면 알림이 새로 예약돼요", 30, Theme.SubText, 0, 230, 900, 60, anchor: Ui.Bottom);
         var ok = Ui.Box(card, "Btn_AlarmWindow_OK", 0, 110, 860, 140, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
@@ -100,6 +110,8 @@ public sealed class AlarmWindowScene
         {
             mpAlarmWindow = window, Card = card,
             ResultRow = resultRow, BuyRow = buyRow, LuckRow = luckRow,
+            BackgroundRow = backgroundRow, mpBackground_Btn = backgroundSwitch,
+            mpBackgroundAsk_Window = ask.Window, BackgroundYesButton = ask.Yes, BackgroundNoButton = ask.No,
             mpLottoResult_Btn = resultSwitch, mpLottoBuyTime_Btn = buySwitch, mpDailyLuck_Btn = luckSwitch,
             mLottoPushOnOff_Sprite = new[] { SwitchOff, SwitchOn },
             DayButtons = days, TimeButtons = times, mpLottoBuy_DotImg_Day = dayDots, mpLottoBuy_DotImg_Time = timeDots,
@@ -107,16 +119,35 @@ public sealed class AlarmWindowScene
         };
     }
 
-    /// <summary>A reminder's row (190 high, from <paramref name="top"/> down): its name, when it comes, and its switch.</summary>
+    /// <summary>A reminder's row (170 high, from <paramref name="top"/> down): its name, when it comes, and its switch.</summary>
     private static (Node Row, Image Switch) Row(Node card, string name, float top, string title, string description)
     {
-        var row = Ui.Box(card, name, 0, top, CardWidth, 190, anchor: Ui.Top, pivot: Ui.Top);
+        var row = Ui.Box(card, name, 0, top, CardWidth, 170, anchor: Ui.Top, pivot: Ui.Top);
         Ui.Text(row, "Title", title, 46, Theme.Text, 60, 32, 640, 66, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
         Ui.Text(row, "Text", description, 30, Theme.SubText, 60, -34, 720, 52, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         var sw = Ui.Box(row, "Switch", -120, 0, 150, 84, sprite: SwitchOff, anchor: Ui.Right);
         var knob = Ui.Box(sw, "Knob", -33, 0, 68, 68, sprite: Theme.Circle("alarm_switch_knob", Color.White));
         sw.AddBehaviour(new SwitchKnob { mpSwitch = sw.Image, mOn_Sprite = SwitchOn, mpKnob = knob });
         return (row, sw.Image!);
+    }
+
+    public const string BackgroundTitle = "앱을 닫아도 알림 받기";
+    public const string AskText = "앱을 닫아도 알림을 받을까요?";
+
+    /// <summary>The question at the first close: what it means, 받지 않기 and 받기.</summary>
+    private static (Node Window, Node Yes, Node No) BuildAsk(Node popups)
+    {
+        var window = Ui.Fill(popups, "mpBackgroundAsk_Window", Theme.Dim);
+        var card = Ui.Box(window, "Card", 0, 0, 860, 480, sprite: Theme.CardSprite);
+        card.AddBehaviour(new FitInParent());
+        Ui.Text(card, "Text", AskText, 50, Theme.Text, 0, 110, 780, 90, bold: true, wrap: true);
+        Ui.Text(card, "Note", "받기를 고르면 로그인할 때 알림 도우미가 함께 시작돼요", 32, Theme.SubText, 0, 10, 780, 100, wrap: true);
+        var no = Ui.Box(card, "Btn_Background_No", -205, 90, 370, 130, sprite: Theme.GreyButton, anchor: Ui.Bottom);
+        Ui.Caption(no, "받지 않기", 46, Theme.Text, bold: true);
+        var yes = Ui.Box(card, "Btn_Background_Yes", 205, 90, 370, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
+        Ui.Caption(yes, "받기", 46, Color.White, bold: true);
+        window.SetActive(false);
+        return (window, yes, no);
     }
 
     private static void Line(Node card, float y) =>
@@ -134,9 +165,14 @@ public sealed class AlarmWindowScene
         c.mpLottoBuy_Btn_Day = DayButtons;
         c.mpLottoBuy_Btn_Time = TimeButtons;
         c.mpAlarmWindow = mpAlarmWindow;
+        c.mpBackground_Btn = mpBackground_Btn;
+        c.mpBackgroundAsk_Window = mpBackgroundAsk_Window;
         Ui.Bind(ResultRow, c.Btn_LottoResult_Push);
         Ui.Bind(BuyRow, c.Btn_LottoBuy_Push);
         Ui.Bind(LuckRow, c.Btn_DailyLuck_Push);
+        Ui.Bind(BackgroundRow, c.Btn_Background_Push);
+        Ui.Bind(BackgroundYesButton, c.Btn_Background_Yes);
+        Ui.Bind(BackgroundNoButton, c.Btn_Background_No);
         for (int day = 0; day < DayButtons.Length; day++) Ui.Bind(DayButtons[day], c.Btn_Push_Day, day);
         for (int hour = 0; hour < TimeButtons.Length; hour++) Ui.Bind(TimeButtons[hour], c.Btn_Push_Time, hour);
         Ui.Bind(OkButton, c.Btn_AlarmWindow_OK);

@@ -1,4 +1,5 @@
 using Lotto645.App.Shell;
+using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
 
 namespace Lotto645.App.Reminders;
@@ -7,6 +8,8 @@ namespace Lotto645.App.Reminders;
 /// The reminder settings window: switches for the draw result, buying and fortune reminders, the buying
 /// reminder's weekdays (Monday to Saturday, any of them) and its hour (one of 12, 14, 16, 18, 20 o'clock).
 /// Every change is stored at once; the reminders are scheduled anew at start and when the window closes.
+/// A fourth switch says whether reminders keep coming once the app is closed; until the user has chosen, the
+/// first close with a reminder on asks it (<see cref="PopupNum.BackgroundAsk"/>) and the close waits for the answer.
 /// </summary>
 public sealed class CAlarmManager : Behaviour
 {
@@ -15,6 +18,8 @@ public sealed class CAlarmManager : Behaviour
     public const string DailyLuckKey = "DailyLuckPush_OP";
     public const string DayKeyPrefix = "BuyTimePush_Day_";
     public const string TimeKeyPrefix = "BuyTimePush_Time_";
+    /// <summary>Reminders after the app is closed: 1 yes, 0 no, absent not asked yet (and so no).</summary>
+    public const string BackgroundKey = "BackgroundPush_OP";
 
     /// <summary>A new user's weekdays: Monday, Wednesday, Friday and Saturday.</summary>
     public static readonly int[] DefaultDays = { 1, 0, 1, 0, 1, 1 };
@@ -30,9 +35,14 @@ public sealed class CAlarmManager : Behaviour
     public bool[] mIsOnLottoDay_Push = new bool[6];
     /// <summary>Index 0 12:00, 1 14:00, 2 16:00, 3 18:00, 4 20:00.</summary>
     public bool[] mIsOnLottoTime_Push = new bool[5];
+    public bool mIsOnBackground_Push;
+    /// <summary>Whether the user has answered the question or flipped the switch.</summary>
+    public bool mIsChosen_Background;
 
     // ---- set in the scene ----
-    public Image? mpLottoResult_Btn, mpLottoBuyTime_Btn, mpDailyLuck_Btn;
+    public Image? mpLottoResult_Btn, mpLottoBuyTime_Btn, mpDailyLuck_Btn, mpBackground_Btn;
+    /// <summary>The question at the first close: reminders after the app is closed or not.</summary>
+    public Node? mpBackgroundAsk_Window;
     /// <summary>[0] switch off, [1] switch on.</summary>
     public Sprite?[] mLottoPushOnOff_Sprite = new Sprite?[2];
     public Node?[] mpLottoBuy_DotImg_Day = new Node?[6];
@@ -50,6 +60,12 @@ public sealed class CAlarmManager : Behaviour
     {
         Load_Option();
         Schedule();
+        Game.MayClose = MayClose;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Game.MayClose == MayClose) Game.MayClose = null;
     }
 
     public void Load_Option()
@@ -59,7 +75,57 @@ public sealed class CAlarmManager : Behaviour
         mIsOnDailyLuck_Push = Prefs.GetInt(DailyLuckKey, 1) != 0;
         for (int i = 0; i < 6; i++) mIsOnLottoDay_Push[i] = Prefs.GetInt(DayKeyPrefix + i, DefaultDays[i]) != 0;
         for (int i = 0; i < 5; i++) mIsOnLottoTime_Push[i] = Prefs.GetInt(TimeKeyPrefix + i, DefaultTimes[i]) != 0;
+        int background = Prefs.GetInt(BackgroundKey, -1);
+        mIsChosen_Background = background >= 0;
+        mIsOnBackground_Push = background == 1;
     }
+
+    private bool AnyReminderOn => mIsOnLottoResult_Push || mIsOnLootoBuyTime_Push || mIsOnDailyLuck_Push;
+
+    /// <summary>The window is being closed: asks once, while a reminder is on and the user has not chosen yet.</summary>
+    private bool MayClose()
+    {
+        if (mIsChosen_Background || !AnyReminderOn) return true;
+        if (mpBackgroundAsk_Window is not { } ask) return true;
+        if (!ask.ActiveSelf)
+        {
+            CLottoManager.instance?.OpenPopup(PopupNum.BackgroundAsk);
+            ask.SetActive(true);
+            ask.SetAsLastSibling(); // over whatever window is open
+        }
+        return false;
+    }
+
+    /// <summary>받기: reminders keep coming after the close, which goes on.</summary>
+    public void Btn_Background_Yes() => AnswerBackground(true);
+
+    /// <summary>받지 않기, and the back key while the question is open: nothing stays behind, the close goes on.</summary>
+    public void Btn_Background_No() => AnswerBackground(false);
+
+    private void AnswerBackground(bool yes)
+    {
+        SetBackground(yes);
+        CLottoManager.instance?.ClosePopup(PopupNum.BackgroundAsk);
+        mpBackgroundAsk_Window?.SetActive(false);
+        Game.Device.Quit();
+    }
+
+    public void Btn_Background_Push()
+    {
+        SetBackground(!mIsOnBackground_Push);
+        SetSwitch(mpBackground_Btn, mIsOnBackground_Push);
+    }
+
+    private void SetBackground(bool on)
+    {
+        mIsOnBackground_Push = on;
+        mIsChosen_Background = true;
+        Prefs.SetInt(BackgroundKey, on ? 1 : 0);
+        TellPlatform();
+    }
+
+    // The helper process and its login entry follow the choice and the schedule at once.
+    private void TellPlatform() => Game.Platform.Get<IBackgroundReminders>()?.Allow(mIsOnBackground_Push);
 
     public void Btn_OpenPushOption()
     {
@@ -73,6 +139,7 @@ public sealed class CAlarmManager : Behaviour
         SetSwitch(mpLottoResult_Btn, mIsOnLottoResult_Push);
         SetSwitch(mpLottoBuyTime_Btn, mIsOnLootoBuyTime_Push);
         SetSwitch(mpDailyLuck_Btn, mIsOnDailyLuck_Push);
+        SetSwitch(mpBackground_Btn, mIsOnBackground_Push);
         for (int i = 0; i < 6; i++) mpLottoBuy_DotImg_Day[i]?.SetActive(mIsOnLottoDay_Push[i]);
         for (int i = 0; i < 5; i++) mpLottoBuy_DotImg_Time[i]?.SetActive(mIsOnLottoTime_Push[i]);
         SetBuyTimeLook();
@@ -161,8 +228,11 @@ public sealed class CAlarmManager : Behaviour
         mpAlarmWindow?.SetActive(false);
     }
 
-    private void Schedule() =>
+    private void Schedule()
+    {
         CNotiManager.instance?.SetNoti(mIsOnLottoResult_Push, mIsOnLootoBuyTime_Push, mIsOnDailyLuck_Push, mIsOnLottoDay_Push, mIsOnLottoTime_Push);
+        TellPlatform();
+    }
 
     private void SetSwitch(Image? image, bool on)
     {

@@ -152,6 +152,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.AlarmWindow:
                 CAlarmManager.instance?.Btn_AlarmWindow_OK();
                 break;
+            case PopupNum.BackgroundAsk:
+                CAlarmManager.instance?.Btn_Background_No();
+                break;
             case PopupNum.Ticket:
                 CHistoryLottoTicket.instance?.Btn_Close_TicketWindow();
                 break;
@@ -397,8 +400,14 @@ public partial class CLottoManager : Behaviour
         mpExit_Window?.SetActive(false);
     }
 
-    /// <summary>Quits through the device, so the app's quit path runs and the records are saved.</summary>
-    public void Btn_AppExit() => Game.Device.Quit();
+    /// <summary>
+    /// Quits through the device, so the app's quit path runs and the records are saved; like closing the window,
+    /// it may first ask whether reminders come after the close (the answer quits).
+    /// </summary>
+    public void Btn_AppExit()
+    {
+        if (Game.CloseRequested()) Game.Device.Quit();
+    }
 
     // ---- update notice ----
 

@@ -31,4 +31,6 @@ public static class PopupNum
     public const int QrTicket = 15;
     /// <summary>The small menu a right-click on a set opens, over the window that shows the set.</summary>
     public const int SetMenu = 16;
+    /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
+    public const int BackgroundAsk = 17;
 }

@@ -133,7 +133,7 @@ internal static class ReminderAutostart
             }
             string text = Entry(exec);
             if (File.Exists(path) && File.ReadAllText(path) == text) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Lotto645.Files.PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
             Lotto645.Files.AtomicFile.WriteAllText(path, text);
             log.Info($"Reminder autostart written: {path}");
         }

@@ -1,3 +1,5 @@
+using Lotto645.Files;
+
 namespace Lotto645.Desktop.Agent;
 
 /// <summary>
@@ -17,8 +19,8 @@ internal sealed class InstanceLock : IDisposable
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                return new InstanceLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+                return new InstanceLock(new FileStream(path, PrivateFiles.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)));
             }
             catch (IOException)
             {

@@ -195,6 +195,13 @@ internal sealed class DesktopWindow : IGameWindow
         return _shaking;
     }
 
+    /// <summary>Brings the window to the front, restored when minimised.</summary>
+    public void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     public void Close() => Raylib.CloseWindow();
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace Lotto645.Desktop.Platform;
 
 /// <summary>
 /// Device facts and requests on a desktop. Window facts come through delegates so the device works (and can be
-/// tested) without a window; opening an address starts xdg-open with the address as its only argument.
+/// tested) without a window; opening an address starts xdg-open with the address as its only argument, and an
+/// xdg-open that ends in failure is told through <see cref="OpenFailed"/> (on a worker thread).
 /// </summary>
 public sealed class DesktopDevice : IDevice
 {
@@ -20,6 +21,12 @@ public sealed class DesktopDevice : IDevice
     private readonly PlatformLog _log;
     private readonly Func<ProcessStartInfo, Process?> _start;
     private readonly Lazy<string> _uniqueId;
+
+    /// <summary>How long an opener is watched: one still running after it has started a browser of its own, which is success.</summary>
+    public static readonly TimeSpan OpenerWatch = TimeSpan.FromSeconds(20);
+
+    /// <summary>An address whose opener ended in failure after it was started.</summary>
+    public event Action<string>? OpenFailed;
 
     public DesktopDevice(
         Func<(int Width, int Height)> windowSize, Func<float> dpi, Action quit, Action vibrate,
@@ -56,7 +63,8 @@ public sealed class DesktopDevice : IDevice
         info.ArgumentList.Add(url);
         try
         {
-            using var process = _start(info);
+            var process = _start(info);
+            if (process != null) _ = Watch(process, url);
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -64,6 +72,19 @@ public sealed class DesktopDevice : IDevice
             _log.Warning($"Could not open {LogText.Escape(url)}: {e.Message}");
             return false;
         }
+    }
+
+    private async Task Watch(Process process, string url)
+    {
+        using (process)
+        {
+            using var limit = new CancellationTokenSource(OpenerWatch);
+            try { await process.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            if (process.ExitCode == 0) return;
+            _log.Warning($"Could not open {LogText.Escape(url)}: xdg-open ended with {process.ExitCode}");
+        }
+        OpenFailed?.Invoke(url);
     }
 
     public void Quit() => _quit();

@@ -48,7 +48,7 @@ internal sealed class ShapePixels
         {
             try
             {
-                Directory.CreateDirectory(_dir!);
+                PrivateFiles.CreateFolder(_dir!);
                 AtomicFile.WriteAllBytes(path, pixels);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

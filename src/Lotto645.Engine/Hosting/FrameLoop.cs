@@ -80,7 +80,7 @@ public sealed class FrameLoop
     public void Run(IGameWindow window, Func<double> clock, Func<bool> quitRequested, Action<double> draw, IReadOnlyList<IFrameService> services)
     {
         double last = 0;
-        while (!quitRequested() && !_closed && !window.CloseRequested)
+        while (!quitRequested() && !_closed && !Closes(window))
         {
             double now = clock();
             double dt = now - last;
@@ -122,6 +122,8 @@ public sealed class FrameLoop
         }
     }
 
+    private bool Closes(IGameWindow window) => window.CloseRequested && Game.CloseRequested();
+
     /// <summary>
     /// Waits until <paramref name="until"/> in slices of a frame, looking at the window's events after each: input,
     /// another thread's posted work, something dropped, a window event or a request to close ends the rest at once.
@@ -133,7 +135,8 @@ public sealed class FrameLoop
             // Taken before each look at the events, which may forget it (the end of drawing may just have seen it).
             if (window.CloseRequested)
             {
-                _closed = true;
+                // The game may keep the window open to ask something: the next frame shows the question.
+                _closed = Game.CloseRequested();
                 return;
             }
             if (Game.Scheduler.HasPosted || window.HasWaiting) return;

@@ -35,12 +35,16 @@ public sealed class AppFolders
         string home = NonEmpty(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string Dir(string variable, string fallback) =>
             NonEmpty(env(variable)) is { } v && Path.IsPathRooted(v) ? v : Path.Combine(home, fallback);
+        string config = Dir("XDG_CONFIG_HOME", ".config");
+        // The user's pictures folder as xdg-user-dirs names it (~/사진 on a Korean desktop), else ~/Pictures.
+        string pictures = NonEmpty(env("XDG_PICTURES_DIR")) is { } set && Path.IsPathRooted(set) ? set
+            : UserDirs.Read(config, "XDG_PICTURES_DIR", home) ?? Path.Combine(home, "Pictures");
         return new AppFolders(
             Dir("XDG_DATA_HOME", Path.Combine(".local", "share")),
-            Dir("XDG_CONFIG_HOME", ".config"),
+            config,
             Dir("XDG_CACHE_HOME", ".cache"),
             Dir("XDG_STATE_HOME", Path.Combine(".local", "state")),
-            Dir("XDG_PICTURES_DIR", "Pictures"));
+            pictures);
     }
 
     /// <summary>A self-contained set of folders under one root, for tests and throw-away runs.</summary>

@@ -77,7 +77,30 @@ internal sealed class SqliteStore : ILottoStore
     public static SqliteStore Open(string databasePath)
     {
         PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        MakePrivate(databasePath);
         return new SqliteStore(databasePath);
+    }
+
+    /// <summary>
+    /// The database is the user's alone whatever the umask: SQLite makes a new one by the umask, so it is made
+    /// empty (0600) first, and SQLite gives its WAL and journals the database's own mode. One an older version
+    /// left open to others is closed, with its companions.
+    /// </summary>
+    static void MakePrivate(string databasePath)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (!File.Exists(databasePath))
+            {
+                using var _ = new FileStream(databasePath, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite));
+                return;
+            }
+            foreach (string path in Companions.Select(c => databasePath + c).Prepend(databasePath))
+                if (File.Exists(path) && (File.GetUnixFileMode(path) & ~PrivateFiles.FileMode) != 0) PrivateFiles.Close(path);
+        }
+        catch (IOException) { } // another opener made it meanwhile, or it cannot be changed: SQLite says what matters
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>

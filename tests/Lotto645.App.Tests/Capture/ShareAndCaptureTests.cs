@@ -107,6 +107,8 @@ public class ShareAndCaptureTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         Assert.Equal(4, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
         Assert.Equal(6, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        // The user's alone, as everything in the app's own folders.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(host.Folders.CachePath, "shared img.png")));
     }
 
     [Fact]
@@ -218,6 +220,9 @@ public class ShareAndCaptureTests
         Assert.DoesNotContain(host.AllNodes, n => n.Name == "mBlink");
         Assert.True(run.Shot.IsPreviewOpen);
         Assert.Equal(file, host.Node("mPanel").Image!.Sprite!.TexturePath);
+        // The preview names the folder the picture went to.
+        Assert.Equal(CScreenshot.SavedToast(run.Album), host.Node("Saved_Text").Label!.Text);
+        Assert.Contains(Path.GetFileName(run.Album), host.Node("Saved_Text").Label!.Text, StringComparison.Ordinal);
         Assert.Equal(SpriteShape.Texture, host.Node("mPanel").Image!.Sprite!.Shape);
         Assert.False(run.Shot.mIsCapturing);
 
@@ -263,4 +268,14 @@ public class ShareAndCaptureTests
         public bool SaveImage(RgbImage image, string album, string fileNamePattern) => false;
         public string? AlbumFolder(string album) => null;
     }
+
+    [Theory]
+    [InlineData("/home/u/사진/lotto645", "/home/u", "~/사진/lotto645에 저장했어요")]
+    [InlineData("/home/u/사진/lotto645", "/home/u/", "~/사진/lotto645에 저장했어요")]
+    [InlineData("/home/user2/p/lotto645", "/home/u", "/home/user2/p/lotto645에 저장했어요")]
+    [InlineData("/srv/photos/lotto645", "/home/u", "/srv/photos/lotto645에 저장했어요")]
+    [InlineData("/home/u/a/very/deep/folder/of/photos/lotto645", "/home/u", "…/photos/lotto645에 저장했어요")]
+    [InlineData("/tmp/lotto645-test-0123456789abcdef/pictures/lotto645", "/home/u", "…/pictures/lotto645에 저장했어요")]
+    public void The_saved_line_names_the_folder_under_home_as_a_tilde(string folder, string home, string expected) =>
+        Assert.Equal(expected, CScreenshot.SavedToast(folder, home));
 }

@@ -291,7 +291,7 @@ public class AlarmSettingsTests
         var card = host.Node("mpAlarmWindow").Find("Card")!.Rect.ScreenRect;
         Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.Width <= width && card.Y + card.Height <= height, $"card {card}");
         var buttons = host.VisibleNodes.Where(n => n.Button != null && n.Path.Contains("mpAlarmWindow", StringComparison.Ordinal)).ToList();
-        Assert.Equal(3 + 6 + 5 + 1, buttons.Count);
+        Assert.Equal(4 + 6 + 5 + 1, buttons.Count); // four switches, the days, the hours, OK
         foreach (var b in buttons)
         {
             var r = b.Rect.ScreenRect;

@@ -31,7 +31,8 @@ public class BackKeyTests
     [Fact]
     public void The_exit_windows_buttons_cancel_and_quit()
     {
-        using var host = AppHost.Ready();
+        // A user who has answered whether reminders come after the close: the quit asks nothing first.
+        using var host = AppHost.Ready(before: g => g.Prefs.SetInt(Lotto645.App.Reminders.CAlarmManager.BackgroundKey, 0));
         host.Back();
         host.Press("Btn_Close_ExitWindow()");
         Assert.False(host.Node("mpExit_Window").ActiveInHierarchy);

@@ -91,15 +91,22 @@ public class SideMenuTests
     [InlineData("Btn_Privacy()", false)]
     public void A_page_the_system_cannot_open_is_told_by_a_toast_and_one_it_opens_is_not(string handler, bool systemOpens)
     {
-        using var host = AppHost.Ready();
-        host.Device.OpensUrls = systemOpens;
-        host.Press("Btn_Open_SideMenu()");
-        host.Press(handler);
-        Assert.Single(host.Device.OpenedUrls);
-        var toasts = host.VisibleNodes.Where(n => n.Name == "Toast").Select(n => n.Find("Text")!.Label!.Text);
-        Assert.Equal(systemOpens ? Array.Empty<string>() : new[] { WebPages.CannotOpenToast }, toasts);
-        // The side menu stays where the user was.
-        Assert.True(CLottoManager.instance!.mIsSideMenu_Open);
+        foreach (bool clipboard in new[] { true, false })
+        {
+            var copied = new FakeClipboard();
+            using var host = AppHost.Ready(before: g => { if (clipboard) g.Platform.With<Lotto645.Engine.Platform.IClipboard>(copied); });
+            host.Device.OpensUrls = systemOpens;
+            host.Press("Btn_Open_SideMenu()");
+            host.Press(handler);
+            string url = Assert.Single(host.Device.OpenedUrls);
+            var toasts = host.VisibleNodes.Where(n => n.Name == "Toast").Select(n => n.Find("Text")!.Label!.Text);
+            // With a clipboard the address is copied for the user to paste, and the toast says so.
+            string toast = clipboard ? WebPages.CopiedAddressToast : WebPages.CannotOpenToast;
+            Assert.Equal(systemOpens ? Array.Empty<string>() : new[] { toast }, toasts);
+            Assert.Equal(systemOpens || !clipboard ? null : url, copied.Text);
+            // The side menu stays where the user was.
+            Assert.True(CLottoManager.instance!.mIsSideMenu_Open);
+        }
     }
 
     [Theory]

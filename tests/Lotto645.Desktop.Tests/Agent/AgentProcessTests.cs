@@ -98,7 +98,8 @@ public sealed class AgentProcessTests : IDisposable
     public void After_the_window_quits_the_agent_it_started_shows_a_reminder_that_falls_due()
     {
         int agentPid;
-        using (var app = new AppProcess(_display, Environment, startsAgent: true, "--exit-after", "3"))
+        // The user has allowed reminders after the close.
+        using (var app = new AppProcess(_display, root => AppProcess.ChoseBackground(root, yes: true), Environment, startsAgent: true, "--exit-after", "3"))
         {
             Assert.Equal(0, app.WaitForExit());
             string log = File.ReadAllText(app.LogPath);
@@ -119,6 +120,40 @@ public sealed class AgentProcessTests : IDisposable
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
             Assert.Equal($"--app-name=로또 645|--action=default=앱 열기|--wait|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
             Assert.False(agent.HasExited); // the week's other reminders are still to come
+        }
+    }
+
+    [WindowFact]
+    public void A_first_start_with_reminders_on_writes_no_login_entry_until_the_user_says_yes_at_the_close()
+    {
+        foreach (bool yes in new[] { true, false })
+        {
+            using var app = new AppProcess(_display, "--size", "540x960");
+            string entry = Path.Combine(app.Root, "config", "autostart", "lotto645-reminders.desktop");
+            string schedule = Path.Combine(app.Root, "state", "lotto645", "notifications.json");
+            app.PassStartScreens();
+            app.WaitForFile(schedule);
+            Assert.NotEmpty(new InProcessNotifications(schedule).Pending);
+            Assert.False(File.Exists(entry), "a login entry before the user was asked");
+
+            // The close asks first and waits.
+            app.CloseWindow();
+            var ask = app.WaitForDump(d => d.Named("mpBackgroundAsk_Window") != null, "the question at the close");
+            Assert.Contains(ask.Nodes, n => n.Text == AlarmWindowScene.AskText);
+            Assert.False(app.HasExited);
+            Assert.False(File.Exists(entry));
+
+            // The answer ends the app, so no frame is waited for after the release.
+            var answer = ask.Nodes.Last(n => n.OnClick == (yes ? "Btn_Background_Yes()" : "Btn_Background_No()") && !n.Clipped);
+            app.Xdotool("mousemove", $"{ask.WindowX + answer.Centre.X}", $"{ask.WindowY + answer.Centre.Y}");
+            app.Xdotool("mousedown", "1");
+            app.WaitForFrames();
+            app.Xdotool("mouseup", "1");
+            Assert.Equal(0, app.WaitForExit());
+            Assert.Equal(yes, File.Exists(entry));
+            if (yes) Assert.Contains("--notify-agent --data-root " + app.Root, File.ReadAllText(entry), StringComparison.Ordinal);
+            string prefs = File.ReadAllText(Path.Combine(app.Root, "config", "lotto645", "prefs.json"));
+            Assert.Contains($"\"{CAlarmManager.BackgroundKey}\":{(yes ? 1 : 0)}", prefs, StringComparison.Ordinal);
         }
     }
 
