@@ -28,6 +28,10 @@ public sealed class IdentityWindowTests(FourthDisplay display, InstalledApp app)
         Assert.Equal(0, _home.Run(app.Program, "--install").Code);
         var entry = DesktopEntry.Read(Path.Combine(_home.DataHome, "applications", "lotto645.desktop"));
 
+        // A user who has answered whether reminders come after the close, so the close below asks nothing.
+        string prefs = Path.Combine(_home.ConfigHome, "lotto645", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        Lotto645.Files.AtomicFile.WriteAllText(prefs, $"{{\"{Lotto645.App.Reminders.CAlarmManager.BackgroundKey}\":0}}");
         using var window = _home.Start(entry["Exec"], new[] { "--size", "540x960", "--no-notify-agent", "--exit-after", "60" }, display.Name);
         try
         {

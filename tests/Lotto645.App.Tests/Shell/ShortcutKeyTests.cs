@@ -85,12 +85,24 @@ public class ShortcutKeyTests
     [Fact]
     public void Ctrl_Q_quits_through_the_device_from_a_tab_and_from_under_a_pop_up()
     {
-        using var host = AppHost.Ready();
+        // A user who has answered whether reminders come after the close: the quit asks nothing first.
+        using var host = AppHost.Ready(before: g => g.Prefs.SetInt(Lotto645.App.Reminders.CAlarmManager.BackgroundKey, 0));
         host.Key(InputKey.Q, KeyModifiers.Ctrl);
         Assert.Equal(1, host.Device.QuitCount);
 
         host.Press("Btn_Open_SideMenu()");
         host.Key(InputKey.Q, KeyModifiers.Ctrl);
         Assert.Equal(2, host.Device.QuitCount);
+    }
+
+    [Fact]
+    public void Ctrl_Q_at_the_first_close_with_a_reminder_on_asks_first_and_quits_with_the_answer()
+    {
+        using var host = AppHost.Ready();
+        host.Key(InputKey.Q, KeyModifiers.Ctrl);
+        Assert.Equal(0, host.Device.QuitCount);
+        Assert.Equal(Lotto645.App.Shell.PopupNum.BackgroundAsk, Lotto645.App.Shell.CLottoManager.instance!.mPopup_Window_Num);
+        host.Back(); // 받지 않기
+        Assert.Equal(1, host.Device.QuitCount);
     }
 }
