@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using System.Net;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Storage;
@@ -28,13 +29,13 @@ internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider 
     DateTimeOffset _lastRequest = DateTimeOffset.MinValue;
 
 
-    public static HttpClient CreateClient() => new(new SocketsHttpHandler
+    public static HttpClient CreateClient() => new(NetworkGuard.Guard(new SocketsHttpHandler
     {
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 3,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
-    })
+    }))
     {
         // Each call has its own time-out below.
         Timeout = Timeout.InfiniteTimeSpan,
