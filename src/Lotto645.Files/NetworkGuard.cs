@@ -33,6 +33,17 @@ public static class NetworkGuard
     public static string RefusalFor(string host) =>
         $"refused by the network guard ({Variable}={LoopbackValue}): {host} is not on this machine";
 
+    /// <summary>The guard's own message when <paramref name="e"/> (or what it wraps) is its refusal, else null.</summary>
+    public static string? RefusalIn(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is RefusedException) return e.Message;
+        return null;
+    }
+
+    /// <summary>A connection the guard did not open.</summary>
+    public sealed class RefusedException(string host) : HttpRequestException(HttpRequestError.ConnectionError, RefusalFor(host));
+
     /// <summary>An HttpClient over <paramref name="handler"/> (a new one when null), guarded when the environment asks.</summary>
     public static HttpClient Client(SocketsHttpHandler? handler = null) => new(Guard(handler ?? new SocketsHttpHandler()));
 
@@ -54,7 +65,7 @@ public static class NetworkGuard
         {
             string host = context.DnsEndPoint.Host;
             if (!IsLoopbackHost(host))
-                throw new HttpRequestException(HttpRequestError.ConnectionError, RefusalFor(host));
+                throw new RefusedException(host);
             if (inner is not null) return await inner(context, token).ConfigureAwait(false);
             var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             try

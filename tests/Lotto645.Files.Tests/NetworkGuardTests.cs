@@ -48,6 +48,7 @@ public sealed class NetworkGuardTests
         var e = await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(address));
 
         Assert.Contains(NetworkGuard.RefusalFor(refusedHost), e.Message);
+        Assert.Equal(NetworkGuard.RefusalFor(refusedHost), NetworkGuard.RefusalIn(e));
         // The message a caller logs names the guard once.
         Assert.Single(e.Message.Split("refused by the network guard")[1..]);
         Assert.All(connects, host => Assert.True(NetworkGuard.IsLoopbackHost(host), host));

@@ -304,9 +304,10 @@ public abstract class SyncCommandTests(Store store)
         Directory.Delete(dir, recursive: true);
     }
 
-    // Sources that are not usable: the command says why and stores nothing.
+    // Sources that are not usable: the command says why and stores nothing. A data folder with no config.json
+    // asks the official address, which the test run's network guard refuses.
     [SkippableTheory]
-    [InlineData(null, "no results source")]
+    [InlineData(null, "refused by the network guard")]
     [InlineData("", "no results source")]
     [InlineData("http://127.0.0.1:9/draw", "has no {drwNo}")]
     [InlineData("ftp://127.0.0.1/{drwNo}", "not an http or https address")]

@@ -107,6 +107,10 @@ internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider 
         {
             return OfficialAnswer.Bad($"no answer within {options.RequestTimeout.TotalSeconds:0.#} s");
         }
+        catch (HttpRequestException e) when (NetworkGuard.RefusalIn(e) is { } refusal)
+        {
+            return OfficialAnswer.Bad(refusal);
+        }
         catch (HttpRequestException e)
         {
             // Only the kind of failure: the message may carry the source's own bytes.
