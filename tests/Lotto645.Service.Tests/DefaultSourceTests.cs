@@ -19,13 +19,16 @@ public sealed class DefaultSourceTests
         await Sync.WaitForFirstRoundAsync(svc);
         await svc.Host.Sync.RoundNowAsync();
 
+        // Each request refused, logged once in two rounds: the four re-checks together, then the first new draw.
         var round = svc.Host.Sync.LastRound!;
-        Assert.Equal(1215, round.Newest);
+        Assert.Equal((1215, 1216), (round.Newest, round.FaultDraw));
         Assert.Contains("refused by the network guard", round.Fault);
+        Assert.Equal([1212, 1213, 1214, 1215], round.RecheckFaults.Select(f => f.Draw));
         var refused = log.Lines.Where(l => l.Contains("refused by the network guard")).ToArray();
-        Assert.Single(refused);
-        Assert.StartsWith($"Warning: results sync: draw {round.FaultDraw}:", refused[0]);
-        Assert.Contains("www.dhlottery.co.kr", refused[0]);
+        Assert.Equal(2, refused.Length);
+        Assert.StartsWith("Warning: results sync: the re-check of stored draws 1212, 1213, 1214, 1215 failed: ", refused[0]);
+        Assert.StartsWith("Warning: results sync: draw 1216: ", refused[1]);
+        Assert.All(refused, l => Assert.Contains("www.dhlottery.co.kr is not on this machine", l));
         Assert.Equal(new[] { 1215, 1214, 1213, 1212 }, await Sync.NewestDrawsAsync(svc));
     }
 
