@@ -3,9 +3,9 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.App.Data;
 
 /// <summary>
-/// Asks the service for new results while the app runs: when the calendar passes a draw's result time and
-/// every ten minutes after that until the draw is in, then not again until the next draw's result time. The
-/// start-up check is the data manager's own and counts as the first ask.
+/// Asks the service for new results while the app runs: when the calendar passes a draw's result time, every
+/// two minutes for an hour after it and every ten minutes after that until the draw is in, then not again
+/// until the next draw's result time. The start-up check is the data manager's own and counts as the first ask.
 /// </summary>
 public sealed class ResultsWatch : Behaviour
 {
