@@ -19,6 +19,8 @@ public sealed class ResultsWatch : Behaviour
         var now = ResultCalendar.Instant(Game.Calendar.Now, zone);
         DateTimeOffset? asked = data.mLastResultsAsk is { } t ? ResultCalendar.Instant(t, zone) : null;
         var due = ResultCalendar.NextCheck(data.NewestStoredDraw, now, asked);
+        // After a failure the service is asked every two minutes; its first answer brings back what failed.
+        if (data.NeedsRecovery && asked is { } last && last + ResultCalendar.RetryEarlyEvery < due) due = last + ResultCalendar.RetryEarlyEvery;
         NextCheckAt = due;
         if (now >= due) data.CheckForNewResults();
     }
