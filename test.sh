@@ -69,6 +69,8 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   fi
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
+# Nothing a test starts reaches a host off this machine.
+export LOTTO645_NETWORK=loopback
 
 dotnet build Lotto645.sln -c Release -nologo -v q
 status=0

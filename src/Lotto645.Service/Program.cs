@@ -137,6 +137,8 @@ public static class Program
             : $"{round.Added.Count} draws added ({round.Added[0]} to {round.Added[^1]}); the newest is {round.Newest}");
         foreach (var n in round.Corrected)
             output.WriteLine($"draw {n} corrected");
+        foreach (var (n, fault) in round.RecheckFaults)
+            error.WriteLine($"draw {n}: the re-check failed: {fault}; the stored draw stays");
         if (round.NotPublishedYet)
             output.WriteLine($"draw {round.FaultDraw} is not published yet");
         if (round.Fault is null)

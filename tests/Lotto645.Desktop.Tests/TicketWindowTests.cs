@@ -74,7 +74,7 @@ public sealed class TicketWindowTests(ThirdDisplay display) : IDisposable
 
             // The history comes from the service at start: the card ranks the rows once it is held.
             var card = app.WaitForDump(d => d.Named("mpTicket_Card") != null && Texts(d, "TicketGame[", "Rank").Length == 4
-                && !Texts(d, "TicketGame[", "Rank").Contains("추첨 전"), "the ticket card with its ranks");
+                && !Texts(d, "TicketGame[", "Rank").Any(t => t is "추첨 전" or "결과 대기 중"), "the ticket card with its ranks");
             Assert.Equal(expected, Texts(card, "TicketGame[", "Rank"));
             Assert.Equal("제 1215회", card.Named("mpTicketDraw_Text")!.Text);
             Assert.Equal("2026.03.14 추첨", card.Named("mpTicketDate_Text")!.Text);
@@ -102,7 +102,7 @@ public sealed class TicketWindowTests(ThirdDisplay display) : IDisposable
             var saved = again.WaitForDump(d => d.Nodes.Any(n => n.OnClick == "Btn_Show_TicketList()"), "the saved numbers tab");
             again.Click(saved, "Btn_Show_TicketList()");
             var list = again.WaitForDump(d => d.Named("mpHistoryTab_Ticket_Object") != null && d.Named("TicketObject") != null
-                && Texts(d, "TicketLine[", "Rank").Length == 4 && !Texts(d, "TicketLine[", "Rank").Contains("추첨 전"), "the 티켓 list");
+                && Texts(d, "TicketLine[", "Rank").Length == 4 && !Texts(d, "TicketLine[", "Rank").Any(t => t is "추첨 전" or "결과 대기 중"), "the 티켓 list");
             Assert.Single(list.Nodes, n => n.Name == "TicketObject");
             Assert.Contains(list.Nodes, n => n.Text == "제 1215회  2026.03.14");
             Assert.Equal(expected, Texts(list, "TicketLine[", "Rank"));

@@ -213,7 +213,7 @@ public class MultiInstanceTests
         var ran = set.Hosts.Count(h => h.Sync.LastRound is { OtherRunner: false });
         Assert.Equal(1, ran);
         // Each draw was asked for once, by the one that ran; the others stood aside.
-        Assert.Equal(new[] { 1215, 1216, 1217, 1218 }, source.Requests.Select(r => r.DrawNo).Order());
+        Assert.Equal(new[] { 1212, 1213, 1214, 1215, 1216, 1217, 1218 }, source.Requests.Select(r => r.DrawNo).Order());
         Assert.Equal(1218, set.Hosts[2].Store.NewestDrawNo());
     }
 

@@ -75,9 +75,9 @@ public sealed class ResultsSource : IAsyncDisposable
     {
         var no = int.Parse(ctx.Request.Query["drwNo"]!, System.Globalization.CultureInfo.InvariantCulture);
         _requests.Enqueue((no, _clock.Elapsed));
-        if (no <= 1215)
+        if (no <= 1215 && !_draws.ContainsKey(no))
         {
-            // The official history for what the service was built with.
+            // The official history for what the service was built with, unless the test put a fault on it.
             var d = SeedDraws.Load().Single(x => x.DrawNo == no);
             await Write(ctx, 200, "application/json", Official(no, d.Numbers, d.Bonus, d.FirstPrizeWinners, (long)d.FirstPrizeAmount));
             return;

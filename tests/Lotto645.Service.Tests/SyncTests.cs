@@ -134,8 +134,8 @@ public abstract class SyncRoundTests(Store store)
         await using var svc = await StartWithSourceAsync(store, source, now: AfterDraw1218);
         await WaitForFirstRoundAsync(svc);
         Assert.Equal(new[] { 1218, 1217, 1216, 1215 }, await NewestDrawsAsync(svc));
-        // The newest stored draw first (it may have been corrected), then each new one once, in order.
-        Assert.Equal([1215, 1216, 1217, 1218], source.Requests.Select(r => r.DrawNo));
+        // The newest four stored draws first (they may have been corrected), then each new one once, in order.
+        Assert.Equal([1212, 1213, 1214, 1215, 1216, 1217, 1218], source.Requests.Select(r => r.DrawNo));
     }
 
     [SkippableFact]
@@ -177,7 +177,7 @@ public abstract class SyncRoundTests(Store store)
         Assert.Equal(0, await Program.SyncAsync(dir, source.Template, output, TextWriter.Null, new RunningClock(AfterDraw1218), new SyncOptions(TimeSpan.FromSeconds(2), spacing), database));
 
         var at = source.Requests.Select(r => r.At).ToArray();
-        Assert.Equal(4, at.Length);
+        Assert.Equal(7, at.Length);
         for (var i = 1; i < at.Length; i++)
             Assert.True(at[i] - at[i - 1] >= spacing - TimeSpan.FromMilliseconds(5), $"request {i} came {(at[i] - at[i - 1]).TotalMilliseconds} ms after the one before");
         if (Directory.Exists(dir))
@@ -203,6 +203,47 @@ public abstract class SyncRoundTests(Store store)
         await svc.Host.Sync.RoundNowAsync();
         Assert.Single(log.Lines, l => l.Contains("upstream.drawUrl has no {drwNo}"));
         Assert.Equal(1215, (await NewestDrawsAsync(svc))[0]);
+    }
+
+    // A stored draw asked again for corrections that goes wrong, each of the newest four in turn, with each
+    // kind of answer: the stored draw stays, the new draws come in, and the message names that draw once.
+    public static TheoryData<int, Kind> Rechecks => new()
+    {
+        { 1215, Kind.NotHeld }, { 1215, Kind.Status500 }, { 1215, Kind.BadNumbers }, { 1215, Kind.Closed },
+        { 1214, Kind.NotJson }, { 1214, Kind.WrongNumber }, { 1213, Kind.Html }, { 1213, Kind.WrongDate },
+        { 1212, Kind.Truncated }, { 1212, Kind.BonusRepeats },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Rechecks))]
+    public async Task A_failed_recheck_of_a_stored_draw_keeps_it_and_the_new_draws_still_come_in(int failing, Kind fault)
+    {
+        await using var source = await ResultsSource.StartAsync();
+        source.ServeUpTo(1218);
+        source.Serve(failing, fault);
+        var log = new LogLines();
+        await using var svc = await StartWithSourceAsync(store, source, log, AfterDraw1218);
+        var stored = svc.Host.Store.ReadDraw(failing)!;
+        await WaitForFirstRoundAsync(svc);
+
+        Assert.Equal(new[] { 1218, 1217, 1216, 1215 }, await NewestDrawsAsync(svc));
+        var round = svc.Host.Sync.LastRound!;
+        Assert.Equal([1216, 1217, 1218], round.Added);
+        Assert.Null(round.FaultDraw);
+        Assert.Equal([failing], round.RecheckFaults.Select(f => f.Draw));
+        Assert.Equal(stored.Numbers, svc.Host.Store.ReadDraw(failing)!.Numbers);
+        Assert.Equal(stored.FirstPrizeWinners, svc.Host.Store.ReadDraw(failing)!.FirstPrizeWinners);
+
+        await svc.Host.Sync.RoundNowAsync();
+
+        // Two rounds, one line: the failed re-check of that draw, its number said once, nothing said "not published".
+        var lines = log.Lines.Where(l => l.Contains("results sync:")).ToArray();
+        var recheck = Assert.Single(lines, l => l.Contains("re-check"));
+        Assert.StartsWith($"Warning: results sync: the re-check of stored draw {failing} failed: ", recheck);
+        Assert.EndsWith("; the stored draw stays", recheck);
+        Assert.Single(recheck.Split($"draw {failing}")[1..]);
+        Assert.DoesNotContain(lines, l => l.Contains("not published"));
+        Assert.Contains(log.Lines, l => l.Contains("took 3 new draws from the results source (1216 to 1218)"));
     }
 
     public sealed class OnSqlite() : SyncRoundTests(Store.Sqlite);
@@ -253,16 +294,20 @@ public abstract class SyncScheduleTests(Store store)
             return source.Requests.Select(r => r.DrawNo).ToArray();
         }
 
-        Assert.Equal(new[] { 1215 }, await After(TimeSpan.Zero, 1));                          // at start
-        Assert.Equal(new[] { 1215 }, await After(TimeSpan.FromMinutes(4), 1));                // nothing before 20:45
-        Assert.Equal(new[] { 1215, 1215, 1216 }, await After(TimeSpan.FromMinutes(1), 2));    // 20:45: not published yet
-        Assert.Equal(new[] { 1215, 1215, 1216, 1215, 1216 }, await After(TimeSpan.FromMinutes(5), 3));
+        // Each round asks the newest four stored draws again, then the new ones.
+        int[] Recheck(int newest) => Enumerable.Range(newest - 3, 4).ToArray();
+        int[] start = Recheck(1215), waiting = [.. Recheck(1215), 1216];
+        Assert.Equal(start, await After(TimeSpan.Zero, 1));                                    // at start
+        Assert.Equal(start, await After(TimeSpan.FromMinutes(4), 1));                          // nothing before 20:45
+        Assert.Equal(start.Concat(waiting), await After(TimeSpan.FromMinutes(1), 2));         // 20:45: not published yet
+        Assert.Equal(start.Concat(waiting).Concat(waiting), await After(TimeSpan.FromMinutes(5), 3));
         source.Serve(1216);
-        Assert.Equal(new[] { 1215, 1215, 1216, 1215, 1216, 1215, 1216 }, await After(TimeSpan.FromMinutes(5), 4));
+        int[] untilIn = [.. start, .. waiting, .. waiting, .. waiting];
+        Assert.Equal(untilIn, await After(TimeSpan.FromMinutes(5), 4));
         Assert.Equal(1216, host.Store.NewestDrawNo());
         // In: the next round is an hour later.
-        Assert.Equal(7, (await After(TimeSpan.FromMinutes(59), 4)).Length);
-        Assert.Equal(new[] { 1216 }, (await After(TimeSpan.FromMinutes(1), 5))[7..]);
+        Assert.Equal(untilIn.Length, (await After(TimeSpan.FromMinutes(59), 4)).Length);
+        Assert.Equal(Recheck(1216), (await After(TimeSpan.FromMinutes(1), 5))[untilIn.Length..]);
         await host.DisposeAsync();
         Directory.Delete(dir, recursive: true);
     }
@@ -304,9 +349,35 @@ public abstract class SyncCommandTests(Store store)
         Directory.Delete(dir, recursive: true);
     }
 
-    // Sources that are not usable: the command says why and stores nothing.
+    [SkippableFact]
+    public async Task The_sync_command_names_each_draw_once_with_what_happened_to_it()
+    {
+        await using var source = await ResultsSource.StartAsync();
+        source.ServeUpTo(1218);
+        source.Serve(1213, Kind.Status500);
+        source.Serve(1217, Kind.BadNumbers);
+        var dir = ServiceUnderTest.NewDataDir();
+        var database = store == Store.Postgres ? ServiceUnderTest.NewDatabase() : null;
+
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(1, await Program.SyncAsync(dir, source.Template, output, error, new ManualTime(AfterDraw1218), Fast, database));
+
+        Assert.Contains("1 draws added (1216 to 1216); the newest is 1216", output.ToString());
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("draw 1213: the re-check failed: the source answered status 500; the stored draw stays", lines[0]);
+        Assert.StartsWith("draw 1217: ", lines[1]);
+        Assert.EndsWith("; nothing was stored for it", lines[1]);
+        Assert.Single(lines[0].Split("draw 1213")[1..]);
+        Assert.Single(lines[1].Split("draw 1217")[1..]);
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, recursive: true);
+    }
+
+    // Sources that are not usable: the command says why and stores nothing. A data folder with no config.json
+    // asks the official address, which the test run's network guard refuses.
     [SkippableTheory]
-    [InlineData(null, "no results source")]
+    [InlineData(null, "refused by the network guard")]
     [InlineData("", "no results source")]
     [InlineData("http://127.0.0.1:9/draw", "has no {drwNo}")]
     [InlineData("ftp://127.0.0.1/{drwNo}", "not an http or https address")]

@@ -34,8 +34,28 @@ public partial class CDataManager
         StartRoutine(TotalLogDataCompleteCheck());
     }
 
-    /// <summary>The past draws screen's retry: learns the newest draw again, which downloads a missing history.</summary>
-    public void RetryHistory() => StartRoutine(Latest_Lotto_NumDown());
+    /// <summary>
+    /// The past draws screen's retry: learns the newest draw again, which downloads a missing history. Nothing
+    /// while a check or download runs; counted at once, so a second tap in the same frame finds it busy.
+    /// </summary>
+    public void RetryHistory()
+    {
+        if (IsHistoryBusy) return;
+        mHistoryRequestsInFlight++;
+        StartRoutine(Retry_Latest());
+    }
+
+    private IEnumerator<object?> Retry_Latest()
+    {
+        try
+        {
+            yield return Latest_Lotto_NumDown();
+        }
+        finally
+        {
+            mHistoryRequestsInFlight--;
+        }
+    }
 
     /// <summary>Starts a full download of the draw history.</summary>
     public void DownLoadLottoData()
@@ -61,6 +81,8 @@ public partial class CDataManager
                 mLatestLottoHistoryData.LottoData = latest;
                 mLatestNum = latest[0].drwNo;
                 mLatestRank1_Count = latest[0].firstPrzwnerCo;
+                mResultsCheckFailing = false;
+                RecoverAfterOutage();
 
                 var stored = mLottoHistoryData.LottoData;
                 // Only the newest record is compared: a corrected winner count of the newest draw downloads again too.
@@ -70,6 +92,7 @@ public partial class CDataManager
             else
             {
                 Log.Error(FailLine(problem));
+                mResultsCheckFailing = true;
                 // Screens showing the latest draw then show the newest stored one, once however often the check fails.
                 if (mLottoHistoryData.LottoData.Count > 0 && !mLatestLottoHistoryData.LottoData.Contains(mLottoHistoryData.LottoData[0]))
                 {
@@ -228,9 +251,11 @@ public partial class CDataManager
             yield return null;
 
         var main = CLottoManager.instance;
+        mStatisticsFailed = !main.mIsTotalLog_DownCompleteAll;
         if (main.mIsTotalLog_DownCompleteAll)
         {
             mTotalLogData.LogLoadTime = KoreanTime.Format(Game.Calendar.Now);
+            mStatisticsAskedAt = Game.Calendar.Now;
             SaveTotalLogData();
         }
         LoadTotalLogData();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lotto645.App.Shell;
+using Lotto645.App.Stats;
 
 namespace Lotto645.App.Data;
 
@@ -68,6 +69,7 @@ public partial class CDataManager
                 yield break;
             }
             mResultsCheckFailing = false;
+            RecoverAfterOutage();
             mLatestLottoHistoryData.LottoData = latest;
             mLatestNum = latest[0].drwNo;
             mLatestRank1_Count = latest[0].firstPrzwnerCo;
@@ -76,12 +78,54 @@ public partial class CDataManager
             if (stored.Count > 0 && stored[0].drwNo >= mLatestNum && stored[0].firstPrzwnerCo == mLatestRank1_Count) yield break;
             int before = NewestStoredDraw;
             yield return DownLoadingLottoData();
-            if (NewestStoredDraw > before) yield return Refresh_TotalLog();
+            if (NewestStoredDraw > before && !mStatisticsInFlight) yield return Refresh_TotalLog();
         }
         finally
         {
             mHistoryRequestsInFlight--;
         }
+    }
+
+    /// <summary>How old the statistics window's figures may be when it is opened before they are asked again.</summary>
+    public static readonly TimeSpan StatisticsMaxAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>The last statistics cycle failed (at start or after a new draw); asked again when the service answers again.</summary>
+    public bool mStatisticsFailed;
+    /// <summary>When this run last received the three statistics (local wall clock); null before.</summary>
+    public DateTime? mStatisticsAskedAt;
+    private bool mStatisticsInFlight;
+
+    /// <summary>Something asked of the service since the start failed and has not come since: the results, a switch sheet or the statistics.</summary>
+    public bool NeedsRecovery =>
+        mResultsCheckFailing || mStatisticsFailed
+        || CGameInfoManager.instance is { HasFailedSheets: true }
+        || CLottoManager.instance is { mStatsSheetFailed: true };
+
+    /// <summary>
+    /// The service answered: everything that failed since the start is asked again, the switch sheets (version,
+    /// ad network, statistics) and the statistics, so the ads, the fortune and the figures work without a restart.
+    /// </summary>
+    private void RecoverAfterOutage()
+    {
+        CGameInfoManager.instance?.RetryFailedSheets();
+        CLottoManager.instance?.RetryStatsSheet();
+        if (mStatisticsFailed) RefreshStatistics();
+    }
+
+    /// <summary>The statistics window is opening: figures older than <see cref="StatisticsMaxAge"/> (or never received this run) are asked again.</summary>
+    public void RefreshStatisticsIfOld()
+    {
+        if (mStatisticsAskedAt is { } at && Game.Calendar.Now - at < StatisticsMaxAge) return;
+        RefreshStatistics();
+    }
+
+    /// <summary>Asks for the three statistics again unless that is under way.</summary>
+    public void RefreshStatistics()
+    {
+        if (mStatisticsInFlight) return;
+        // The start-up cycle still running will bring them.
+        if (CLottoManager.instance is not { mIsTotalLog_DownComplete_0: true, mIsTotalLog_DownComplete_1: true, mIsTotalLog_DownComplete_2: true }) return;
+        StartRoutine(Refresh_TotalLog());
     }
 
     /// <summary>The draw the statistics' "last draw" figures are about: the newest whose sales have closed, as the service counts.</summary>
@@ -93,6 +137,19 @@ public partial class CDataManager
     /// </summary>
     private IEnumerator<object?> Refresh_TotalLog()
     {
+        mStatisticsInFlight = true;
+        try
+        {
+            yield return Refresh_TotalLog_Step();
+        }
+        finally
+        {
+            mStatisticsInFlight = false;
+        }
+    }
+
+    private IEnumerator<object?> Refresh_TotalLog_Step()
+    {
         int round = StatisticsRound();
         var totals = Ask(TotalsQuery);
         var last = Ask(DrawResultQuery + round.ToString(CultureInfo.InvariantCulture));
@@ -102,7 +159,12 @@ public partial class CDataManager
         yield return WaitForAnswer(sums);
 
         if (!Read<CTotalResultData>(totals, out var t) || !Read<CTargetRankResultData>(last, out var l) || !Read<CTotalRankResultData>(sums, out var s))
+        {
+            mStatisticsFailed = true;
             yield break;
+        }
+        mStatisticsFailed = false;
+        mStatisticsAskedAt = Game.Calendar.Now;
         mTotalLogData.TotalResultData = t;
         mTotalLogData.LastRankResultData = l;
         mTotalLogData.LastRoundNumber = round;

@@ -8,7 +8,11 @@ namespace Lotto645.App.Data;
 public static class ResultCalendar
 {
     public static readonly TimeSpan KoreaOffset = TimeSpan.FromHours(9);
-    /// <summary>How often the app asks again while a held draw's result has not come.</summary>
+    /// <summary>How often the app asks again in the first hour after a result time while the draw has not come.</summary>
+    public static readonly TimeSpan RetryEarlyEvery = TimeSpan.FromMinutes(2);
+    /// <summary>How long after the result time the app asks every <see cref="RetryEarlyEvery"/>.</summary>
+    public static readonly TimeSpan EarlyRetries = TimeSpan.FromHours(1);
+    /// <summary>How often the app asks again after that, until the draw is in.</summary>
     public static readonly TimeSpan RetryEvery = TimeSpan.FromMinutes(10);
 
     private static readonly DateTimeOffset FirstResult = new(2002, 12, 7, 20, 45, 0, KoreaOffset);
@@ -35,7 +39,8 @@ public static class ResultCalendar
 
     /// <summary>
     /// When to ask the service next. With the newest held draw stored, at the next draw's result time; while
-    /// it is missing, at its result time and every <see cref="RetryEvery"/> after the last ask.
+    /// it is missing, at its result time, then <see cref="RetryEarlyEvery"/> after each ask for the first
+    /// <see cref="EarlyRetries"/> (the results usually come within it), then <see cref="RetryEvery"/>.
     /// </summary>
     /// <param name="newestStored">The newest draw in the history, 0 for none.</param>
     /// <param name="lastAsked">When the service was last asked (the start-up check counts), if ever.</param>
@@ -45,6 +50,7 @@ public static class ResultCalendar
         if (newestStored >= held) return ResultTime(Math.Max(held, newestStored) + 1);
         var due = ResultTime(held);
         // An ask from before the result was out does not count against it.
-        return lastAsked is { } asked && asked >= due ? asked + RetryEvery : due;
+        if (lastAsked is not { } asked || asked < due) return due;
+        return asked + (asked < due + EarlyRetries ? RetryEarlyEvery : RetryEvery);
     }
 }

@@ -159,6 +159,7 @@ public sealed class QrScannerScene
         public required Label Draw { get; init; }
         public required Label Date { get; init; }
         public required Node Status { get; init; }
+        public required Label StatusText { get; init; }
         public required QrTicketRow[] Rows { get; init; }
         public required Node Total { get; init; }
         public required Label TotalText { get; init; }
@@ -178,10 +179,10 @@ public sealed class QrScannerScene
         Icon(close, "close", 0, 0, 46, Theme.TabOff);
         var draw = Ui.Text(card, "mpTicketDraw_Text", "", 54, Theme.Text, 50, -50, 500, 76, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.TopLeft);
         var date = Ui.Text(card, "mpTicketDate_Text", "", 34, Theme.SubText, 50, -126, 500, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.TopLeft);
-        var status = Ui.Box(card, "mpTicketStatus_Obj", -150, -60, 200, 70, sprite: Theme.Rounded("qr_ticket_pending", Color.Hex("#FFF1D6"), 35),
+        var status = Ui.Box(card, "mpTicketStatus_Obj", -150, -60, 260, 70, sprite: Theme.Rounded("qr_ticket_pending", Color.Hex("#FFF1D6"), 35),
             anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         status.Image!.RaycastTarget = false;
-        Ui.Caption(status, QrTicketCard.PendingText, 34, Color.Hex("#B86E00"), bold: true);
+        var statusText = Ui.Caption(status, QrTicketCard.PendingText, 34, Color.Hex("#B86E00"), bold: true);
         status.SetActive(false);
 
         var rows = new QrTicketRow[TicketCode.MaxGames];
@@ -197,7 +198,7 @@ public sealed class QrScannerScene
         card.SetActive(false);
         return new TicketCardScene
         {
-            Card = card, Draw = draw, Date = date, Status = status, Rows = rows, Total = total, TotalText = totalText,
+            Card = card, Draw = draw, Date = date, Status = status, StatusText = statusText, Rows = rows, Total = total, TotalText = totalText,
             SaveButton = save, SaveText = saveText, CloseButton = close, Covered = covered,
         };
     }
@@ -210,6 +211,7 @@ public sealed class QrScannerScene
         c.mpDraw_Text = t.Draw;
         c.mpDate_Text = t.Date;
         c.mpStatus_Obj = t.Status;
+        c.mpStatus_Text = t.StatusText;
         c.mpRows = t.Rows;
         c.mpTotal_Obj = t.Total;
         c.mpTotal_Text = t.TotalText;

@@ -11,11 +11,21 @@ namespace Lotto645.App.Qr;
 /// <summary>
 /// The card of a ticket read by the scanner, over the camera: the draw and its day, each played row with its
 /// balls (the numbers drawn marked, the bonus when it counts), its rank and prize, and the ticket's total.
-/// All of it from the history the app holds; a draw not held yet shows "추첨 전" and is checked once it arrives.
+/// All of it from the history the app holds; a draw not held yet shows "추첨 전", one held whose result the app
+/// does not have yet "결과 대기 중", and either is checked once the result arrives.
 /// </summary>
 public sealed class QrTicketCard : Behaviour
 {
     public const string PendingText = "추첨 전";
+    /// <summary>For a draw already held whose result the app does not have yet.</summary>
+    public const string WaitingText = "결과 대기 중";
+
+    /// <summary>What a ticket without a result says: "결과 대기 중" once its draw's result time has passed, else "추첨 전".</summary>
+    public static string NoResultText(int draw, DateTimeOffset now) => now >= ResultCalendar.ResultTime(draw) ? WaitingText : PendingText;
+
+    /// <summary>The same, by the app's calendar; "추첨 전" when it cannot tell.</summary>
+    public static string NoResultText(int draw) =>
+        CDataManager.instance is { } data ? NoResultText(draw, data.NowInstant) : PendingText;
     public const string SaveText = "내 번호에 저장";
     public const string SavedText = "저장됨";
 
@@ -24,6 +34,7 @@ public sealed class QrTicketCard : Behaviour
     public Label? mpDraw_Text;
     public Label? mpDate_Text;
     public Node? mpStatus_Obj;
+    public Label? mpStatus_Text;
     public QrTicketRow[] mpRows = [];
     public Node? mpTotal_Obj;
     public Label? mpTotal_Text;
@@ -95,6 +106,8 @@ public sealed class QrTicketCard : Behaviour
         if (mpDraw_Text != null) mpDraw_Text.Text = "제 " + ticket.Draw.ToString(CultureInfo.InvariantCulture) + "회";
         if (mpDate_Text != null) mpDate_Text.Text = result.DrawDate.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture) + " 추첨";
         mpStatus_Obj?.SetActive(result.IsPending);
+        string noResult = NoResultText(ticket.Draw);
+        if (mpStatus_Text != null) mpStatus_Text.Text = noResult;
 
         var played = ticket.PlayedGames().ToList();
         for (int i = 0; i < mpRows.Length; i++)
@@ -107,7 +120,7 @@ public sealed class QrTicketCard : Behaviour
             }
             var (index, game) = played[i];
             var checkedRow = result.IsPending ? null : result.Games[i];
-            row.Set(TicketGame.Label(index), game, checkedRow, result.BonusNumber);
+            row.Set(TicketGame.Label(index), game, checkedRow, result.BonusNumber, noResult);
         }
         mpTotal_Obj?.SetActive(!result.IsPending);
         if (mpTotal_Text != null) mpTotal_Text.Text = result.IsPending ? "" : TicketCheck.TotalText(result);
@@ -132,7 +145,7 @@ public sealed class QrTicketRow
     public Label? Rank;
     public Label? Prize;
 
-    public void Set(string letter, TicketGame game, TicketGameResult? result, int bonus)
+    public void Set(string letter, TicketGame game, TicketGameResult? result, int bonus, string noResult = QrTicketCard.PendingText)
     {
         Node?.SetActive(true);
         if (Letter != null) Letter.Text = letter;
@@ -146,7 +159,7 @@ public sealed class QrTicketRow
         BonusObj?.SetActive(result?.BonusCounts == true);
         if (Rank != null)
         {
-            Rank.Text = result == null ? QrTicketCard.PendingText : TicketCheck.RankText(result.Rank);
+            Rank.Text = result == null ? noResult : TicketCheck.RankText(result.Rank);
             Rank.Color = Theme.RankColor(result?.Rank ?? 0);
         }
         if (Prize != null) Prize.Text = result == null ? "" : TicketCheck.PrizeText(result);

@@ -59,7 +59,7 @@ public sealed class CTicketRowControl : Behaviour
             if (line.Rank != null)
             {
                 int rank = result.IsPending ? -1 : result.Games[i].Rank;
-                line.Rank.Text = rank < 0 ? Qr.QrTicketCard.PendingText : TicketCheck.RankText(rank);
+                line.Rank.Text = rank < 0 ? Qr.QrTicketCard.NoResultText(ticket.Draw) : TicketCheck.RankText(rank);
                 line.Rank.Color = Theme.RankColor(rank);
             }
         }

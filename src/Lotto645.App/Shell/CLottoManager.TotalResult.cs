@@ -40,6 +40,17 @@ public partial class CLottoManager
     public bool mIsTotalResult_Check;
     /// <summary>The feature is open, so the record button may open the window.</summary>
     public bool mIsCanOpen_TotalResult;
+    /// <summary>The statistics sheet's last reading failed; asked again when the service answers again.</summary>
+    public bool mStatsSheetFailed;
+
+    /// <summary>
+    /// Asks the statistics sheet again after it failed. It decides only whether the feature is open: the
+    /// pop-up is a thing of the start, so the window stays as it is.
+    /// </summary>
+    public void RetryStatsSheet()
+    {
+        if (mStatsSheetFailed) StartRoutine(Total_Result_OnOff(again: true));
+    }
 
     public bool IsTotalResultShown => mpTotal_Result_Window?.ActiveInHierarchy == true;
 
@@ -73,8 +84,9 @@ public partial class CLottoManager
     }
 
     /// <summary>Reads the statistics switch sheet and decides whether the feature is open and the window pops up.</summary>
-    public IEnumerator<object?> Total_Result_OnOff()
+    public IEnumerator<object?> Total_Result_OnOff(bool again = false)
     {
+        mStatsSheetFailed = false;
         var sheet = RemoteSheet.Get(this, ServiceEndpoints.Of(Game).StatsSheetUrl);
         yield return sheet.Wait(this);
 
@@ -93,6 +105,14 @@ public partial class CLottoManager
         }
 
         bool wasOpened = Prefs.GetInt(TotalLogIsOpenKey, 0) != 0;
+        if (ok && again)
+        {
+            mIsCanOpen_TotalResult = wasOpened || featureOpen != 0;
+            mpTotalResult_ComingSoon?.SetActive(!mIsCanOpen_TotalResult);
+            if (mIsCanOpen_TotalResult) Prefs.SetInt(TotalLogIsOpenKey, 1);
+            Refill_Total_Result();
+            yield break;
+        }
         if (ok)
         {
             if (wasOpened)
@@ -121,6 +141,8 @@ public partial class CLottoManager
         }
 
         Log.Error(RemoteSheet.FailLine(error));
+        mStatsSheetFailed = true;
+        if (again) yield break;
         HideTotalResultWindow();
         if (!wasOpened)
         {

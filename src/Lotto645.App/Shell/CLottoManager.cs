@@ -440,6 +440,8 @@ public partial class CLottoManager : Behaviour
         {
             OpenPopup(PopupNum.TotalResult);
             mpTotal_Result_Window?.SetActive(true);
+            // Figures no older than ten minutes: older ones are asked again and fill the open window when they come.
+            CDataManager.instance?.RefreshStatisticsIfOld();
         }
         else
         {

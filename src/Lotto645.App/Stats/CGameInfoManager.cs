@@ -44,6 +44,20 @@ public sealed class CGameInfoManager : Behaviour
     /// <summary>The user id sent with every report; empty until loaded at creation.</summary>
     public string mUniqueID = "";
 
+    /// <summary>The version sheet's last reading failed; asked again when the service answers again.</summary>
+    public bool mVersionSheetFailed;
+    /// <summary>The ad-network sheet's last reading failed (or named no network); asked again likewise.</summary>
+    public bool mAdNetworkSheetFailed;
+
+    public bool HasFailedSheets => mVersionSheetFailed || mAdNetworkSheetFailed;
+
+    /// <summary>Asks again for the sheets whose last reading failed; one being read now is not failed, so it is not asked twice.</summary>
+    public void RetryFailedSheets()
+    {
+        if (mVersionSheetFailed) StartRoutine(UpdateCheck());
+        if (mAdNetworkSheetFailed) StartRoutine(DoAdType_Check());
+    }
+
     public override void Awake()
     {
         if (!SingleInstance.Claim(this)) return;
@@ -75,10 +89,12 @@ public sealed class CGameInfoManager : Behaviour
     /// <summary>Reads the version sheet: the update window for an older build, then the interstitial pacing.</summary>
     public IEnumerator<object?> UpdateCheck()
     {
+        mVersionSheetFailed = false;
         var sheet = RemoteSheet.Get(this, ServiceEndpoints.Of(Game).VersionSheetUrl);
         yield return sheet.Wait(this);
         if (!sheet.Succeeded)
         {
+            mVersionSheetFailed = true;
             Log.Error(RemoteSheet.FailLine(sheet.ErrorText));
             mpUpdate_Window?.SetActive(false);
             yield break;
@@ -118,16 +134,19 @@ public sealed class CGameInfoManager : Behaviour
     /// <summary>Reads the ad-network sheet and sets the ads up with the network it names.</summary>
     public IEnumerator<object?> DoAdType_Check()
     {
+        mAdNetworkSheetFailed = false;
         var sheet = RemoteSheet.Get(this, ServiceEndpoints.Of(Game).AdNetworkSheetUrl);
         yield return sheet.Wait(this);
         if (!sheet.Succeeded)
         {
+            mAdNetworkSheetFailed = true;
             Log.Error(RemoteSheet.FailLine(sheet.ErrorText));
             yield break;
         }
         // An answer that names no network sets nothing up, as a failed one does.
         if (!sheet.TryInt(0, out int type))
         {
+            mAdNetworkSheetFailed = true;
             Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + LogText.Escape(sheet.Text)));
             yield break;
         }

@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using Lotto645.App.Data;
 using Lotto645.App.Reminders;
 using Lotto645.Engine.Platform;
@@ -67,7 +68,8 @@ internal sealed class DrawResultReader
         string url = lease.Endpoints.Lotte("action=list&page=1&limit=5&order=desc");
         try
         {
-            using var http = new HttpClient { Timeout = AnswerLimit };
+            using var http = NetworkGuard.Client();
+            http.Timeout = AnswerLimit;
             using var answer = http.GetAsync(url).GetAwaiter().GetResult();
             string text = answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
             if (!answer.IsSuccessStatusCode)

@@ -15,7 +15,7 @@ public sealed class HttpClientTransport : IHttp, IDisposable
 
     public HttpClientTransport(HttpClient? client = null)
     {
-        _client = client ?? new HttpClient { Timeout = Timeout };
+        _client = client ?? new HttpClient(NetworkGuard.Guard(new SocketsHttpHandler())) { Timeout = Timeout };
         _client.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
@@ -51,7 +51,7 @@ public sealed class HttpClientTransport : IHttp, IDisposable
                 }
             },
         };
-        return new HttpClient(handler) { Timeout = Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
+        return new HttpClient(NetworkGuard.Guard(handler)) { Timeout = Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
     }
 
     private static HttpRequest Start(string url, HttpClient client, bool once)

@@ -15,8 +15,11 @@ internal sealed class ServiceConfig
 
     internal sealed class UpstreamSection
     {
+        /// <summary>The official per-draw results address, the one a new install asks.</summary>
+        public const string OfficialDrawUrl = "https://www.dhlottery.co.kr/common.do?method=getLottoNumber&drwNo={drwNo}";
+
         /// <summary>Address of one draw's official result, {drwNo} standing for the draw number; empty: no sync.</summary>
-        [JsonPropertyName("drawUrl")] public string DrawUrl { get; set; } = "";
+        [JsonPropertyName("drawUrl")] public string DrawUrl { get; set; } = OfficialDrawUrl;
     }
 
     internal sealed class VersionSheet

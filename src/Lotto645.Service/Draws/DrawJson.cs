@@ -91,7 +91,11 @@ internal static class DrawJson
                 default: return OfficialAnswer.Bad("returnValue is neither success nor fail");
             }
             if (!TryReadOne(e, $"draw {expectedNo}", out var d, out var fault))
-                return OfficialAnswer.Bad(fault);
+            {
+                // Whoever reports the fault names the draw asked for; its own number is not said twice.
+                string asked = $"draw {expectedNo}: ";
+                return OfficialAnswer.Bad(fault.StartsWith(asked, StringComparison.Ordinal) ? fault[asked.Length..] : fault);
+            }
             if (d.DrawNo != expectedNo)
                 return OfficialAnswer.Bad($"the answer is draw {d.DrawNo}, not the draw asked for");
             if (d.DrawDate != DrawCalendar.DrawDayText(expectedNo))

@@ -1,3 +1,4 @@
+using Lotto645.Files;
 using System.Net;
 using Lotto645.Service.Draws;
 using Lotto645.Service.Storage;
@@ -13,28 +14,32 @@ internal sealed record SyncOptions(TimeSpan RequestTimeout, TimeSpan Spacing)
 }
 
 /// <summary>
-/// One round of asking the results source: the newest stored draw again (the source may have
-/// corrected its amounts) and every draw after it up to the calendar's newest result, one request
-/// each, in order. Each good draw goes through the same validation and recount as an import, in
-/// its own transaction. The round stops at the first draw that is not published yet or whose
-/// answer is refused, so no draw is ever stored after a missing one. One round at a time runs
+/// One round of asking the results source: the newest four stored draws again (the source may have
+/// corrected their amounts), then every draw after the newest up to the calendar's newest result,
+/// one request each, in order. A re-check that goes wrong keeps the stored draw and is reported; it
+/// never holds up the new draws. Each good draw goes through the same validation and recount as an
+/// import, in its own transaction. The new draws stop at the first that is not published yet or
+/// whose answer is refused, so no draw is ever stored after a missing one. One round at a time runs
 /// over a store, across all instances.
 /// </summary>
 internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider time, SyncOptions options)
 {
     public const int MaxAnswerBytes = 64 * 1024;
 
+    /// <summary>How many of the newest stored draws each round asks again for corrections.</summary>
+    public const int RecheckedDraws = 4;
+
     readonly SemaphoreSlim _oneRound = new(1, 1);
     DateTimeOffset _lastRequest = DateTimeOffset.MinValue;
 
 
-    public static HttpClient CreateClient() => new(new SocketsHttpHandler
+    public static HttpClient CreateClient() => new(NetworkGuard.Guard(new SocketsHttpHandler
     {
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 3,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
-    })
+    }))
     {
         // Each call has its own time-out below.
         Timeout = Timeout.InfiniteTimeSpan,
@@ -53,18 +58,35 @@ internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider 
             var newest = store.NewestDrawNo();
             var added = new List<int>();
             var corrected = new List<int>();
-            for (var n = Math.Max(1, newest); n <= due; n++)
+            var recheckFaults = new List<(int, string)>();
+            // The source may correct the amounts of recent draws: the newest stored ones are asked again.
+            // What goes wrong with one of them keeps the stored draw and never holds up the new ones.
+            for (var n = Math.Max(1, newest - RecheckedDraws + 1); n <= newest; n++)
+            {
+                if (store.ReadDraw(n) is null)
+                    continue;
+                var answer = await FetchAsync(template, n, ct).ConfigureAwait(false);
+                if (answer.Draw is null)
+                {
+                    recheckFaults.Add((n, answer.Fault ?? "the source says it is not held yet"));
+                    continue;
+                }
+                if (store.UpsertDraws([answer.Draw], replaceExisting: true).Corrected > 0)
+                    corrected.Add(n);
+            }
+            // New draws in order: the first that is not published or is refused ends the round.
+            for (var n = newest + 1; n <= due; n++)
             {
                 var answer = await FetchAsync(template, n, ct).ConfigureAwait(false);
                 if (answer.Draw is null)
-                    return new SyncRound(added, corrected, store.NewestDrawNo(), due, n, answer.Fault);
+                    return new SyncRound(added, corrected, store.NewestDrawNo(), due, n, answer.Fault) { RecheckFaults = recheckFaults };
                 var s = store.UpsertDraws([answer.Draw], replaceExisting: true);
                 if (s.Added > 0)
                     added.Add(n);
                 else if (s.Corrected > 0)
                     corrected.Add(n);
             }
-            return new SyncRound(added, corrected, store.NewestDrawNo(), due, null, null);
+            return new SyncRound(added, corrected, store.NewestDrawNo(), due, null, null) { RecheckFaults = recheckFaults };
         }
         finally
         {
@@ -105,6 +127,10 @@ internal sealed class DrawSync(ILottoStore store, HttpClient http, TimeProvider 
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
             return OfficialAnswer.Bad($"no answer within {options.RequestTimeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e) when (NetworkGuard.RefusalIn(e) is { } refusal)
+        {
+            return OfficialAnswer.Bad(refusal);
         }
         catch (HttpRequestException e)
         {

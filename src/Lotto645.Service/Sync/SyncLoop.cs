@@ -22,6 +22,7 @@ internal sealed class SyncLoop : IAsyncDisposable
     readonly CancellationTokenSource _stop = new();
     Task _running = Task.CompletedTask;
     string? _loggedFault;
+    HashSet<string> _loggedRechecks = [];
     int _rounds;
 
     public SyncLoop(DrawSync sync, ILottoStore store, Func<string> template, TimeProvider time, ILogger log)
@@ -96,6 +97,7 @@ internal sealed class SyncLoop : IAsyncDisposable
             _log.LogInformation("took {Count} new draws from the results source ({First} to {Last})", round.Added.Count, round.Added[0], round.Added[^1]);
         foreach (var n in round.Corrected)
             _log.LogInformation("the results source corrected draw {Draw}; it replaces the stored one", n);
+        LogRechecks(round.RecheckFaults);
 
         if (round.Fault is not null)
             Fault($"draw {round.FaultDraw}: {round.Fault}", $"draw {round.FaultDraw}: {round.Fault}; nothing is stored for it, the service keeps what it has");
@@ -104,6 +106,25 @@ internal sealed class SyncLoop : IAsyncDisposable
         else
             Cleared();
         return SyncSchedule.Next(_time.GetUtcNow(), round.Newest);
+    }
+
+    /// <summary>
+    /// Failed re-checks while they last, each once: draws that failed alike share a line, so a source that is
+    /// down is one line, not four. One that clears is simply no longer reported.
+    /// </summary>
+    void LogRechecks(IReadOnlyList<(int Draw, string Fault)> faults)
+    {
+        var now = new HashSet<string>();
+        foreach (var alike in faults.GroupBy(f => f.Fault))
+        {
+            var draws = alike.Select(f => f.Draw).ToArray();
+            string which = draws.Length == 1 ? $"stored draw {draws[0]}" : $"stored draws {string.Join(", ", draws)}";
+            string key = $"{which}: {alike.Key}";
+            now.Add(key);
+            if (!_loggedRechecks.Contains(key))
+                _log.LogWarning("results sync: the re-check of {Which} failed: {Fault}; the stored {Kept}", which, alike.Key, draws.Length == 1 ? "draw stays" : "draws stay");
+        }
+        _loggedRechecks = now;
     }
 
     void Fault(string key, string message, LogLevel level = LogLevel.Warning)

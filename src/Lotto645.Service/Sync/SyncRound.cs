@@ -9,6 +9,9 @@ namespace Lotto645.Service.Sync;
 /// <param name="Fault">Why that answer was refused; null when the source said the draw is not published yet.</param>
 internal sealed record SyncRound(IReadOnlyList<int> Added, IReadOnlyList<int> Corrected, int Newest, int Due, int? FaultDraw, string? Fault)
 {
+    /// <summary>Stored draws asked again for corrections whose answer was not that draw, in order; the stored one stays.</summary>
+    public IReadOnlyList<(int Draw, string Fault)> RecheckFaults { get; init; } = [];
+
     /// <summary>Another instance was syncing; this round asked nothing.</summary>
     public bool OtherRunner { get; init; }
 

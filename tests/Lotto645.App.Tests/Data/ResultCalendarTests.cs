@@ -36,12 +36,16 @@ public class ResultCalendarTests
     // Missing since a moment ago: due at its result time, an ask from before that not counting.
     [InlineData(1255, "2026-12-26T20:45:00", "2026-12-26T20:00:00", "2026-12-26T20:45:00")]
     [InlineData(1255, "2026-12-26T20:45:00", null, "2026-12-26T20:45:00")]
+    // Then two minutes after each ask for the first hour after the result time.
+    [InlineData(1255, "2026-12-26T20:46:00", "2026-12-26T20:45:00", "2026-12-26T20:47:00")]
+    [InlineData(1255, "2026-12-26T21:30:00", "2026-12-26T21:07:13", "2026-12-26T21:09:13")]
+    [InlineData(1255, "2026-12-26T21:45:00", "2026-12-26T21:44:59", "2026-12-26T21:46:59")]
     // Then ten minutes after each ask.
-    [InlineData(1255, "2026-12-26T20:50:00", "2026-12-26T20:45:00", "2026-12-26T20:55:00")]
-    [InlineData(1255, "2026-12-26T21:30:00", "2026-12-26T21:07:13", "2026-12-26T21:17:13")]
-    // A history months behind is asked for every ten minutes too.
+    [InlineData(1255, "2026-12-26T21:45:00", "2026-12-26T21:45:00", "2026-12-26T21:55:00")]
+    [InlineData(1255, "2026-12-26T23:30:00", "2026-12-26T23:07:13", "2026-12-26T23:17:13")]
+    // A history months behind is asked for every ten minutes too, once the hour after the result time is over.
     [InlineData(1215, "2026-12-24T10:00:00", "2026-12-24T09:58:00", "2026-12-24T10:08:00")]
-    public void The_next_check_follows_the_result_time_and_then_every_ten_minutes(int stored, string now, string? asked, string due) =>
+    public void The_next_check_follows_the_result_time_then_every_two_minutes_for_an_hour_then_every_ten(int stored, string now, string? asked, string due) =>
         Assert.Equal(Kst(due), ResultCalendar.NextCheck(stored, Kst(now), asked == null ? null : Kst(asked)));
 
     [Theory]

@@ -97,16 +97,23 @@ public class TicketCardTests
     private static int[] TicketRow(string rows, int i) =>
         Enumerable.Range(0, 6).Select(k => int.Parse(rows.Substring(i * 13 + 1 + 2 * k, 2))).ToArray();
 
-    [Fact]
-    public void A_ticket_of_a_draw_not_held_is_pending_and_checked_when_the_results_arrive()
+    // Draw 1215 is held on Saturday 2026-03-14: the day before it is not held yet; the day after, and months
+    // later, it is held and its result is not in the history yet.
+    [Theory]
+    [InlineData("2026-03-13T12:00:00", "추첨 전")]
+    [InlineData("2026-03-15T12:00:00", "결과 대기 중")]
+    [InlineData("2026-12-23T10:00:00", "결과 대기 중")]
+    public void A_ticket_with_no_result_says_whether_its_draw_is_held_and_is_checked_when_the_results_arrive(string now, string says)
     {
         var real = Draws.Real();
         using var run = Start(real.Where(d => d.drwNo < 1215).ToList());
+        run.Host.Calendar.Now = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
         run.Read(Head + "1215" + "q131519214445n000000000000" + Serial);
 
         Assert.True(run.Host.Node("mpTicketStatus_Obj").ActiveSelf);
+        Assert.Equal(says, run.Text("mpTicketStatus_Obj/Text"));
         Assert.Equal("2026.03.14 추첨", run.Text("mpTicketDate_Text"));
-        Assert.Equal(new[] { "추첨 전" }, run.RowTexts("Rank"));
+        Assert.Equal(new[] { says }, run.RowTexts("Rank"));
         Assert.False(run.Host.Node("mpTicketTotal_Obj").ActiveSelf);
 
         // The service's answer replaces the history as a whole.

@@ -9,7 +9,8 @@ namespace Lotto645.App.Tests.Results;
 
 /// <summary>
 /// The app running through a Saturday evening: it asks the service again when the calendar passes the result
-/// time and every ten minutes until the draw is in, and a new draw reaches the screens without a restart.
+/// time, every two minutes for an hour and every ten minutes after, until the draw is in, and a new draw
+/// reaches the screens without a restart.
 /// </summary>
 public class CurrentResultsTests
 {
@@ -121,37 +122,35 @@ public class CurrentResultsTests
     }
 
     [Fact]
-    public void Checks_come_at_the_result_time_and_every_ten_minutes_until_the_draw_is_in_then_not_until_next_Saturday()
+    public void Checks_come_at_the_result_time_every_two_minutes_for_an_hour_then_every_ten_until_the_draw_is_in_then_not_until_next_Saturday()
     {
         var service = new Service(1255);
         using var host = Start(service, 1255, Saturday2000);
         Assert.Equal(1, service.LatestChecks); // the start-up check
 
-        RunUpTo(host, ResultTime1256);
-        Assert.Equal(1, service.LatestChecks);
-
-        host.Run(1, dt: 0.1f);
-        Assert.Equal(2, service.LatestChecks);
-        // Still missing: one more each ten minutes, none between.
-        RunUpTo(host, ResultTime1256.AddMinutes(10));
-        Assert.Equal(2, service.LatestChecks);
-        RunAcross(host, ResultTime1256.AddMinutes(10));
-        Assert.Equal(3, service.LatestChecks);
-        RunAcross(host, ResultTime1256.AddMinutes(20));
-        Assert.Equal(4, service.LatestChecks);
-        Assert.Equal(0, service.FullDownloads);
-
-        service.Newest = 1256;
-        RunAcross(host, ResultTime1256.AddMinutes(30));
-        Assert.Equal(5, service.LatestChecks);
+        // The calendar walked minute by minute from a minute before the result time; the service gets the draw at
+        // 22:10 (85 minutes after), so the check at 22:15 brings it.
+        var askedAt = new List<int>();
+        for (int minute = -1; minute <= 100; minute++)
+        {
+            if (minute == 85) service.Newest = 1256;
+            int before = service.LatestChecks;
+            RunAcross(host, ResultTime1256.AddMinutes(minute), seconds: 1.5f);
+            Assert.InRange(service.LatestChecks - before, 0, 1);
+            if (service.LatestChecks > before) askedAt.Add(minute);
+        }
+        int[] expected = [.. Enumerable.Range(0, 31).Select(i => 2 * i), 70, 80, 90];
+        Assert.Equal(expected, askedAt);
         Assert.Equal(1, service.FullDownloads);
+        Assert.Equal(1256, CDataManager.instance!.NewestStoredDraw);
 
         // In: nothing more that evening, that week, or up to a second before the next result time.
-        foreach (var at in new[] { ResultTime1256.AddMinutes(40), ResultTime1256.AddHours(3), ResultTime1256.AddDays(3), ResultTime1256.AddDays(7) })
+        int checks = service.LatestChecks;
+        foreach (var at in new[] { ResultTime1256.AddHours(3), ResultTime1256.AddDays(3), ResultTime1256.AddDays(7) })
             RunUpTo(host, at);
-        Assert.Equal(5, service.LatestChecks);
+        Assert.Equal(checks, service.LatestChecks);
         RunAcross(host, ResultTime1256.AddDays(7));
-        Assert.Equal(6, service.LatestChecks);
+        Assert.Equal(checks + 1, service.LatestChecks);
         Assert.Equal(1, service.FullDownloads);
     }
 

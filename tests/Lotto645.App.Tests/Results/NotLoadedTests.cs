@@ -55,4 +55,28 @@ public class NotLoadedTests
         Assert.False(app.Host.Node("mpRetry_Btn").ActiveInHierarchy);
         Assert.Equal(20, app.RowsShown);
     }
+
+    [Fact]
+    public void The_retry_does_nothing_while_a_check_or_download_runs()
+    {
+        using var app = new HistoryApp();
+        app.Open();
+        int Lists() => app.Host.Scripted!.Requests.Count(u => u.Contains("action=list", StringComparison.Ordinal));
+        // A service that is slow to answer, with no draw when it does.
+        app.Host.Scripted!.On("action=list", "[]", delaySeconds: 10);
+        int asked = Lists();
+
+        app.Host.Press("Btn_Retry_History()");
+        app.Host.Press("Btn_Retry_History()");
+        app.Host.Step(frames: 2);
+        app.Host.Press("Btn_Retry_History()");
+        Assert.Equal(asked + 1, Lists());
+        Assert.True(app.Data.IsHistoryBusy);
+
+        // Answered: a tap asks again.
+        app.Host.Run(11, dt: 0.1f);
+        Assert.False(app.Data.IsHistoryBusy);
+        app.Host.Press("Btn_Retry_History()");
+        Assert.Equal(asked + 2, Lists());
+    }
 }

@@ -21,9 +21,12 @@ public class TicketListTests
     private static readonly LottoTicket Newer = Ticket("1215m131519214445n000000000000q010203131519q101519273033" + "11");
     private static readonly LottoTicket Older = Ticket("1214q101415192730" + "22");
 
-    private static SavedApp Open(List<CLottoData> history, params LottoTicket[] tickets)
+    private static SavedApp Open(List<CLottoData> history, params LottoTicket[] tickets) => Open(history, null, tickets);
+
+    private static SavedApp Open(List<CLottoData> history, DateTime? now, params LottoTicket[] tickets)
     {
         var app = new SavedApp(history: history);
+        if (now is { } at) app.Host.Calendar.Now = at;
         for (int i = tickets.Length - 1; i >= 0; i--) Assert.True(app.Data.Add_Ticket(tickets[i], Scanned.AddMinutes(i)));
         app.Open();
         app.Host.Press("Btn_Show_TicketList()");
@@ -100,12 +103,17 @@ public class TicketListTests
         Assert.Equal(new[] { 13, 15, 19, 21, 44, 45 }, marked);
     }
 
-    [Fact]
-    public void A_ticket_of_a_draw_not_held_is_pending_until_the_results_arrive()
+    // Draw 1216 is held on Saturday 2026-03-21: before that day it is not held yet; after it, and months later,
+    // it is held and its result is not in the history yet.
+    [Theory]
+    [InlineData("2026-03-20T12:00:00", "추첨 전")]
+    [InlineData("2026-03-22T12:00:00", "결과 대기 중")]
+    [InlineData("2026-12-23T10:00:00", "결과 대기 중")]
+    public void A_ticket_with_no_result_says_whether_its_draw_is_held_until_the_results_arrive(string now, string says)
     {
         var history = Draws.Real();
-        using var app = Open(history, Ticket("1216q010203040506q131519214445" + "9"));
-        Assert.Equal(new[] { "추첨 전", "추첨 전" }, Ranks(app.Tab.mpTicketRow_List[0]));
+        using var app = Open(history, DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), Ticket("1216q010203040506q131519214445" + "9"));
+        Assert.Equal(new[] { says, says }, Ranks(app.Tab.mpTicketRow_List[0]));
         Assert.Equal("제 1216회  2026.03.21", app.Tab.mpTicketRow_List[0].mpDraw_Text!.Text);
 
         var arrived = new List<CLottoData> { Draws.Make(1216, 1, 2, 3, 4, 5, 7, 6) with { drwNoDate = "2026-03-21" } };
