@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Window tests need a display: the one in $DISPLAY (their collections then
-# take turns on it), else four private Xvfb servers when Xvfb is installed, one for each collection of window
+# take turns on it), else five private Xvfb servers when Xvfb is installed, one for each collection of window
 # tests, named in $LOTTO645_TEST_DISPLAYS; without either they are reported as skipped. The service's PostgreSQL tests
 # need a server: the one in $LOTTO645_TEST_PG, else a private one from Debian's postgresql package
 # (stopped at the end); without its binaries they are reported as skipped.
@@ -48,7 +48,7 @@ fi
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   displays=()
   for n in $(seq 90 130); do
-    [ "${#displays[@]}" -ge 4 ] && break
+    [ "${#displays[@]}" -ge 5 ] && break
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
       Xvfb ":$n" -screen 0 1600x2200x24 -nolisten tcp >/dev/null 2>&1 &
       xvfb_pids+=($!)

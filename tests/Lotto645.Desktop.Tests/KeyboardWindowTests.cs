@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>The keyboard and the hover in the real window, fed by real X input.</summary>
-[Collection(RealWindow.First)]
-public sealed class KeyboardWindowTests(FirstDisplay display)
+[Collection(RealWindow.Fifth)]
+public sealed class KeyboardWindowTests(FifthDisplay display)
 {
     [WindowFact]
     public void The_pointer_hovers_a_tab_and_keys_move_a_shown_focus_that_Enter_presses()

@@ -4,8 +4,8 @@ using Lotto645.App.Bridge;
 namespace Lotto645.Desktop.Tests;
 
 /// <summary>A page the desktop cannot open, in the real window: the toast says so and the address is on the clipboard.</summary>
-[Collection(RealWindow.Fourth)]
-public sealed class LinkWindowTests(FourthDisplay display) : IDisposable
+[Collection(RealWindow.Fifth)]
+public sealed class LinkWindowTests(FifthDisplay display) : IDisposable
 {
     private readonly string _bin = Path.Combine(Path.GetTempPath(), "lotto645-links-" + Guid.NewGuid().ToString("N"));
 

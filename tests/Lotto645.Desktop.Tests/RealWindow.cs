@@ -16,6 +16,7 @@ public static class RealWindow
     public const string Second = "Real window 2";
     public const string Third = "Real window 3";
     public const string Fourth = "Real window 4";
+    public const string Fifth = "Real window 5";
 }
 
 [CollectionDefinition(RealWindow.First)]
@@ -30,6 +31,9 @@ public sealed class ThirdWindowCollection : ICollectionFixture<ThirdDisplay>;
 [CollectionDefinition(RealWindow.Fourth)]
 public sealed class FourthWindowCollection : ICollectionFixture<FourthDisplay>;
 
+[CollectionDefinition(RealWindow.Fifth)]
+public sealed class FifthWindowCollection : ICollectionFixture<FifthDisplay>;
+
 public sealed class FirstDisplay() : WindowDisplay(0);
 
 public sealed class SecondDisplay() : WindowDisplay(1);
@@ -37,6 +41,8 @@ public sealed class SecondDisplay() : WindowDisplay(1);
 public sealed class ThirdDisplay() : WindowDisplay(2);
 
 public sealed class FourthDisplay() : WindowDisplay(3);
+
+public sealed class FifthDisplay() : WindowDisplay(4);
 
 /// <summary>
 /// The X display one collection of window tests has to itself while it runs: its app windows open there and
