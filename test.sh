@@ -49,6 +49,12 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   displays=()
   for n in $(seq 90 130); do
     [ "${#displays[@]}" -ge 5 ] && break
+    # A server killed outright leaves its lock and socket behind: a lock whose process is gone, or a socket with
+    # no lock, is cleared, so such leftovers never use the numbers up.
+    if [ -e "/tmp/.X$n-lock" ] && [ ! -d "/proc/$(tr -dc '0-9' < "/tmp/.X$n-lock" 2>/dev/null)" ]; then
+      rm -f "/tmp/.X$n-lock" "/tmp/.X11-unix/X$n" 2>/dev/null || true
+    fi
+    [ ! -e "/tmp/.X$n-lock" ] && [ -e "/tmp/.X11-unix/X$n" ] && { rm -f "/tmp/.X11-unix/X$n" 2>/dev/null || true; }
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
       Xvfb ":$n" -screen 0 1600x2200x24 -nolisten tcp >/dev/null 2>&1 &
       xvfb_pids+=($!)

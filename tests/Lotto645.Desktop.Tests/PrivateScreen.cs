@@ -33,7 +33,7 @@ internal sealed class PrivateScreen : WindowDisplay
     {
         for (int n = 170; n < 230; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (!Free(n)) continue;
             var info = new ProcessStartInfo("timeout")
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
@@ -66,11 +66,44 @@ internal sealed class PrivateScreen : WindowDisplay
         base.Dispose();
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be had: no server holds its lock. What a server killed outright left
+    /// behind (its lock naming a process that is gone, or a socket with no lock) is cleared, so the numbers are not
+    /// used up by runs that ended badly.
+    /// </summary>
+    private static bool Free(int n)
+    {
+        string socket = $"/tmp/.X11-unix/X{n}", lockFile = $"/tmp/.X{n}-lock";
+        if (File.Exists(lockFile))
+        {
+            string text;
+            try { text = File.ReadAllText(lockFile).Trim(); }
+            catch (IOException) { return false; }
+            if (!int.TryParse(text, out int pid) || Directory.Exists($"/proc/{pid}")) return false;
+            TryDelete(lockFile);
+        }
+        if (File.Exists(socket)) TryDelete(socket);
+        return !File.Exists(socket) && !File.Exists(lockFile);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // A plain stop first, passed on by timeout to the server, which then removes its socket and lock; a kill only
+    // when it does not end.
     private static void Stop(Process server)
     {
         try
         {
-            if (!server.HasExited) server.Kill(entireProcessTree: true);
+            if (!server.HasExited)
+            {
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                    term?.WaitForExit(5_000);
+                if (!server.WaitForExit(5_000)) server.Kill(entireProcessTree: true);
+            }
             server.WaitForExit(10_000);
         }
         catch (InvalidOperationException) { }
