@@ -69,15 +69,16 @@ public sealed class DesktopHost
         var startingService = Task.Run(() => EmbeddedLottoService.Start(Options.ServiceUrl, settings, folders, log));
         using var service = new ServiceLease(startingService);
 
-        // Made on workers while the window opens: the shapes' pixels, and the culture data of the few texts
-        // written in the Korean culture's forms.
+        // Made on workers while the window opens: the shapes' pixels, the window's icons, and the culture data of
+        // the few texts written in the Korean culture's forms.
         var shapePixels = new ShapePixels(Path.Combine(folders.CachePath, "shapes"), log);
         var shapes = ShapeTextures.Prepare(shapePixels);
+        var icons = WindowIdentity.PrepareIcons();
         _ = Task.Run(() => KoreanTime.Culture);
 
         // The place the window had at its last close, unless the command line asks for a size.
         var place = new WindowPlaceFile(folders.StatePath, log);
-        var window = DesktopWindow.Open(Options.Size, Options.Size == null ? place.Load() : null, LottoApp.WindowTitle, log);
+        var window = DesktopWindow.Open(Options.Size, Options.Size == null ? place.Load() : null, LottoApp.WindowTitle, log, icons);
         if (window == null)
         {
             log.Error("The window could not be opened.");

@@ -32,7 +32,8 @@ internal sealed class DesktopWindow : IGameWindow
     /// Opens the window at <paramref name="asked"/> (--size), else at <paramref name="remembered"/> when that still
     /// lies on a connected monitor, else at the default size for the monitor; null when it could not be opened.
     /// </summary>
-    public static DesktopWindow? Open((int Width, int Height)? asked, WindowBox? remembered, string title, PlatformLog log)
+    public static DesktopWindow? Open((int Width, int Height)? asked, WindowBox? remembered, string title, PlatformLog log,
+        Task<byte[][]>? icons = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Resizable and maximisable, at any shape: the screens lay out again each frame at the window's size.
@@ -43,7 +44,7 @@ internal sealed class DesktopWindow : IGameWindow
         var first = asked ?? WindowPlacement.NoMonitor;
         Raylib.InitWindow(first.Width, first.Height, title);
         if (!Raylib.IsWindowReady()) return null;
-        WindowIdentity.Apply(log);
+        WindowIdentity.Apply(log, icons);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself: raylib's own frame wait spins for part of every frame.
         Raylib.SetTargetFPS(0);

@@ -11,11 +11,14 @@ internal static class WindowIdentity
     /// <summary>The WM_CLASS instance and class, and the entry's StartupWMClass and icon name.</summary>
     public const string ClassName = "lotto645";
 
+    /// <summary>The icons' pixels, drawn on a worker while the window opens (the 256 px one alone is a million samples).</summary>
+    public static Task<byte[][]> PrepareIcons() => Task.Run(() => AppIcon.Sizes.Select(AppIcon.Pixels).ToArray());
+
     /// <summary>The window's icons at every size up to 256 px, so the desktop never scales a small one up.</summary>
-    public static unsafe void Apply(PlatformLog log)
+    public static unsafe void Apply(PlatformLog log, Task<byte[][]>? icons = null)
     {
         if (!X11ClassHint.Set(ClassName)) log.Warning("Window class not set: no X window of this process found");
-        var pixels = AppIcon.Sizes.Select(AppIcon.Pixels).ToArray();
+        var pixels = (icons ?? PrepareIcons()).GetAwaiter().GetResult();
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {
