@@ -52,6 +52,12 @@ public sealed class LottoServiceHost : IAsyncDisposable
     internal DrawListCache ListCache { get; }
     internal SyncLoop Sync { get; }
 
+    /// <summary>
+    /// Done when the results round at start has ended: a service started for one question (the reminder
+    /// agent's) answers with what that round took, not with what was stored before it.
+    /// </summary>
+    public Task FirstSyncRound => Sync.FirstRound;
+
     /// <param name="dataDir">Holds the database and config.json; made when missing.</param>
     /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
     /// <param name="time">The clock that decides draws and the fortune's date; the system clock when null.</param>

@@ -44,10 +44,10 @@ internal static class AgentMode
             {
                 // The same service the window would use: the given address, the stored one, or one hosted here for this question.
                 var service = EmbeddedLottoService.Start(options.ServiceUrl, AppSettings.Load(folders, log, new SystemCalendar().Now), folders, log);
-                return new DrawResultReader.ServiceLease(service.Endpoints, service);
+                return new DrawResultReader.ServiceLease(service.Endpoints, service, service.Host?.FirstSyncRound);
             },
             TimeZoneInfo.Local, log);
-        var (agent, sink) = Compose(options, paths, TimeProvider.System, log, results.TextFor);
+        var (agent, sink) = Compose(options, paths, TimeProvider.System, log, results.Read);
         using (sink) return agent.RunAsync(stop.Token).GetAwaiter().GetResult();
     }
 
@@ -58,12 +58,12 @@ internal static class AgentMode
     /// <param name="startApp">Starts the app's command; by default on its own, no shell.</param>
     /// <param name="exe">The executable of the app's command; by default the running one.</param>
     internal static (NotifyAgent Agent, NotifySendSink Sink) Compose(DesktopOptions options, AgentPaths paths, TimeProvider time, PlatformLog log,
-        Func<LocalNotification, string?>? resultText = null, Func<IReadOnlyList<string>, Process?>? startApp = null,
+        Func<LocalNotification, ResultLine>? resultLine = null, Func<IReadOnlyList<string>, Process?>? startApp = null,
         string? exe = null, string notifySend = DesktopNotifier.Program)
     {
         bool WindowOpen() => InstanceLock.IsHeld(paths.WindowLock);
         var opener = new AppOpener(AgentCommand.AppFor(options, exe), WindowOpen, log, startApp);
         var sink = new NotifySendSink(LottoApp.WindowTitle, log, opener.Open, notifySend);
-        return (new NotifyAgent(paths.SchedulePath, time, sink, WindowOpen, log, resultText), sink);
+        return (new NotifyAgent(paths.SchedulePath, time, sink, WindowOpen, log, resultLine), sink);
     }
 }

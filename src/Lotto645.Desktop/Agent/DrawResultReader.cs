@@ -5,14 +5,26 @@ using Lotto645.Engine.Platform;
 
 namespace Lotto645.Desktop.Agent;
 
+/// <summary>What a due result reminder says: its line (null: the standard text), or to wait for the draw until <see cref="WaitUntil"/>.</summary>
+internal readonly record struct ResultLine(string? Text, DateTime? WaitUntil = null)
+{
+    public static readonly ResultLine Standard = new(null);
+    public bool Waiting => WaitUntil != null;
+}
+
 /// <summary>
 /// The draw-result line of a due result reminder: the sets kept for that week's draw (read from the app's
-/// saved sets) against the draw the service gives. With no kept set the service is not asked at all; when
-/// the service cannot be reached or does not know the draw yet, the standard text stays.
+/// saved sets) against the draw the service gives. With no kept set (or no service at all) the standard text
+/// is said at once and the service is not asked. With kept sets but no result yet, or a service that does
+/// not answer, the reminder waits for the result until Saturday midnight, Korea time.
 /// </summary>
 internal sealed class DrawResultReader
 {
     public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(15);
+    /// <summary>How long a service started for the question may take over its first results round.</summary>
+    public static readonly TimeSpan FirstRoundLimit = TimeSpan.FromSeconds(30);
+    /// <summary>From the close of sales: the draw is at 20:35 and published within the hour; past midnight nobody waits for a reminder.</summary>
+    public static readonly TimeSpan WaitAfterClose = TimeSpan.FromHours(4);
 
     private readonly string _savedSetsPath;
     private readonly Func<ServiceLease> _service;
@@ -29,20 +41,23 @@ internal sealed class DrawResultReader
     }
 
     /// <summary>A service address with whatever has to be stopped once the question is answered.</summary>
-    internal sealed record ServiceLease(ServiceEndpoints Endpoints, IDisposable? Owner) : IDisposable
+    /// <param name="Ready">Done when the service has what it will answer with (its first results round); null when it already has.</param>
+    internal sealed record ServiceLease(ServiceEndpoints Endpoints, IDisposable? Owner, Task? Ready = null) : IDisposable
     {
         public void Dispose() => Owner?.Dispose();
     }
 
-    public string? TextFor(LocalNotification reminder)
+    public ResultLine Read(LocalNotification reminder)
     {
         var fired = new DateTimeOffset(DateTime.SpecifyKind(reminder.FireTime, DateTimeKind.Unspecified), _zone.GetUtcOffset(reminder.FireTime));
         int drawNo = DrawResultSummary.LastClosedDraw(fired);
         var kept = DrawResultSummary.KeptFor(ReadSavedSets(), drawNo, _zone);
-        if (kept.Count == 0) return null;
-        var draw = FetchDraw(drawNo);
-        if (draw == null) return null;
-        return DrawResultSummary.Text(kept, draw.Value);
+        if (kept.Count == 0) return ResultLine.Standard;
+        var (draw, wait) = FetchDraw(drawNo);
+        if (draw != null) return new ResultLine(DrawResultSummary.Text(kept, draw.Value));
+        if (!wait) return ResultLine.Standard;
+        var until = TimeZoneInfo.ConvertTime(DrawResultSummary.SalesClose(drawNo) + WaitAfterClose, _zone).DateTime;
+        return new ResultLine(null, until);
     }
 
     private CHistoryData? ReadSavedSets()
@@ -60,10 +75,13 @@ internal sealed class DrawResultReader
         return null;
     }
 
-    private CLottoData? FetchDraw(int drawNo)
+    /// <summary>The draw, or null with whether it is worth asking again (not in yet, or no answer) rather than saying the standard text.</summary>
+    private (CLottoData? Draw, bool Wait) FetchDraw(int drawNo)
     {
         using var lease = _service();
-        if (lease.Endpoints.BaseUrl.Length == 0) return null;
+        if (lease.Endpoints.BaseUrl.Length == 0) return (null, false);
+        if (lease.Ready is { } ready && !ready.Wait(FirstRoundLimit))
+            _log.Warning($"Reminder agent: the service's results round did not end within {FirstRoundLimit.TotalSeconds:0} s; asked with what it has");
         // The newest few draws: the one asked for is the newest unless a later one is already in.
         string url = lease.Endpoints.Lotte("action=list&page=1&limit=5&order=desc");
         try
@@ -74,23 +92,23 @@ internal sealed class DrawResultReader
             string text = answer.Content.ReadAsStringAsync().GetAwaiter().GetResult();
             if (!answer.IsSuccessStatusCode)
             {
-                _log.Warning($"Reminder agent: the service answered {(int)answer.StatusCode}, the standard text is shown");
-                return null;
+                _log.Warning($"Reminder agent: the service answered {(int)answer.StatusCode} for draw {drawNo}");
+                return (null, true);
             }
             if (!CDataManager.TryReadDraws(text, out var draws, out string problem))
             {
-                _log.Warning($"Reminder agent: {problem}; the standard text is shown");
-                return null;
+                _log.Warning($"Reminder agent: {LogText.Escape(problem)} for draw {drawNo}");
+                return (null, true);
             }
             foreach (var d in draws)
-                if (d.drwNo == drawNo) return d;
-            _log.Info($"Reminder agent: draw {drawNo} has no result yet, the standard text is shown");
-            return null;
+                if (d.drwNo == drawNo) return (d, false);
+            _log.Info($"Reminder agent: draw {drawNo} has no result yet");
+            return (null, true);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
         {
-            _log.Warning($"Reminder agent: the service cannot be reached, the standard text is shown: {e.Message}");
-            return null;
+            _log.Warning($"Reminder agent: the service cannot be reached for draw {drawNo}: {LogText.Escape(e.Message)}");
+            return (null, true);
         }
     }
 }

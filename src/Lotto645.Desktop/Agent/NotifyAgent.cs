@@ -40,20 +40,23 @@ internal sealed class NotifyAgent
     private readonly TimeProvider _time;
     private readonly INotificationSink _sink;
     private readonly Func<bool> _windowOpen;
-    private readonly Func<LocalNotification, string?>? _resultText;
+    private readonly Func<LocalNotification, ResultLine>? _resultLine;
     private readonly PlatformLog _log;
     private readonly SemaphoreSlim _changed = new(0, 1);
 
-    /// <param name="resultText">The draw-result line for a due result reminder, or null to keep its standard text.</param>
+    /// <summary>How often a result reminder that waits for its draw asks again.</summary>
+    public static readonly TimeSpan ResultRecheck = TimeSpan.FromMinutes(5);
+
+    /// <param name="resultLine">What a due result reminder says, or that it waits for the draw; null keeps its standard text.</param>
     public NotifyAgent(string schedulePath, TimeProvider time, INotificationSink sink, Func<bool> windowOpen, PlatformLog log,
-        Func<LocalNotification, string?>? resultText = null)
+        Func<LocalNotification, ResultLine>? resultLine = null)
     {
         _schedulePath = schedulePath;
         _time = time;
         _sink = sink;
         _windowOpen = windowOpen;
         _log = log;
-        _resultText = resultText;
+        _resultLine = resultLine;
     }
 
     /// <summary>Raised as the agent begins to wait: how long, or null for "until the file changes".</summary>
@@ -140,16 +143,30 @@ internal sealed class NotifyAgent
                     _log.Info($"Reminder dropped, {(now - n.FireTime).TotalMinutes:0} min late: {n.Title}");
                     continue;
                 }
-                if (n.Title == CNotiManager.ResultTitle && _resultText != null)
+                if (n.Title == CNotiManager.ResultTitle && _resultLine != null)
                 {
+                    var line = ResultLine.Standard;
                     try
                     {
-                        if (_resultText(n) is { Length: > 0 } line) n = n with { Text = line };
+                        line = _resultLine(n);
                     }
                     catch (Exception e)
                     {
                         _log.Warning($"Reminder agent: draw result not read, the standard text is shown: {e.Message}");
                     }
+                    if (line.WaitUntil is { } until)
+                    {
+                        if (now < until)
+                        {
+                            // Back into the schedule rather than held here: a restarted agent (or the window) still has it.
+                            var again = now + ResultRecheck < until ? now + ResultRecheck : until;
+                            schedule.Schedule(due.Notification with { FireTime = again, RepeatInterval = null }, due.ChannelId);
+                            _log.Info($"Reminder agent: the result reminder waits for the draw's result, asking again at {again:HH:mm}");
+                            continue;
+                        }
+                        _log.Info($"Reminder agent: the draw's result was not in by {until:HH:mm}, the standard text is shown");
+                    }
+                    if (line.Text is { Length: > 0 } text) n = n with { Text = text };
                 }
                 shown.Add(n);
                 _sink.Show(n.Title, n.Text);

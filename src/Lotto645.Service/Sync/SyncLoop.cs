@@ -24,6 +24,7 @@ internal sealed class SyncLoop : IAsyncDisposable
     string? _loggedFault;
     HashSet<string> _loggedRechecks = [];
     int _rounds;
+    readonly TaskCompletionSource _firstRound = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SyncLoop(DrawSync sync, ILottoStore store, Func<string> template, TimeProvider time, ILogger log)
     {
@@ -38,6 +39,9 @@ internal sealed class SyncLoop : IAsyncDisposable
     public int Rounds => Volatile.Read(ref _rounds);
 
     public SyncRound? LastRound { get; private set; }
+
+    /// <summary>Done when the round at start has ended, whatever it found (or when the loop stops first).</summary>
+    public Task FirstRound => _firstRound.Task;
 
     public void Start() => _running = Task.Run(() => RunAsync(_stop.Token));
 
@@ -67,6 +71,7 @@ internal sealed class SyncLoop : IAsyncDisposable
             // and moves the clock moves it for a wait that already runs.
             var waiting = Task.Delay(delay > TimeSpan.Zero ? delay : TimeSpan.Zero, _time, ct);
             Interlocked.Increment(ref _rounds);
+            _firstRound.TrySetResult();
             try
             {
                 await waiting.ConfigureAwait(false);
@@ -163,6 +168,7 @@ internal sealed class SyncLoop : IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
+        _firstRound.TrySetResult();
         _stop.Dispose();
     }
 }

@@ -28,8 +28,8 @@ internal sealed class AgentFixture : IDisposable
 
     public IReadOnlyList<DateTime> Left() => new InProcessNotifications(SchedulePath).Pending.Select(p => p.Notification.FireTime).ToList();
 
-    public NotifyAgent Agent(TimeProvider time, Func<LocalNotification, string?>? resultText = null) =>
-        new(SchedulePath, time, Sink, () => WindowOpen, Log, resultText);
+    public NotifyAgent Agent(TimeProvider time, Func<LocalNotification, ResultLine>? resultLine = null) =>
+        new(SchedulePath, time, Sink, () => WindowOpen, Log, resultLine);
 
     public void Dispose()
     {

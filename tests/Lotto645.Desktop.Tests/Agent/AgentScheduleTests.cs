@@ -64,13 +64,60 @@ public sealed class AgentScheduleTests : IDisposable
         var agent = _f.Agent(new FakeTimeProvider(), n =>
         {
             asked.Add(n.FireTime);
-            return line == "!throw" ? throw new HttpRequestException("down") : line;
+            return line == "!throw" ? throw new HttpRequestException("down") : new ResultLine(line);
         });
 
         agent.RunCycle(Now);
 
         Assert.Equal(new[] { (CNotiManager.ResultTitle, shown), (CNotiManager.BuyTitle, CNotiManager.BuyText) }, _f.Sink.Shown);
         Assert.Equal(new[] { Now }, asked); // only the result reminder asks
+    }
+
+    [Fact]
+    public void A_result_reminder_waits_for_its_draw_asking_again_until_the_limit_then_says_the_standard_text()
+    {
+        // The draw of 2026-12-26 closed at 20:00; the reader waits for its result until 23:58 here.
+        var until = Now.Date.AddDays(1).AddMinutes(-2);
+        var morning = Now.AddDays(1).AddHours(8.5);
+        _f.Schedule((CNotiManager.ResultTitle, Now), (CNotiManager.LuckTitle, morning));
+        var asked = new List<DateTime>();
+        Func<LocalNotification, ResultLine> notYet = n => { asked.Add(n.FireTime); return new ResultLine(null, until); };
+
+        // Not in at 21:00: nothing shown, asked again five minutes on, kept in the file.
+        var cycle = _f.Agent(new FakeTimeProvider(), notYet).RunCycle(Now);
+        Assert.Empty(_f.Sink.Shown);
+        Assert.Equal(Now + NotifyAgent.ResultRecheck, cycle.NextAt);
+        Assert.Equal(new[] { morning, Now + NotifyAgent.ResultRecheck }, _f.Left());
+
+        // Each look is made by an agent started afresh: what waits lives in the schedule, not in the process.
+        while (cycle.NextAt is { } next && next < morning)
+            cycle = _f.Agent(new FakeTimeProvider(), notYet).RunCycle(next);
+
+        var expected = new List<DateTime>();
+        for (var t = Now; t < until; t += NotifyAgent.ResultRecheck) expected.Add(t);
+        expected.Add(until); // the last look is at the limit, not past it
+        Assert.Equal(expected, asked);
+        Assert.Equal(new[] { (CNotiManager.ResultTitle, CNotiManager.ResultText) }, _f.Sink.Shown);
+        Assert.Equal(new[] { morning }, _f.Left());
+        Assert.Contains(_f.Log.Messages, m => m.Contains("asking again at 21:05", StringComparison.Ordinal));
+        Assert.Contains(_f.Log.Messages, m => m.Contains("not in by 23:58", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_waiting_result_reminder_says_the_line_as_soon_as_the_draw_is_in()
+    {
+        _f.Schedule((CNotiManager.ResultTitle, Now));
+        string? line = null;
+        var agent = _f.Agent(new FakeTimeProvider(), _ => new ResultLine(line, line == null ? Now.Date.AddDays(1) : null));
+        agent.RunCycle(Now);
+        agent.RunCycle(Now + NotifyAgent.ResultRecheck);
+        Assert.Empty(_f.Sink.Shown);
+
+        line = "내 번호 2개 중 5등 1개";
+        var cycle = agent.RunCycle(Now + 2 * NotifyAgent.ResultRecheck);
+        Assert.Equal(new[] { (CNotiManager.ResultTitle, line) }, _f.Sink.Shown);
+        Assert.True(cycle.Done);
+        Assert.Empty(_f.Left());
     }
 
     [Theory]
