@@ -59,11 +59,11 @@ internal static class AgentMode
     /// <param name="exe">The executable of the app's command; by default the running one.</param>
     internal static (NotifyAgent Agent, NotifySendSink Sink) Compose(DesktopOptions options, AgentPaths paths, TimeProvider time, PlatformLog log,
         Func<LocalNotification, ResultLine>? resultLine = null, Func<IReadOnlyList<string>, Process?>? startApp = null,
-        string? exe = null, string notifySend = DesktopNotifier.Program)
+        string? exe = null, string notifySend = DesktopNotifier.Program, TimeSpan? notifyAnswerLimit = null)
     {
         bool WindowOpen() => InstanceLock.IsHeld(paths.WindowLock);
         var opener = new AppOpener(AgentCommand.AppFor(options, exe), WindowOpen, log, startApp);
-        var sink = new NotifySendSink(LottoApp.WindowTitle, log, opener.Open, notifySend);
+        var sink = new NotifySendSink(LottoApp.WindowTitle, log, opener.Open, notifySend, notifyAnswerLimit);
         return (new NotifyAgent(paths.SchedulePath, time, sink, WindowOpen, log, resultLine), sink);
     }
 }

@@ -23,7 +23,9 @@ internal interface INotificationSink
 /// the name of the tapped action comes back on its output. A notify-send too old to know actions is
 /// noticed from its first answer; from then on notifications are plain ones, waited for a little so a
 /// desktop with no notification service is noticed. Each kind of failure is logged once; after
-/// notify-send cannot be started at all, nothing more is tried.
+/// notify-send cannot be started at all, nothing more is tried. A notify-send that waits for a tap first
+/// prints the notification's id, once the notification service has it: no id within a few seconds means no
+/// service answered (a session bus without one), and that one is ended rather than waited on for an hour.
 /// </summary>
 internal sealed class NotifySendSink : INotificationSink, IDisposable
 {
@@ -36,6 +38,7 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
 
     private readonly string _appName;
     private readonly string _program;
+    private readonly TimeSpan _answerLimit;
     private readonly PlatformLog _log;
     private readonly Action? _open;
     private readonly object _gate = new();
@@ -45,9 +48,11 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
 
     /// <param name="open">Called when the user taps a notification; null shows plain notifications.</param>
     /// <param name="program">The notify-send to run: its name on PATH, or a path.</param>
-    public NotifySendSink(string appName, PlatformLog log, Action? open = null, string program = DesktopNotifier.Program)
+    /// <param name="answerLimit">How long the notification service may take to take a notification; <see cref="ExitLimit"/> by default.</param>
+    public NotifySendSink(string appName, PlatformLog log, Action? open = null, string program = DesktopNotifier.Program, TimeSpan? answerLimit = null)
     {
         _appName = appName;
+        _answerLimit = answerLimit ?? ExitLimit;
         _log = log;
         _open = open;
         _program = program;
@@ -69,7 +74,7 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
     public static IReadOnlyList<string> ActionArguments(string appName, string title, string text)
     {
         var plain = DesktopNotifier.Arguments(appName, new LocalNotification { Title = title, Text = text, FireTime = default });
-        return new[] { plain[0], $"--action={OpenAction}={OpenLabel}", "--wait" }.Concat(plain.Skip(1)).ToArray();
+        return new[] { plain[0], $"--action={OpenAction}={OpenLabel}", "--wait", "--print-id" }.Concat(plain.Skip(1)).ToArray();
     }
 
     public void Show(string title, string text)
@@ -90,15 +95,32 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
         if (process == null) return;
         var answer = Task.Run(() => AwaitTapAsync(process, title, text));
         lock (_gate) _waiting.Add((process, answer));
-        _log.Info($"Reminder handed to {DesktopNotifier.Program}, waiting for a tap: {title}");
     }
 
     private async Task AwaitTapAsync(Process process, string title, string text)
     {
         using (process)
         {
-            var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
+            string? id;
+            using (var answer = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+            {
+                answer.CancelAfter(_answerLimit);
+                try
+                {
+                    // The id, once the service has the notification; nothing (the end) when notify-send failed.
+                    id = await process.StandardOutput.ReadLineAsync(answer.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    Kill(process);
+                    if (!_stop.IsCancellationRequested)
+                        LogFailureOnce($"{DesktopNotifier.Program} got no answer from a notification service within {_answerLimit.TotalSeconds:0.#} s");
+                    return;
+                }
+            }
+            if (id != null) _log.Info($"Reminder shown, waiting for a tap: {title}");
+            var output = process.StandardOutput.ReadToEndAsync();
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             limit.CancelAfter(TapLimit);
             try
@@ -160,12 +182,23 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
         }
     }
 
+    /// <summary>Line-buffers a program's standard output (coreutils): notify-send's id must come out when it is printed, not at its exit.</summary>
+    private const string LineBuffered = "/usr/bin/stdbuf";
+
     private Process? Start(IReadOnlyList<string> args)
     {
-        var info = new ProcessStartInfo(_program)
+        // stdbuf would start even when notify-send is missing, so that is found out here first.
+        string? program = Found(_program);
+        bool lineBuffered = program != null && File.Exists(LineBuffered);
+        var info = new ProcessStartInfo(lineBuffered ? LineBuffered : _program)
         {
             UseShellExecute = false, CreateNoWindow = true, RedirectStandardError = true, RedirectStandardOutput = true,
         };
+        if (lineBuffered)
+        {
+            info.ArgumentList.Add("-oL");
+            info.ArgumentList.Add(program!);
+        }
         foreach (var arg in args) info.ArgumentList.Add(arg);
         try
         {
@@ -177,6 +210,18 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
             _log.Warning($"Reminders cannot be shown, {DesktopNotifier.Program} not started: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The program's path: as given when it names a path, else the first on PATH; null when there is none.</summary>
+    private static string? Found(string program)
+    {
+        if (program.Contains('/')) return File.Exists(program) ? program : null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     private void LogFailureOnce(string line)
@@ -191,7 +236,7 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
 
     private static void Kill(Process process)
     {
-        try { process.Kill(); }
+        try { process.Kill(entireProcessTree: true); }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
     }
 

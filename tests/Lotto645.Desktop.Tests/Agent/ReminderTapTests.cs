@@ -36,15 +36,19 @@ public sealed class ReminderTapTests : IDisposable
     private int Calls() => File.Exists(CallsPath) ? File.ReadAllLines(CallsPath).Length : 0;
     private IReadOnlyList<IReadOnlyList<string>> Started() { lock (_started) return _started.ToList(); }
 
-    private static string ActionLine(string title, string text) => $"--app-name=로또 645|--action=default=앱 열기|--wait|--|{title}|{text}|";
+    private static string ActionLine(string title, string text) => $"--app-name=로또 645|--action=default=앱 열기|--wait|--print-id|--|{title}|{text}|";
     private static string PlainLine(string title, string text) => $"--app-name=로또 645|--|{title}|{text}|";
 
-    /// <summary>A notify-send that counts its calls, runs <paramref name="before"/>, records its arguments, then runs <paramref name="answer"/>.</summary>
+    /// <summary>
+    /// A notify-send that counts its calls, runs <paramref name="before"/>, records its arguments, prints the
+    /// notification's id when asked to (as one does once a notification service has taken it), then runs <paramref name="answer"/>.
+    /// </summary>
     /// <remarks>The record is one line written at once: two reminders shown together run two of these side by side.</remarks>
-    private string NotifySend(string answer, string before = "")
+    private string NotifySend(string answer, string before = "", bool serviceAnswers = true)
     {
         string script = Path.Combine(_root, "notify-send");
-        File.WriteAllText(script, $"#!/bin/sh\necho call >> '{CallsPath}'\n{before}\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\n{answer}\n");
+        string id = serviceAnswers ? "case \"$*\" in *--print-id*) echo 17;; esac" : "";
+        File.WriteAllText(script, $"#!/bin/sh\necho call >> '{CallsPath}'\n{before}\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\n{id}\n{answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return script;
     }
@@ -86,6 +90,8 @@ public sealed class ReminderTapTests : IDisposable
         {
             Assert.Single(agent.RunCycle(Now).Shown);
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
+            // The id comes out while notify-send still waits: the reminder counts as shown before any tap.
+            WaitFor(() => _log.Entries.Any(e => e.Message.Contains("waiting for a tap", StringComparison.Ordinal)), "the id read while the tap is awaited");
             if (windowOpened) window = InstanceLock.TryTake(_paths.WindowLock);
             File.WriteAllText(TapPath, "");
             Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)), "notify-send's answer was not read");
@@ -149,7 +155,7 @@ public sealed class ReminderTapTests : IDisposable
     public async Task A_notify_send_that_fails_otherwise_is_logged_once_and_not_retried_plain()
     {
         Schedule((CNotiManager.BuyTitle, CNotiManager.BuyText, Now), (CNotiManager.LuckTitle, CNotiManager.LuckText, Now));
-        var (agent, sink) = Agent(NotifySend("echo 'Cannot connect to the notification server' >&2; exit 1"), new FakeTimeProvider());
+        var (agent, sink) = Agent(NotifySend("echo 'Cannot connect to the notification server' >&2; exit 1", serviceAnswers: false), new FakeTimeProvider());
         using (sink)
         {
             Assert.Equal(2, agent.RunCycle(Now).Shown.Count);
@@ -158,6 +164,43 @@ public sealed class ReminderTapTests : IDisposable
         Assert.Equal(2, Calls());
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Cannot connect", StringComparison.Ordinal));
         Assert.Empty(Started());
+    }
+
+    [Fact]
+    public async Task With_no_notification_service_answering_each_wait_is_bounded_and_that_is_logged_once()
+    {
+        // A session bus with nobody on it for notifications: notify-send hangs without ever printing an id.
+        Schedule((CNotiManager.BuyTitle, CNotiManager.BuyText, Now), (CNotiManager.LuckTitle, CNotiManager.LuckText, Now));
+        var options = DesktopOptions.Parse(new[] { "--data-root", _root, "--service-url", ServiceUrl, "--notify-agent" });
+        var (agent, sink) = AgentMode.Compose(options, _paths, new FakeTimeProvider(), _log, startApp: _ => null, exe: AppExe,
+            notifySend: NotifySend("exec sleep 60", serviceAnswers: false), notifyAnswerLimit: TimeSpan.FromMilliseconds(500));
+        using (sink)
+        {
+            Assert.Equal(2, agent.RunCycle(Now).Shown.Count);
+            Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(20)), "the agent still waits on a notify-send nobody answers");
+        }
+        Assert.Equal(2, Calls());
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no answer from a notification service", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("waiting for a tap", StringComparison.Ordinal));
+        // Both notify-sends were ended, none is left behind.
+        WaitFor(() => !ChildrenRunning("sleep"), "the unanswered notify-sends to be ended");
+    }
+
+    /// <summary>Whether a child of this test process runs <paramref name="program"/>.</summary>
+    private static bool ChildrenRunning(string program)
+    {
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (fields[1] != Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) || fields[0] == "Z") continue;
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0')[0].EndsWith(program, StringComparison.Ordinal)) return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return false;
     }
 
     // The agent's and the window's commands: the program, through the dotnet host its assembly, then the run's files and service.
