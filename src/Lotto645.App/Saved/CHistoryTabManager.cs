@@ -62,8 +62,11 @@ public sealed class CHistoryTabManager : Behaviour
     public Prefab<CHistoryObjectControl>? mpHistoryObject;
 
     public const string NothingToDeleteToast = "삭제할 번호가 없어요";
-    /// <summary>Seconds of real time the undo bar stays after one set was deleted.</summary>
-    public const float UndoSeconds = 4f;
+    /// <summary>
+    /// Seconds of real time the undo bar stays after one set was deleted; after that it waits for the next tap
+    /// elsewhere, so a user who looked away still finds it.
+    /// </summary>
+    public const float UndoSeconds = 8f;
 
     public Node? mpDeleteAll_Window;
     public Label? mpDeleteAll_Text;
@@ -73,6 +76,8 @@ public sealed class CHistoryTabManager : Behaviour
 
     private (int Kind, int Index, CSimulData Set)? _undo;
     private RoutineHandle? _undoTimer;
+    private bool _undoTimeUp;
+    private Engine.Input.PointerController? _undoPointer;
 
     public static string DeleteAllQuestion(int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개를 모두 삭제할까요?";
 
@@ -257,12 +262,26 @@ public sealed class CHistoryTabManager : Behaviour
         _undo = (kind, index, set);
         mpUndo_Bar?.SetActive(true);
         StopRoutine(_undoTimer);
+        _undoTimeUp = false;
         _undoTimer = StartRoutine(UndoTimeout());
+        if (_undoPointer == null)
+        {
+            _undoPointer = Game.Pointer;
+            _undoPointer.Pressed += OnAnyPress;
+        }
     }
 
     private IEnumerator<object?> UndoTimeout()
     {
         yield return Wait.Realtime(UndoSeconds);
+        _undoTimer = null;
+        _undoTimeUp = true;
+    }
+
+    private void OnAnyPress(Engine.Input.HitResult hit)
+    {
+        if (!_undoTimeUp || _undo == null) return;
+        if (mpUndo_Bar != null && hit.Target is { } target && (target == mpUndo_Bar || target.IsDescendantOf(mpUndo_Bar))) return;
         HideUndo();
     }
 
@@ -270,8 +289,17 @@ public sealed class CHistoryTabManager : Behaviour
     {
         StopRoutine(_undoTimer);
         _undoTimer = null;
+        _undoTimeUp = false;
         _undo = null;
         mpUndo_Bar?.SetActive(false);
+        if (_undoPointer != null) _undoPointer.Pressed -= OnAnyPress;
+        _undoPointer = null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_undoPointer != null) _undoPointer.Pressed -= OnAnyPress;
+        _undoPointer = null;
     }
 
     public bool IsUndoOffered => _undo != null;

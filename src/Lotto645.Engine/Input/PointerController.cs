@@ -65,6 +65,9 @@ public sealed class PointerController
         if (Hovered != null) Wake();
     }
 
+    /// <summary>Raised on every press with what it reached, before any button hears it; for "a tap anywhere else" rules.</summary>
+    public event Action<HitResult>? Pressed;
+
     public void Press(Vector2 p)
     {
         Position = p;
@@ -75,6 +78,7 @@ public sealed class PointerController
         _isDown = true;
         _start = _last = p;
         _dragging = null;
+        Pressed?.Invoke(_pressed);
     }
 
     public void Move(Vector2 p)

@@ -1,5 +1,6 @@
 using Lotto645.App.Shell;
 using Lotto645.App.Saved;
+using Lotto645.Testing;
 namespace Lotto645.App.Tests.Saved;
 
 public class SavedDeleteTests
@@ -247,20 +248,39 @@ public class SavedDeleteTests
     }
 
     [Fact]
-    public void The_undo_bar_goes_after_a_few_seconds_and_when_the_tab_is_left_and_the_deletion_stands()
+    public void The_undo_bar_stays_its_seconds_then_until_the_next_tap_elsewhere_and_goes_when_the_tab_is_left()
     {
-        using var app = new SavedApp(simul: 3);
+        using var app = new SavedApp(simul: 4);
         app.Open();
+        var bar = app.Host.Node("mpUndo_Bar");
         app.Tap(app.Pool(0)[0], "Delete_Btn");
-        app.Host.Run(CHistoryTabManager.UndoSeconds + 0.2f);
-        Assert.False(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
-        Assert.Equal(2, app.OnDisk(0).Count);
+        // A spot that holds no button: the list's caption.
+        var elsewhere = HeadlessHost.Centre(app.Host.Node("Caption"));
+        Assert.Null(app.Host.HitAt(elsewhere).Button);
+
+        app.Host.Tap(elsewhere); // a tap in its first seconds does not take it away
+        app.Host.Run(CHistoryTabManager.UndoSeconds - 1);
+        Assert.True(bar.ActiveInHierarchy);
+        app.Host.Run(60); // the user looked away: it waits
+        Assert.True(bar.ActiveInHierarchy);
+        app.Host.Tap(HeadlessHost.Centre(bar) - new System.Numerics.Vector2(300, 0)); // on the bar itself
+        Assert.True(bar.ActiveInHierarchy);
+        app.Host.Tap(elsewhere);
+        Assert.False(bar.ActiveInHierarchy);
+        Assert.Equal(3, app.OnDisk(0).Count);
+
+        // Long after the deletion, its undo still works.
+        app.Tap(app.Pool(0)[0], "Delete_Btn");
+        app.Host.Run(CHistoryTabManager.UndoSeconds + 30);
+        app.Host.Tap(app.Host.Node("Btn_Undo"));
+        Assert.False(bar.ActiveInHierarchy);
+        Assert.Equal(3, app.OnDisk(0).Count);
 
         app.Tap(app.Pool(0)[0], "Delete_Btn");
-        Assert.True(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
+        Assert.True(bar.ActiveInHierarchy);
         app.Host.Press("Btn_TopUI(3)");
         app.Host.Press("Btn_TopUI(2)");
-        Assert.False(app.Host.Node("mpUndo_Bar").ActiveInHierarchy);
-        Assert.Single(app.OnDisk(0));
+        Assert.False(bar.ActiveInHierarchy);
+        Assert.Equal(2, app.OnDisk(0).Count);
     }
 }
