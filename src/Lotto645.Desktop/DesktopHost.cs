@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
 using Lotto645.App.Qr;
+using Lotto645.App.Reminders;
 using Lotto645.App;
 using Lotto645.Desktop.Hosting;
 using Lotto645.Desktop.Input;
@@ -153,9 +154,6 @@ public sealed class DesktopHost
         };
         platform.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameraSource)).With<IPictureDrop>(cameraSource);
         PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
-        // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
-        if (platform.Require<ILocalNotifications>() is InProcessNotifications notifications)
-            new DesktopNotifier(LottoApp.WindowTitle, log).Attach(notifications);
         var game = new Game(platform, folders, log);
         built = game;
         // The command line's speed goes on top of the game's own time scale, which the game may set as it likes.
@@ -163,6 +161,9 @@ public sealed class DesktopHost
         var (width, height) = window.Size;
         game.SetScreenSize(width, height);
         LottoApp.Build(game);
+        // Reminders are kept in the state folder and shown in the window and on the desktop while the app runs.
+        if (platform.Require<ILocalNotifications>() is InProcessNotifications && game.Single<NotificationBanner>() is { } banner)
+            new DesktopNotifier(LottoApp.WindowTitle, log).Attach(banner);
         return game;
     }
 

@@ -1,7 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Lotto645.Desktop.Platform;
+using Lotto645.App.Reminders;
 using Lotto645.Engine.Platform;
+using Lotto645.Testing;
 
 namespace Lotto645.Desktop.Tests;
 
@@ -14,22 +16,29 @@ public sealed class DesktopNotifierTests
     private static LocalNotification Note(string title, string text) => new() { Title = title, Text = text, FireTime = T };
 
     [Fact]
-    public void A_due_notification_starts_notify_send_directly_with_title_and_text_as_arguments()
+    public void A_reminder_the_window_shows_starts_notify_send_directly_with_title_and_text_as_arguments()
     {
-        var service = new InProcessNotifications(null);
-        service.RegisterChannel(new NotificationChannel { Id = "default_channel", Name = "Default Channel" });
-        new DesktopNotifier("로또 645", _log, info => { _started.Add(info); return null; }).Attach(service);
-        service.Schedule(Note("금주 로또 추첨 완료!", "접속해서 당첨여부를 확인해보세요!"), "default_channel");
+        InProcessNotifications? service = null;
+        using var host = AppHost.Ready(before: g =>
+        {
+            service = new InProcessNotifications(null);
+            g.Platform.With<ILocalNotifications>(service);
+        });
+        service!.CancelAll();
+        service.Schedule(Note("로또 구매 예약 알림!", "로또 구매전 추천번호와 시뮬레이션을 꼭 확인하세요!"), "default_channel");
+        new DesktopNotifier("로또 645", _log, info => { _started.Add(info); return null; }).Attach(host.Game.Single<NotificationBanner>()!);
 
-        service.TakeDue(T.AddSeconds(-1));
+        host.Calendar.Now = T.AddSeconds(-1);
+        host.Step();
         Assert.Empty(_started);
-        service.TakeDue(T);
+        host.Calendar.Now = T;
+        host.Step();
 
         var info = Assert.Single(_started);
         Assert.Equal("notify-send", info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal("", info.Arguments);
-        Assert.Equal(new[] { "--app-name=로또 645", "--", "금주 로또 추첨 완료!", "접속해서 당첨여부를 확인해보세요!" }, info.ArgumentList);
+        Assert.Equal(new[] { "--app-name=로또 645", "--", "로또 구매 예약 알림!", "로또 구매전 추천번호와 시뮬레이션을 꼭 확인하세요!" }, info.ArgumentList);
     }
 
     [Theory]

@@ -23,6 +23,29 @@ public static class DrawResultSummary
     /// <summary>When sales for draw <paramref name="drawNo"/> closed: its Saturday at 20:00 Korea time.</summary>
     public static DateTimeOffset SalesClose(int drawNo) => FirstClose + Week * (drawNo - 1);
 
+    /// <summary>
+    /// Until when a result reminder for kept sets waits for the draw's result: Saturday midnight, Korea time (the draw
+    /// is at 20:35 and published within the hour; past midnight nobody waits for a reminder).
+    /// </summary>
+    public static DateTimeOffset ResultWaitEnd(int drawNo) => SalesClose(drawNo) + TimeSpan.FromHours(4);
+
+    /// <summary>
+    /// What the result reminder due at <paramref name="fireTime"/> (local wall clock of <paramref name="zone"/>) says
+    /// given the draws known so far: the line (null: the standard text), or to wait until the returned local time for
+    /// a draw that is not in yet while sets are kept for it.
+    /// </summary>
+    public static (string? Text, DateTime? WaitUntil) ForReminder(DateTime fireTime, CHistoryData? kept, IReadOnlyList<CLottoData>? draws, TimeZoneInfo zone)
+    {
+        var fired = new DateTimeOffset(DateTime.SpecifyKind(fireTime, DateTimeKind.Unspecified), zone.GetUtcOffset(fireTime));
+        int drawNo = LastClosedDraw(fired);
+        var sets = KeptFor(kept, drawNo, zone);
+        if (sets.Count == 0) return (null, null);
+        if (draws != null)
+            foreach (var d in draws)
+                if (d.drwNo == drawNo) return (Text(sets, d), null);
+        return (null, TimeZoneInfo.ConvertTime(ResultWaitEnd(drawNo), zone).DateTime);
+    }
+
     /// <summary>The newest draw whose sales had closed at <paramref name="instant"/>; 0 before the first one.</summary>
     public static int LastClosedDraw(DateTimeOffset instant)
     {

@@ -23,8 +23,6 @@ internal sealed class DrawResultReader
     public static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(15);
     /// <summary>How long a service started for the question may take over its first results round.</summary>
     public static readonly TimeSpan FirstRoundLimit = TimeSpan.FromSeconds(30);
-    /// <summary>From the close of sales: the draw is at 20:35 and published within the hour; past midnight nobody waits for a reminder.</summary>
-    public static readonly TimeSpan WaitAfterClose = TimeSpan.FromHours(4);
 
     private readonly string _savedSetsPath;
     private readonly Func<ServiceLease> _service;
@@ -56,7 +54,7 @@ internal sealed class DrawResultReader
         var (draw, wait) = FetchDraw(drawNo);
         if (draw != null) return new ResultLine(DrawResultSummary.Text(kept, draw.Value));
         if (!wait) return ResultLine.Standard;
-        var until = TimeZoneInfo.ConvertTime(DrawResultSummary.SalesClose(drawNo) + WaitAfterClose, _zone).DateTime;
+        var until = TimeZoneInfo.ConvertTime(DrawResultSummary.ResultWaitEnd(drawNo), _zone).DateTime;
         return new ResultLine(null, until);
     }
 

@@ -119,7 +119,9 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
                     return;
                 }
             }
-            if (id != null) _log.Info($"Reminder shown, waiting for a tap: {title}");
+            // A number is the id; anything else is already the answer (a notify-send that printed no id).
+            bool isId = id != null && id.Trim().Length > 0 && id.Trim().All(char.IsAsciiDigit);
+            if (isId) _log.Info($"Reminder shown, waiting for a tap: {title}");
             var output = process.StandardOutput.ReadToEndAsync();
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             limit.CancelAfter(TapLimit);
@@ -133,7 +135,7 @@ internal sealed class NotifySendSink : INotificationSink, IDisposable
                 if (!_stop.IsCancellationRequested) _log.Info($"Reminder not tapped within {TapLimit.TotalMinutes:0} min: {title}");
                 return;
             }
-            string said = await output.ConfigureAwait(false);
+            string said = (isId || id == null ? "" : id + "\n") + await output.ConfigureAwait(false);
             string problem = (await error.ConfigureAwait(false)).Trim();
             if (process.ExitCode == 0)
             {

@@ -26,8 +26,8 @@ public sealed class DesktopNotifier
 
     public bool IsAvailable { get; private set; } = true;
 
-    /// <summary>Sends each notification that <paramref name="notifications"/> hands out to the desktop as well.</summary>
-    public void Attach(InProcessNotifications notifications) => notifications.Delivered += (due, _) => Show(due.Notification);
+    /// <summary>Sends each reminder the window shows to the desktop as well, with the same words.</summary>
+    public void Attach(Lotto645.App.Reminders.NotificationBanner banner) => banner.Announced += Show;
 
     public void Show(LocalNotification notification)
     {

@@ -7,11 +7,12 @@ namespace Lotto645.App.Tests.Reminders;
 /// <summary>The whole app on the in-process notification service that a desktop uses: reminders come due while it runs.</summary>
 public class NotificationBannerTests
 {
-    private static HeadlessHost Run(out InProcessNotifications service)
+    private static HeadlessHost Run(out InProcessNotifications service, TimeZoneInfo? zone = null)
     {
         InProcessNotifications? made = null;
         var host = AppHost.Ready(before: g =>
         {
+            if (zone != null) g.Platform.With(zone);
             made = new InProcessNotifications(Path.Combine(g.Folders.StatePath, LottoApp.NotificationFileName), g.Log);
             g.Platform.With<ILocalNotifications>(made);
         });
@@ -97,6 +98,95 @@ public class NotificationBannerTests
         finally
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // Saturday 2026-12-26, draw 1256; a set kept on Thursday of that week.
+    private static readonly DateTime DrawNight = new(2026, 12, 26, 21, 0, 0);
+    private const int Week = 1256;
+
+    private static (HeadlessHost Host, InProcessNotifications Service, List<LocalNotification> Announced) ResultNight(bool keepSet)
+    {
+        // A user in Korea: the reminder's 21:00 is Korea's.
+        var host = Run(out var service, TimeZoneInfo.CreateCustomTimeZone("kst", TimeSpan.FromHours(9), "kst", "kst"));
+        var data = App.Data.CDataManager.instance!;
+        data.ListOf(0).Clear();
+        if (keepSet)
+            data.ListOf(0).Add(new App.Data.CSimulData { Num_Array = new[] { 1, 2, 3, 10, 20, 30 }, mTime = App.Data.KoreanTime.Format(new DateTime(2026, 12, 24, 12, 0, 0)) });
+        data.mLottoHistoryData.LottoData = new List<App.Data.CLottoData> { Draw(Week - 1, 4) };
+        service.CancelAll();
+        service.Schedule(new LocalNotification { Title = CNotiManager.ResultTitle, Text = CNotiManager.ResultText, FireTime = DrawNight }, CNotiManager.ChannelId);
+        var announced = new List<LocalNotification>();
+        NotificationBanner.instance!.Announced += announced.Add;
+        return (host, service, announced);
+    }
+
+    // 1 2 3 and three numbers the kept set does not have: 5등 for it.
+    private static App.Data.CLottoData Draw(int no, int offset) => new()
+    {
+        drwNo = no, drwtNo1 = 1, drwtNo2 = 2, drwtNo3 = 3, drwtNo4 = 40 + offset % 3, drwtNo5 = 43, drwtNo6 = 45, bnusNo = 44,
+    };
+
+    [Fact]
+    public void The_result_reminder_for_kept_sets_waits_for_the_draw_then_says_how_they_did_in_the_window_and_on_the_desktop()
+    {
+        var (host, service, announced) = ResultNight(keepSet: true);
+        using (host)
+        {
+            host.Calendar.Now = DrawNight;
+            host.Step();
+            host.Calendar.Now = DrawNight.AddMinutes(20);
+            host.Run(3);
+            Assert.Empty(Banners(host));
+            Assert.Empty(announced);
+            Assert.Single(NotificationBanner.instance!.Held);
+            Assert.Empty(service.Pending);
+
+            // The app's own check brings the draw in.
+            var data = App.Data.CDataManager.instance!;
+            data.mLottoHistoryData.LottoData = new List<App.Data.CLottoData> { Draw(Week, 0), Draw(Week - 1, 4) };
+            host.Run(NotificationBanner.HeldLookSeconds + 0.2f);
+
+            var banner = Assert.Single(Banners(host));
+            Assert.Equal("내 번호 1개 중 5등 1개", banner.Find("Text")!.Label!.Text);
+            Assert.Equal(new[] { "내 번호 1개 중 5등 1개" }, announced.Select(n => n.Text));
+            Assert.Empty(NotificationBanner.instance!.Held);
+            Assert.Single(host.Log.Messages, m => m.StartsWith("The result reminder waits for the draw's result", StringComparison.Ordinal));
+        }
+    }
+
+    // Whether a set is kept, minutes after 21:00 at which it is looked at, the words shown at once (null: it waits).
+    [Theory]
+    [InlineData(false, 0, CNotiManager.ResultText)]    // nothing kept: nothing to wait for
+    [InlineData(true, 0, null)]
+    [InlineData(true, 178, null)]                       // 23:58, still waiting
+    [InlineData(true, 180, CNotiManager.ResultText)]    // midnight: the standard words after all
+    public void Without_kept_sets_or_past_midnight_the_standard_words_show_at_once(bool keepSet, int minutes, string? shown)
+    {
+        var (host, _, announced) = ResultNight(keepSet);
+        using (host)
+        {
+            host.Calendar.Now = DrawNight.AddMinutes(minutes);
+            host.Step();
+            host.Step();
+            Assert.Equal(shown == null ? Array.Empty<string>() : new[] { shown }, announced.Select(n => n.Text));
+        }
+    }
+
+    [Fact]
+    public void A_result_reminder_still_waiting_when_the_app_quits_goes_back_into_the_schedule_for_the_agent()
+    {
+        var (host, service, announced) = ResultNight(keepSet: true);
+        using (host)
+        {
+            host.Calendar.Now = DrawNight.AddMinutes(5);
+            host.Step();
+            Assert.Empty(service.Pending);
+            host.Game.Quit();
+            Assert.Empty(announced);
+            var back = Assert.Single(service.Pending);
+            Assert.Equal(CNotiManager.ResultTitle, back.Notification.Title);
+            Assert.InRange(back.Notification.FireTime, DrawNight.AddMinutes(5), DrawNight.AddMinutes(5.1)); // due at once
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed class AgentProcessTests : IDisposable
     private void AnswerWith(string answer)
     {
         string script = Path.Combine(_root, "bin", "notify-send");
-        File.WriteAllText(script, $"#!/bin/sh\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\n{answer}\n");
+        File.WriteAllText(script, $"#!/bin/sh\nline=$(printf '%s|' \"$@\")\nprintf '%s\\n' \"$line\" >> '{ShownPath}'\ncase \"$*\" in *--print-id*) echo 9;; esac\n{answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
@@ -76,7 +76,7 @@ public sealed class AgentProcessTests : IDisposable
 
         Assert.True(agent.WaitForExit(30_000), "the agent did not end");
         Assert.Equal(0, agent.ExitCode);
-        Assert.Equal(new[] { $"--app-name=로또 645|--action=default=앱 열기|--wait|--|{CNotiManager.BuyTitle}|&lt;b&gt;추천번호&lt;/b&gt; &amp; 시뮬레이션|" }, Shown());
+        Assert.Equal(new[] { $"--app-name=로또 645|--action=default=앱 열기|--wait|--print-id|--|{CNotiManager.BuyTitle}|&lt;b&gt;추천번호&lt;/b&gt; &amp; 시뮬레이션|" }, Shown());
         Assert.Empty(new InProcessNotifications(SchedulePath).Pending);
     }
 
@@ -118,7 +118,7 @@ public sealed class AgentProcessTests : IDisposable
             var s = new InProcessNotifications(Path.Combine(app.Root, "state", "lotto645", "notifications.json"));
             s.Schedule(new LocalNotification { Title = CNotiManager.LuckTitle, Text = CNotiManager.LuckText, FireTime = DateTime.Now.AddSeconds(1) }, CNotiManager.ChannelId);
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
-            Assert.Equal($"--app-name=로또 645|--action=default=앱 열기|--wait|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
+            Assert.Equal($"--app-name=로또 645|--action=default=앱 열기|--wait|--print-id|--|{CNotiManager.LuckTitle}|{CNotiManager.LuckText}|", Shown()[0]);
             Assert.False(agent.HasExited); // the week's other reminders are still to come
         }
     }

@@ -63,14 +63,14 @@ public sealed class ReminderTapTests : IDisposable
     }
 
     /// <summary>The agent as --notify-agent composes it, over these options; <paramref name="starting"/> is what the app's start gives back.</summary>
-    private (NotifyAgent Agent, NotifySendSink Sink) Agent(string notifySend, TimeProvider time, Func<Process?>? starting = null)
+    private (NotifyAgent Agent, NotifySendSink Sink) Agent(string notifySend, TimeProvider time, Func<Process?>? starting = null, TimeSpan? notifyAnswerLimit = null)
     {
         var options = DesktopOptions.Parse(new[] { "--data-root", _root, "--service-url", ServiceUrl, "--notify-agent" });
         return AgentMode.Compose(options, _paths, time, _log, startApp: command =>
         {
             lock (_started) _started.Add(command);
             return starting?.Invoke();
-        }, exe: AppExe, notifySend: notifySend);
+        }, exe: AppExe, notifySend: notifySend, notifyAnswerLimit: notifyAnswerLimit);
     }
 
     private IReadOnlyList<string> AppCommand => new[] { AppExe, "--data-root", Path.GetFullPath(_root), "--service-url", ServiceUrl };
@@ -81,17 +81,19 @@ public sealed class ReminderTapTests : IDisposable
     [InlineData("", false, false)]                // closed, or expired, without a tap
     [InlineData("echo 2", false, false)]          // some other answer is no tap on ours
     [InlineData("echo default", true, false)]     // the user opened the window before tapping: no second one
-    public async Task A_tapped_reminder_opens_the_app_over_the_same_files_and_service_unless_a_window_is_open(string answer, bool windowOpened, bool opens)
+    [InlineData("echo default", false, true, false)] // a notify-send that prints no id still has its tap read
+    public async Task A_tapped_reminder_opens_the_app_over_the_same_files_and_service_unless_a_window_is_open(string answer, bool windowOpened, bool opens, bool printsId = true)
     {
         Schedule((CNotiManager.BuyTitle, "<b>추천</b>", Now));
-        var (agent, sink) = Agent(NotifySend($"while [ ! -e '{TapPath}' ]; do sleep 0.05; done\n{answer}"), new FakeTimeProvider());
+        var (agent, sink) = Agent(NotifySend($"while [ ! -e '{TapPath}' ]; do sleep 0.05; done\n{answer}", serviceAnswers: printsId), new FakeTimeProvider(),
+            notifyAnswerLimit: printsId ? null : TimeSpan.FromSeconds(30));
         InstanceLock? window = null;
         using (sink)
         {
             Assert.Single(agent.RunCycle(Now).Shown);
             WaitFor(() => Shown().Length == 1, "the reminder on the desktop");
             // The id comes out while notify-send still waits: the reminder counts as shown before any tap.
-            WaitFor(() => _log.Entries.Any(e => e.Message.Contains("waiting for a tap", StringComparison.Ordinal)), "the id read while the tap is awaited");
+            if (printsId) WaitFor(() => _log.Entries.Any(e => e.Message.Contains("waiting for a tap", StringComparison.Ordinal)), "the id read while the tap is awaited");
             if (windowOpened) window = InstanceLock.TryTake(_paths.WindowLock);
             File.WriteAllText(TapPath, "");
             Assert.True(await Within(sink.Unanswered, TimeSpan.FromSeconds(30)), "notify-send's answer was not read");
