@@ -167,7 +167,11 @@ public sealed class LottoServiceHost : IAsyncDisposable
     static void ConfigureLogging(ILoggingBuilder logging, bool quiet, bool json)
     {
         if (json)
-            logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+            logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = JsonConsoleLines.TimestampFormat;
+            });
         else
             logging.AddSimpleConsole(o =>
             {
@@ -177,6 +181,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
         logging.SetMinimumLevel(quiet ? LogLevel.Warning : LogLevel.Information);
         // Kestrel's and hosting's request lines carry the whole query; keep them out of the log.
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The host's one line of its own here is a failed start with the whole stack; the start's caller has the
+        // exception and tells its reason in one line (a port in use, say).
+        logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
     }
 
     static Uri ListeningAddress(WebApplication app)
