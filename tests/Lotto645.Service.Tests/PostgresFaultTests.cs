@@ -29,7 +29,7 @@ public class PostgresFaultTests
 
         // A load balancer's prober and ordinary clients keep asking every instance through the outage: answers
         // the store gives, and ones it has no part in (a fortune, a page that is not there, a refused request).
-        var probing = new CancellationTokenSource();
+        using var probing = new CancellationTokenSource();
         var probed = new ConcurrentQueue<(int Instance, string Address, HttpStatusCode Status)>();
         string[] mix = ["healthz", "lotte/?action=luck&name=kim&gender=%EC%97%AC&y=1990&m=5&d=17&sol=solar&yun=0&h=", "healthz", "no/such/page",
             "lotte/?action=list&limit=1", "healthz", "lotte/?action=nope", "sheets/version.csv", "lotte/?action=luck&name=lee&gender=%EB%82%A8&y=1971&m=1&d=2&sol=lunar&yun=1&h=08"];
@@ -54,6 +54,7 @@ public class PostgresFaultTests
         }
 
         pg.StopServer();
+        var stopped = probed.Count;
         foreach (var i in new[] { 0, 1 })
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, await Save(i, "c", "13,14,15,16,17,18"));
@@ -68,8 +69,8 @@ public class PostgresFaultTests
         // Each instance's sync round meets the outage too.
         foreach (var host in set.Hosts)
             await host.Sync.LoopRoundNowAsync();
-        await WhileProbed(() => probed.Count(p => p.Address == "healthz" && p.Status == HttpStatusCode.ServiceUnavailable) >= 20
-            && probed.Count(p => p.Address.Contains("luck") && p.Status == HttpStatusCode.OK) >= 20, "probes of the stopped database");
+        await WhileProbed(() => probed.Skip(stopped).Count(p => p.Address == "healthz" && p.Status == HttpStatusCode.ServiceUnavailable) >= 20
+            && probed.Skip(stopped).Count(p => p.Address.Contains("luck") && p.Status == HttpStatusCode.OK) >= 20, "probes of the stopped database");
 
         pg.StartServer();
         var restarted = probed.Count;
@@ -102,11 +103,11 @@ public class PostgresFaultTests
         // One line as the database went and one as it came back, on each instance, whoever met it first.
         foreach (var log in set.Logs)
         {
-            var lines = log.Lines;
+            var lines = log.Lines.ToArray();
             var down = lines.Where(l => l.StartsWith("Warning: the store does not answer (", StringComparison.Ordinal)).ToArray();
             var back = lines.Where(l => l == "Warning: the store answers again").ToArray();
             Assert.True(down.Length == 1 && back.Length == 1, string.Join('\n', lines.Where(l => l.StartsWith("Warning:", StringComparison.Ordinal))));
-            Assert.True(Array.IndexOf(lines.ToArray(), down[0]) < Array.IndexOf(lines.ToArray(), back[0]));
+            Assert.True(Array.IndexOf(lines, down[0]) < Array.IndexOf(lines, back[0]));
             Assert.DoesNotContain(lines, l => l.Contains("the round failed", StringComparison.Ordinal));
         }
     }
