@@ -111,7 +111,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
         try
         {
             var config = ServiceConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
-            store = OpenStore(options, dataDir, config.Current.Database, log);
+            var watch = new StoreWatch(log);
+            store = OpenStore(options, dataDir, config.Current.Database, watch, log);
             var seeded = store.UpsertDraws(SeedDraws.Load(), replaceExisting: false);
             if (seeded.Added > 0)
                 log.LogInformation("seeded {Count} draws", seeded.Added);
@@ -120,7 +121,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
             var cache = new DrawListCache(store);
             var lotto = new LottoEndpoints(store, cache, options.Time, log);
-            app.MapService(lotto, sheets, store, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"));
+            app.MapService(lotto, sheets, store, watch, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"));
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);
@@ -145,14 +146,15 @@ public sealed class LottoServiceHost : IAsyncDisposable
     /// PostgreSQL when a connection string is given (--db first, then config.json's "database"),
     /// otherwise SQLite in the data folder.
     /// </summary>
-    static ILottoStore OpenStore(ServiceHostOptions options, string dataDir, string configured, ILogger log)
+    static ILottoStore OpenStore(ServiceHostOptions options, string dataDir, string configured, StoreWatch watch, ILogger log)
     {
         var connection = !string.IsNullOrWhiteSpace(options.Database) ? options.Database : configured;
         if (!string.IsNullOrWhiteSpace(connection))
         {
             var pg = PostgresStore.Open(connection);
             log.LogInformation("storage: {Store}", pg.Description);
-            return pg;
+            // Only a database across the network can be away; a file in the data folder is there or the start fails.
+            return new WatchedStore(pg, watch);
         }
         var dbPath = Path.Combine(dataDir, DatabaseFileName);
         return options.KeepBadFilesAside
@@ -165,7 +167,11 @@ public sealed class LottoServiceHost : IAsyncDisposable
     static void ConfigureLogging(ILoggingBuilder logging, bool quiet, bool json)
     {
         if (json)
-            logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
+            logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = JsonConsoleLines.TimestampFormat;
+            });
         else
             logging.AddSimpleConsole(o =>
             {
@@ -175,6 +181,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
         logging.SetMinimumLevel(quiet ? LogLevel.Warning : LogLevel.Information);
         // Kestrel's and hosting's request lines carry the whole query; keep them out of the log.
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The host's one line of its own here is a failed start with the whole stack; the start's caller has the
+        // exception and tells its reason in one line (a port in use, say).
+        logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
     }
 
     static Uri ListeningAddress(WebApplication app)

@@ -45,6 +45,26 @@ public static class Program
 
     static async Task<int> ServeAsync(ServiceCommandLine cmd, TextWriter output, TextWriter error)
     {
+        if (!cmd.JsonLog)
+            return await HostAsync(cmd, output, error);
+        // A log collector reads standard output as one JSON object a line: the console log, these start-up
+        // lines and whatever else is written there. The log's writer is taken as the host starts, so this goes first.
+        var before = Console.Out;
+        var lines = new JsonConsoleLines(output, TimeProvider.System);
+        Console.SetOut(lines);
+        try
+        {
+            return await HostAsync(cmd, lines, error);
+        }
+        finally
+        {
+            Console.SetOut(before);
+            lines.Complete();
+        }
+    }
+
+    static async Task<int> HostAsync(ServiceCommandLine cmd, TextWriter output, TextWriter error)
+    {
         LottoServiceHost started;
         try
         {

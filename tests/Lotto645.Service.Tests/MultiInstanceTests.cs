@@ -19,14 +19,19 @@ public sealed class Instances : IAsyncDisposable
     public List<LottoServiceHost> Hosts { get; } = [];
     public List<HttpClient> Clients { get; } = [];
 
+    /// <summary>Each instance's log, when the set was started with <c>keepLogs</c>.</summary>
+    public List<LogLines> Logs { get; } = [];
+
     /// <summary>Starts <paramref name="count"/> instances at once on a fresh database (they migrate it together).</summary>
-    public static async Task<Instances> StartAsync(int count, string? database = null, DateTimeOffset? now = null)
+    public static async Task<Instances> StartAsync(int count, string? database = null, DateTimeOffset? now = null, bool keepLogs = false)
     {
         var set = new Instances(database ?? ServiceUnderTest.NewDatabase(), new ManualTime(now ?? ServiceUnderTest.Draw1216Week));
         var dirs = Enumerable.Range(0, count).Select(_ => ServiceUnderTest.NewDataDir()).ToArray();
         set._dirs.AddRange(dirs);
-        var hosts = await Task.WhenAll(dirs.Select(d => LottoServiceHost.StartAsync(
-            new ServiceHostOptions(d, "http://127.0.0.1:0", set.Time, Quiet: true, KeepBadFilesAside: true, Database: set.Database))));
+        if (keepLogs)
+            set.Logs.AddRange(dirs.Select(_ => new LogLines()));
+        var hosts = await Task.WhenAll(dirs.Select((d, i) => LottoServiceHost.StartAsync(
+            new ServiceHostOptions(d, "http://127.0.0.1:0", set.Time, Quiet: true, KeepBadFilesAside: true, keepLogs ? set.Logs[i] : null, Database: set.Database))));
         foreach (var h in hosts)
         {
             set.Hosts.Add(h);

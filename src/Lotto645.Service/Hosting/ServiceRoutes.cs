@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lotto645.Files;
 using Lotto645.Service.Api;
 using Lotto645.Service.Config;
 using Lotto645.Service.Sheets;
@@ -30,21 +29,19 @@ internal static class ServiceRoutes
 
     public const string HealthPath = "/healthz";
 
-    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetSource sheets, ILottoStore store, ILogger log, ILogger requestLog)
+    /// <param name="watch">Tells the outages of the store; a request only answers 503 for them here.</param>
+    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetSource sheets, ILottoStore store, StoreWatch watch, ILogger log, ILogger requestLog)
     {
-        var outage = new OutageLog(log);
         app.Use(async (ctx, next) =>
         {
             var started = Stopwatch.GetTimestamp();
             try
             {
                 await next(ctx);
-                outage.Up();
             }
             catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted && PostgresStore.IsUnavailable(e))
             {
                 // The shared database is away: nothing was half-written, the client may try again.
-                outage.Down(e);
                 await ApiError.StoreUnavailable.ExecuteAsync(ctx);
             }
             catch (Exception e) when (e is not OperationCanceledException && !ctx.Response.HasStarted)
@@ -64,22 +61,32 @@ internal static class ServiceRoutes
         Exact(app.MapGet(SheetPaths.Version, async (CancellationToken ct) => new CsvAnswer(SheetCsv.Version(await sheets.CurrentAsync(ct)))), app, SheetPaths.Version);
         Exact(app.MapGet(SheetPaths.AdNetwork, async (CancellationToken ct) => new CsvAnswer(SheetCsv.AdNetwork(await sheets.CurrentAsync(ct)))), app, SheetPaths.AdNetwork);
         Exact(app.MapGet(SheetPaths.Statistics, async (CancellationToken ct) => new CsvAnswer(SheetCsv.Statistics(await sheets.CurrentAsync(ct)))), app, SheetPaths.Statistics);
-        Exact(app.MapGet(HealthPath, (CancellationToken ct) => HealthAsync(store, ct)), app, HealthPath);
+        Exact(app.MapGet(HealthPath, (CancellationToken ct) => HealthAsync(store, watch, ct)), app, HealthPath);
         app.MapFallback("{**path}", () => ApiError.NotFound);
     }
 
-    /// <summary>200 when the store answers within two seconds, 503 otherwise: for load balancers.</summary>
-    static async Task<Results<JsonAnswer<HealthAnswer>, ApiError>> HealthAsync(ILottoStore store, CancellationToken ct)
+    public static readonly TimeSpan HealthLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>200 when the store answers within <see cref="HealthLimit"/>, 503 otherwise: for load balancers.</summary>
+    static async Task<Results<JsonAnswer<HealthAnswer>, ApiError>> HealthAsync(ILottoStore store, StoreWatch watch, CancellationToken ct)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        limit.CancelAfter(TimeSpan.FromSeconds(2));
+        limit.CancelAfter(HealthLimit);
+        var begun = watch.Begin();
         try
         {
             await store.PingAsync(limit.Token);
             return JsonAnswer.Of(new HealthAnswer("ok"));
         }
-        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
+            // A store that keeps silent is as away as one that refuses.
+            watch.NoAnswer(begun, $"no answer within {HealthLimit.TotalSeconds:0} s");
+            return ApiError.StoreUnavailable;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The store's own failure: the watched store has told the watch.
             return ApiError.StoreUnavailable;
         }
     }
@@ -95,24 +102,6 @@ internal static class ServiceRoutes
         var route = ctx.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } raw } && !raw.Contains('{') ? raw : "other";
         var action = route == "/lotte/" && ctx.Request.Query["action"] is { Count: 1 } a && KnownActions.TryGetValue(a[0]!, out var known) ? known : "-";
         log.LogInformation("{Method} {Route} {Action} {Status} {ElapsedMs:0.0} ms", method, route, action, ctx.Response.StatusCode, elapsed.TotalMilliseconds);
-    }
-
-    /// <summary>Says once that the store is unavailable, and once that it is back: no line per failed request.</summary>
-    sealed class OutageLog(ILogger log)
-    {
-        int _down;
-
-        public void Down(Exception e)
-        {
-            if (Interlocked.Exchange(ref _down, 1) == 0)
-                log.LogWarning("the store does not answer ({Reason}); requests get 503 until it is back", LogText.Escape(e.GetBaseException().Message));
-        }
-
-        public void Up()
-        {
-            if (Volatile.Read(ref _down) == 1 && Interlocked.Exchange(ref _down, 0) == 1)
-                log.LogWarning("the store answers again");
-        }
     }
 
     static void Exact(RouteHandlerBuilder get, WebApplication app, params string[] paths)

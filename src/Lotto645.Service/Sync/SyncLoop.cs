@@ -55,17 +55,11 @@ internal sealed class SyncLoop : IAsyncDisposable
             TimeSpan delay;
             try
             {
-                delay = await RoundAsync(ct).ConfigureAwait(false);
+                delay = await ToldRoundAsync(ct).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
                 return;
-            }
-            catch (Exception e)
-            {
-                // A store fault (PostgreSQL away, say): the service keeps serving what it has.
-                Fault("store", $"the round failed: {e.GetType().Name}: {LogText.Escape(e.Message)}");
-                delay = SyncSchedule.Soon;
             }
             // The wait is set going before the round counts as done, so whoever watches the count
             // and moves the clock moves it for a wait that already runs.
@@ -80,6 +74,28 @@ internal sealed class SyncLoop : IAsyncDisposable
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>One round now as the loop runs it, a store fault logged rather than thrown; tests use it.</summary>
+    internal Task<TimeSpan> LoopRoundNowAsync() => ToldRoundAsync(_stop.Token);
+
+    async Task<TimeSpan> ToldRoundAsync(CancellationToken ct)
+    {
+        try
+        {
+            return await RoundAsync(ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException && PostgresStore.IsUnavailable(e))
+        {
+            // The shared database is away: the store's watch says so, once for requests and rounds alike.
+            return SyncSchedule.Soon;
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            // Another store fault: the service keeps serving what it has.
+            Fault("store", $"the round failed: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+            return SyncSchedule.Soon;
         }
     }
 
