@@ -11,13 +11,14 @@ namespace Lotto645.Testing;
 public sealed class PrivateMount : IDisposable
 {
     // $0 is the mount point; commands come one a line on standard input and are answered "ok" or "fail".
+    // A remount names its type and source: in a user namespace mount cannot look them up itself.
     private const string Script = """
         mount -t tmpfs -o size="$1"k,mode=0700 tmpfs "$0" || exit 1
         echo ready
         while read -r cmd; do
           case "$cmd" in
-            ro) mount -o remount,ro "$0" && echo ok || echo fail ;;
-            rw) mount -o remount,rw "$0" && echo ok || echo fail ;;
+            ro) mount -t tmpfs -o remount,ro tmpfs "$0" && echo ok || echo fail ;;
+            rw) mount -t tmpfs -o remount,rw tmpfs "$0" && echo ok || echo fail ;;
             *) echo fail ;;
           esac
         done

@@ -64,8 +64,41 @@ public class SaveFailureTests
         }
     }
 
-    /// <summary>Stops the next save of the records as <paramref name="cause"/> does; returns what the user and the log are told, and the undoing.</summary>
-    private static (string Toast, string Kind, Action Undo) Block(string cause, PrivateMount? mount, string folder, string history)
+    /// <summary>The stored settings are saved by the same writer and their failure is logged in the same words.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(Causes))]
+    public void A_failed_save_of_the_stored_settings_is_logged_by_its_cause_and_written_with_the_next_change(string cause)
+    {
+        string whyNot = "";
+        using var mount = cause is "no room" or "read-only file system" ? PrivateMount.TryCreate(4096, out whyNot) : null;
+        if (cause is "no room" or "read-only file system") Skip.If(mount == null, whyNot);
+        string root = mount != null ? Path.Combine(mount.Path, "root") : DataManagerRun.NewRoot();
+        try
+        {
+            using var host = AppHost.Ready(new HeadlessOptions { Root = root });
+            var prefs = host.Game.Prefs;
+            string path = prefs.FilePath!;
+            var (_, kind, undo) = Block(cause, mount, host.Folders.ConfigPath, path);
+
+            prefs.SetInt("SaveProbe", 1);
+            host.Step();
+            Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Prefs save failed: {path}: {kind}", StringComparison.Ordinal));
+            Assert.True(prefs.IsDirty);
+
+            undo();
+            prefs.SetInt("SaveProbe", 2);
+            host.Step();
+            Assert.False(prefs.IsDirty);
+            Assert.Contains("\"SaveProbe\":2", File.ReadAllText(path));
+        }
+        finally
+        {
+            if (mount == null) DataManagerRun.DeleteRoot(root);
+        }
+    }
+
+    /// <summary>Stops the next save of <paramref name="file"/> in <paramref name="folder"/> as <paramref name="cause"/> does; returns what the user and the log are told, and the undoing.</summary>
+    private static (string Toast, string Kind, Action Undo) Block(string cause, PrivateMount? mount, string folder, string file)
     {
         switch (cause)
         {
@@ -79,8 +112,9 @@ public class SaveFailureTests
                 return (CDataManager.NoPermissionToast, "no permission", ClosedFolder.Close(folder));
             default:
                 // A folder where the file goes: no rename can replace it, whoever runs the app.
-                Directory.CreateDirectory(history);
-                return (CDataManager.NotSavedToast, "other", () => Directory.Delete(history));
+                File.Delete(file);
+                Directory.CreateDirectory(file);
+                return (CDataManager.NotSavedToast, "other", () => Directory.Delete(file));
         }
     }
 
