@@ -25,11 +25,7 @@ public static class BadFile
     public static KeptAside KeepAside(string path, DateTime time, IReadOnlyList<string>? companions = null, bool copyIfStuck = false)
     {
         companions ??= Array.Empty<string>();
-        string stamp = Stamp(time);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 2; Taken(aside) || companions.Any(c => Taken(aside + c)); n++)
-            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
+        string aside = FreeName(path, time, companions);
         bool copied = Keep(path, aside, copyIfStuck);
         foreach (string c in companions)
         {
@@ -39,6 +35,36 @@ public static class BadFile
             else Keep(path + c, aside + c, copyIfStuck);
         }
         return new KeptAside(aside, copied);
+    }
+
+    /// <summary>
+    /// Copies the file at <paramref name="path"/> to "path.unreadable-STAMP" (the same free name <see cref="KeepAside"/>
+    /// would take) and leaves it in place, for a file whose owner keeps what it could use of it and writes the rest
+    /// back over it. Throws (IOException or UnauthorizedAccessException) when the copy cannot be made.
+    /// </summary>
+    public static string CopyAside(string path, DateTime time)
+    {
+        string aside = FreeName(path, time, Array.Empty<string>());
+        try
+        {
+            File.Copy(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A copy cut short (the disk filled) is no keeping: the name was free, so what stands there is ours.
+            try { if (File.Exists(aside)) File.Delete(aside); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+        return aside;
+    }
+
+    private static string FreeName(string path, DateTime time, IReadOnlyList<string> companions)
+    {
+        string stamp = Stamp(time);
+        string aside = path + ".unreadable-" + stamp;
+        for (int n = 2; Taken(aside) || companions.Any(c => Taken(aside + c)); n++)
+            aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
     }
 
     /// <summary>Moves <paramref name="from"/> to the free name <paramref name="to"/>, or copies it there; true when copied.</summary>

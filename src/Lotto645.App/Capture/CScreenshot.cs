@@ -83,7 +83,7 @@ public sealed class CScreenshot : Behaviour
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("The shared picture could not be written: " + e.Message);
+                Log.Error("The shared picture could not be written: " + SaveFailure.Describe(e));
             }
         }
         string text = ShareText(numbers);
@@ -109,6 +109,8 @@ public sealed class CScreenshot : Behaviour
             yield return Wait.Until(() => image != null);
             bool saved = gallery.SaveImage(image!, mAlbumName, FileNamePattern(Game.Platform.Calendar.Now));
             Log.Info("Permission: " + (saved ? "Granted" : "Denied"));
+            // Said as a failed save of the sets is, by its cause; the flash alone would look like success.
+            if (!saved) CAndroidPluginManager.instance?.ToastMessage(CDataManager.SaveFailedToastFor(gallery.LastFailure ?? SaveProblem.Other));
             if (mpSaved_Text != null && gallery.AlbumFolder(mAlbumName) is { } album) mpSaved_Text.Text = SavedToast(album);
         }
         else Log.Warning("No screen capture or gallery on this platform.");

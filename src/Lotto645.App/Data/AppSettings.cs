@@ -35,10 +35,28 @@ public sealed class AppSettings
         AllowTrailingCommas = true,
     };
 
+    // The keys as the file spells them, each with where its text goes.
+    private static readonly (string Key, Action<AppSettings, string> Set)[] Keys =
+    {
+        (nameof(ServiceBaseUrl), (s, v) => s.ServiceBaseUrl = v),
+        (nameof(VersionSheetUrl), (s, v) => s.VersionSheetUrl = v),
+        (nameof(AdNetworkSheetUrl), (s, v) => s.AdNetworkSheetUrl = v),
+        (nameof(StatsSheetUrl), (s, v) => s.StatsSheetUrl = v),
+        (nameof(GooglePlayUrl), (s, v) => s.GooglePlayUrl = v),
+        (nameof(OneStoreUrl), (s, v) => s.OneStoreUrl = v),
+        (nameof(TermsUrl), (s, v) => s.TermsUrl = v),
+        (nameof(PrivacyUrl), (s, v) => s.PrivacyUrl = v),
+        (nameof(AdFill), (s, v) => s.AdFill = v),
+    };
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>
     /// Reads the settings file of the folders, writing one with the defaults on first use. A file that is no
-    /// settings object (cut, garbled, a value that is no text, a folder in its place) is kept aside and a fresh
-    /// one with the defaults takes its place.
+    /// settings object (cut, garbled, not an object, a folder in its place) is kept aside and a fresh one with
+    /// the defaults takes its place. A value that is no text (a number, null, a list) leaves its key at the
+    /// default, named in the log, and the other values stand; the file as it was is copied aside and the
+    /// settings read are written back, so the next start is quiet.
     /// </summary>
     /// <param name="now">The caller's calendar time, which stamps a file kept aside.</param>
     public static AppSettings Load(AppFolders folders, PlatformLog? log, DateTime now)
@@ -47,15 +65,22 @@ public sealed class AppSettings
         string? problem;
         if (StoredFile.TryRead(path, out var bytes, out problem))
         {
-            try
+            if (TryRead(bytes, log, out var read, out var wrong, out problem))
             {
-                if (JsonSerializer.Deserialize<AppSettings>(bytes, Options) is { } read && read.HasEveryValue())
+                if (wrong.Count == 0) return read;
+                try
+                {
+                    string aside = BadFile.CopyAside(path, now);
+                    log?.Error($"Settings with values that are no text, {path} kept as {aside}; defaults used for {string.Join(", ", wrong)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Without a copy, writing over it would destroy the only one.
+                    log?.Error($"Settings with values that are no text, {path} could not be copied aside ({LogText.Escape(e.Message)}); defaults used for {string.Join(", ", wrong)}");
                     return read;
-                problem = "not a settings object (null or a value that is no text)";
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
-            {
-                problem = e.Message;
+                }
+                Write(path, read, log);
+                return read;
             }
         }
         if (problem != null)
@@ -64,14 +89,64 @@ public sealed class AppSettings
             if (StoredFile.KeepAside(path, "Settings", problem, log, now) == null) return new AppSettings();
         }
         var settings = new AppSettings();
-        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(settings, Options)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Error($"Settings not written: {e.Message}"); }
+        Write(path, settings, log);
         return settings;
     }
 
-    private bool HasEveryValue() =>
-        ServiceBaseUrl != null && VersionSheetUrl != null && AdNetworkSheetUrl != null && StatsSheetUrl != null && GooglePlayUrl != null
-        && OneStoreUrl != null && TermsUrl != null && PrivacyUrl != null && AdFill != null;
+    /// <summary>Reads a settings object key by key; false with the problem for a text that is no JSON object.</summary>
+    private static bool TryRead(byte[] bytes, PlatformLog? log, out AppSettings settings, out List<string> wrong, out string? problem)
+    {
+        settings = new AppSettings();
+        wrong = new List<string>();
+        problem = null;
+        var utf8 = bytes.AsMemory();
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8, ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a settings object";
+                return false;
+            }
+            foreach (var (key, set) in Keys)
+            {
+                // The last of a key given twice stands, as a reader of JSON takes it.
+                JsonElement? value = null;
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.NameEquals(key)) value = p.Value;
+                if (value is not { } v) continue;
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    set(settings, v.GetString()!);
+                    continue;
+                }
+                wrong.Add(key);
+                log?.Warning($"Settings value {key} is {KindOf(v.ValueKind)}, not text; its default is used");
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static string KindOf(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+
+    private static void Write(string path, AppSettings settings, PlatformLog? log)
+    {
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(settings, Options)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Error($"Settings not written: {path}: {SaveFailure.Describe(e)}"); }
+    }
 
     /// <summary>True for an absolute http or https address, the only kind the app hands to the system.</summary>
     public static bool IsWebAddress(string? url) =>

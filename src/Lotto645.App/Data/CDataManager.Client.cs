@@ -162,27 +162,13 @@ public partial class CDataManager
         }
         for (int i = 0; i < draws.Count; i++)
         {
-            if (!IsPlausible(draws[i]))
+            if (!RecordCheck.IsPossible(draws[i]))
             {
                 problem = $"Draw list refused: element {i.ToString(CultureInfo.InvariantCulture)} (drwNo {draws[i].drwNo.ToString(CultureInfo.InvariantCulture)}) is no possible draw";
                 return false;
             }
         }
         problem = "";
-        return true;
-    }
-
-    private static bool IsPlausible(in CLottoData d)
-    {
-        if (d.drwNo < 1) return false;
-        ulong seen = 0;
-        foreach (int n in stackalloc int[] { d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6, d.bnusNo })
-        {
-            if (n < 1 || n > 45) return false;
-            ulong bit = 1UL << n;
-            if ((seen & bit) != 0) return false;
-            seen |= bit;
-        }
         return true;
     }
 

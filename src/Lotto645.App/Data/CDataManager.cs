@@ -32,8 +32,27 @@ public partial class CDataManager : Behaviour
     /// <summary>Where a failed save of the saved sets is told to the user; none in runs without a screen.</summary>
     public ToastOverlay? mToasts;
 
+    /// <summary>A failed save of the saved sets, by its cause: no room on the disk, no permission, anything else.</summary>
     public const string SaveFailedToast = "저장하지 못했어요: 디스크 공간을 확인해 주세요";
+    public const string NoPermissionToast = "저장하지 못했어요: 저장 폴더에 쓸 권한이 없어요";
+    public const string NotSavedToast = "저장하지 못했어요";
     public const string InMemoryToast = "저장 폴더를 만들지 못해 이번 실행 동안만 기록을 보관해요";
+
+    public static string SaveFailedToastFor(SaveProblem problem) => problem switch
+    {
+        SaveProblem.NoRoom => SaveFailedToast,
+        SaveProblem.NoPermission => NoPermissionToast,
+        _ => NotSavedToast,
+    };
+
+    /// <summary>What the user is told when saved sets or tickets that cannot be were dropped at load.</summary>
+    public static string DroppedToast(int sets, int tickets)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string what = sets > 0 && tickets > 0 ? $"번호 {sets.ToString(c)}개와 티켓 {tickets.ToString(c)}개가"
+            : sets > 0 ? $"번호 {sets.ToString(c)}개가" : $"티켓 {tickets.ToString(c)}개가";
+        return "저장된 " + what + " 손상되어 제외했어요";
+    }
 
     /// <summary>True when the records' folder could not be made: they live in memory only for this run.</summary>
     public bool mInMemoryOnly;
@@ -123,12 +142,62 @@ public partial class CDataManager : Behaviour
     public void LoadGameData()
     {
         mGameData = Load<CHistoryData>(GameDataFileName, logPath: true, "Load Success", "New File Create");
+        var dropped = RecordCheck.DropImpossible(mGameData);
+        if (!dropped.Any) return;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string counts = string.Join(" and ", new[]
+        {
+            dropped.Sets > 0 ? dropped.Sets.ToString(c) + " saved sets" : null,
+            dropped.Tickets > 0 ? dropped.Tickets.ToString(c) + " kept tickets" : null,
+        }.Where(p => p != null));
+        WriteBackCleaned(GameDataFileName, mGameData, dropped,
+            counts + " that no save can have written (not six different numbers from 1 to 45, a ticket row its code refuses, or no readable time)");
+        // The user's own sets are what a download cannot bring back: losing any is said, as a failed save is.
+        if (dropped.Impossible > 0) mToasts?.Show(DroppedToast(dropped.Sets, dropped.Tickets));
     }
 
     public void Load_Json_LottoData()
     {
         mLottoHistoryData = Load<CLottoHistoryData>(LottoHistoryFileName, logPath: true, "Load Success", "New File Create");
+        if (mLottoHistoryData.LottoData != null && RecordCheck.DropImpossible(mLottoHistoryData.LottoData) is { Any: true } dropped)
+        {
+            // Said in the log only: the next download brings the draws back.
+            WriteBackCleaned(LottoHistoryFileName, mLottoHistoryData, dropped,
+                dropped.Sets.ToString(System.Globalization.CultureInfo.InvariantCulture) + " stored draws that no draw can be");
+        }
         LogHistoryReady();
+    }
+
+    /// <summary>
+    /// A record read whole but with impossible entries, now dropped: the file as it was is copied aside
+    /// ("NAME.unreadable-STAMP", as an unreadable file is kept) and the entries that can be are written back over
+    /// it, so the next start is quiet. Entries with nothing in them are dropped without a copy: nothing is lost.
+    /// </summary>
+    private void WriteBackCleaned<T>(string fileName, T record, RecordCheck.Dropped dropped, string what)
+    {
+        string path = FilePath(fileName);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string blank = dropped.Blank > 0 ? $", {dropped.Blank.ToString(c)} empty entries" : "";
+        if (dropped.Impossible == 0)
+        {
+            Log.Warning($"Dropped from {path}: {dropped.Blank.ToString(c)} empty entries");
+        }
+        else
+        {
+            try
+            {
+                string aside = BadFile.CopyAside(path, Game.Calendar.Now);
+                Log.Error($"Dropped from {path}: {what}{blank}; the file as it was is kept as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Without a copy, writing over it would destroy the only one: the file stays as it is this run.
+                Log.Error($"Dropped from {path}: {what}{blank}; the file could not be copied aside ({LogText.Escape(e.Message)}) and is left as it is");
+                mKeepUntouched.Add(path);
+                return;
+            }
+        }
+        Save(fileName, record, null);
     }
 
     /// <summary>One short line for a history ready to use, rather than the whole list it came from.</summary>
@@ -206,7 +275,7 @@ public partial class CDataManager : Behaviour
         if (mKeepUntouched.Contains(path))
         {
             Log.Error($"Save skipped: {path} holds an unreadable file that could not be kept aside");
-            SaveFailed(fileName);
+            SaveFailed(fileName, SaveProblem.Other);
             return;
         }
         try
@@ -218,17 +287,17 @@ public partial class CDataManager : Behaviour
         catch (Exception e)
         {
             // The records in memory stay as they are; the next save writes them whole again.
-            Log.Error($"Save Fail {path}\n{e.Message}");
-            SaveFailed(fileName);
+            Log.Error($"Save Fail {path}: {SaveFailure.Describe(e)}");
+            SaveFailed(fileName, SaveFailure.Classify(e));
             return;
         }
         if (savedLine != null) Log.Info(savedLine);
     }
 
     // The user's own sets are the one record a download cannot bring back: a failed save of them is said.
-    private void SaveFailed(string fileName)
+    private void SaveFailed(string fileName, SaveProblem problem)
     {
-        if (fileName == GameDataFileName) mToasts?.Show(SaveFailedToast);
+        if (fileName == GameDataFileName) mToasts?.Show(SaveFailedToastFor(problem));
     }
 
     // ---- the saved sets ----

@@ -101,7 +101,7 @@ public sealed class AppPermissions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Permission requests not saved: {e.Message}");
+            _log?.Error($"Permission requests not saved: {SaveFailure.Describe(e)}");
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class AppPermissions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Permissions not saved: {e.Message}");
+            _log?.Error($"Permissions not saved: {SaveFailure.Describe(e)}");
         }
     }
 }

@@ -68,14 +68,16 @@ public static class DrawResultSummary
             if (list == null) continue;
             foreach (var set in list)
             {
-                if (set?.Num_Array is not { Length: 6 } nums || !KoreanTime.TryParse(set.mTime, out var saved)) continue;
+                // What the app would drop at its next start is not counted here either (the agent reads the file as it stands).
+                if (!RecordCheck.IsPossible(set) || !KoreanTime.TryParse(set!.mTime, out var saved)) continue;
+                var nums = set.Num_Array;
                 var at = new DateTimeOffset(DateTime.SpecifyKind(saved, DateTimeKind.Unspecified), localZone.GetUtcOffset(saved));
                 if (at >= from && at < to) kept.Add(nums);
             }
         }
         // A kept ticket names its draw: its played rows count for that draw, whenever it was scanned.
         foreach (var kept1 in data.SaveDataList_Ticket ?? [])
-            if (kept1?.drwNo == drawNo && kept1.ToTicket() is { } ticket)
+            if (kept1?.drwNo == drawNo && RecordCheck.IsPossible(kept1) && kept1.ToTicket() is { } ticket)
                 foreach (var (_, game) in ticket.PlayedGames()) kept.Add(game.Numbers);
         return kept;
     }

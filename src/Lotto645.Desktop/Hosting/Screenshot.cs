@@ -43,7 +43,7 @@ internal sealed class Screenshot(string path, double after, Game game, PlatformL
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Screenshot not saved: {e.Message}");
+            log.Warning($"Screenshot not saved: {Lotto645.Files.SaveFailure.Describe(e)}");
         }
     }
 }

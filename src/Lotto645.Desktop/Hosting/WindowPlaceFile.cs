@@ -40,7 +40,7 @@ internal sealed class WindowPlaceFile(string stateFolder, PlatformLog log)
         try { AtomicFile.WriteAllText(Path, o.ToJsonString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Window place not kept: {e.Message}");
+            log.Warning($"Window place not kept: {Lotto645.Files.SaveFailure.Describe(e)}");
         }
     }
 

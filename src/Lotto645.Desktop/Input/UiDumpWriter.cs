@@ -62,7 +62,7 @@ public sealed class UiDumpWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failed) _log.Warning($"UI dump not written: {e.Message}");
+            if (!_failed) _log.Warning($"UI dump not written: {Lotto645.Files.SaveFailure.Describe(e)}");
             _failed = true;
             return false;
         }

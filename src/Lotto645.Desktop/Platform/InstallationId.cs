@@ -36,7 +36,7 @@ public static class InstallationId
             return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         string made = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         try { AtomicFile.WriteAllText(fallback, made); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warning($"Device id not kept: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warning($"Device id not kept: {Lotto645.Files.SaveFailure.Describe(e)}"); }
         return made;
     }
 

@@ -9,8 +9,11 @@ public sealed class FolderGallery(string picturesRoot, PlatformLog? log = null) 
     public string? AlbumFolder(string album) =>
         IsPlainName(album) ? Path.Combine(picturesRoot, album) : null;
 
+    public Lotto645.Files.SaveProblem? LastFailure { get; private set; }
+
     public bool SaveImage(RgbImage image, string album, string fileNamePattern)
     {
+        LastFailure = null;
         if (AlbumFolder(album) is not { } folder) { log?.Error($"Not an album name: {album}"); return false; }
         try
         {
@@ -29,7 +32,8 @@ public sealed class FolderGallery(string picturesRoot, PlatformLog? log = null) 
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"The picture could not be saved: {e.Message}");
+            LastFailure = Lotto645.Files.SaveFailure.Classify(e);
+            log?.Error($"The picture could not be saved: {Lotto645.Files.SaveFailure.Describe(e)}");
             return false;
         }
     }

@@ -7,6 +7,9 @@ public interface IGallery
     /// Returns false when the picture could not be saved.</summary>
     bool SaveImage(RgbImage image, string album, string fileNamePattern);
 
+    /// <summary>Why the last save that returned false failed, where the gallery knows; null when it does not.</summary>
+    Lotto645.Files.SaveProblem? LastFailure => null;
+
     /// <summary>The album's folder, or null when the album is not valid.</summary>
     string? AlbumFolder(string album);
 }

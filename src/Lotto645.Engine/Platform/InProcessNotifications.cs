@@ -153,7 +153,7 @@ public sealed class InProcessNotifications : ILocalNotifications, IDueNotificati
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Notification schedule not saved: {e.Message}");
+            _log?.Error($"Notification schedule not saved: {Lotto645.Files.SaveFailure.Describe(e)}");
         }
     }
 

@@ -29,11 +29,29 @@ public sealed class Prefs
         if (path != null) Load(path);
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        WrongKind(key, "text", "a whole number");
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is string s) return s;
+        WrongKind(key, "a whole number", "text");
+        return defaultValue;
+    }
+
+    // Said once a key: a value kept under the other kind is read every time its setting is looked at.
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    private void WrongKind(string key, string stored, string wanted)
+    {
+        if (_warned.Add(key)) _log.Log?.Warning($"Prefs value {LogText.Escape(key)} is {stored} where {wanted} is kept; its default is used");
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -67,7 +85,7 @@ public sealed class Prefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            _log.Log?.Error($"Prefs save failed: {e.Message}");
+            _log.Log?.Error($"Prefs save failed: {_path}: {SaveFailure.Describe(e)}");
         }
     }
 
@@ -88,9 +106,16 @@ public sealed class Prefs
             }
             foreach (var (k, v) in node)
             {
-                if (v is not JsonValue jv) continue;
-                if (jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue(out int i)) _values[k] = i;
-                else if (jv.GetValueKind() == JsonValueKind.String) _values[k] = jv.GetValue<string>();
+                var kind = v?.GetValueKind() ?? JsonValueKind.Null;
+                if (kind == JsonValueKind.Number && v!.AsValue().TryGetValue(out int i)) _values[k] = i;
+                else if (kind == JsonValueKind.String) _values[k] = v!.GetValue<string>();
+                // Only whole numbers and texts are ever written: anything else leaves the key at its default,
+                // the other values standing, and the first save writes the file without it.
+                else
+                {
+                    _log.Log?.Warning($"Prefs value {LogText.Escape(k)} is {Kind(kind, v)}, not a whole number or text; its default is used");
+                    IsDirty = true;
+                }
             }
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
@@ -99,6 +124,15 @@ public sealed class Prefs
             KeepAside(path, e.Message);
         }
     }
+
+    private static string Kind(JsonValueKind kind, JsonNode? v) => kind switch
+    {
+        JsonValueKind.Number => "the number " + LogText.Escape(v!.ToJsonString()),
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
 
     private void KeepAside(string path, string problem) => StoredFile.KeepAside(path, "Prefs file", problem, _log.Log, _calendar.Now);
 

@@ -263,6 +263,28 @@ public class ShareAndCaptureTests
         Assert.True(run.Shot.mIsCapturing);
     }
 
+    /// <summary>A picture that cannot be written into the pictures folder is said by its cause, as a failed save of the sets is.</summary>
+    [SkippableFact]
+    public void A_capture_into_a_closed_pictures_folder_says_so_and_shows_no_preview()
+    {
+        var run = Start();
+        using var host = run.Host;
+        Directory.CreateDirectory(host.Folders.PicturesPath);
+        var open = Lotto645.App.Tests.Data.ClosedFolder.Close(host.Folders.PicturesPath);
+        try
+        {
+            host.Press("Capture_Button()");
+            run.Frames(3);
+            run.Host.Run(0.4f);
+
+            Assert.Equal(CDataManager.NoPermissionToast, host.VisibleNodes.SingleOrDefault(n => n.Name == "Toast")?.Find("Text")?.Label?.Text);
+            Assert.Contains("Permission: Denied", host.Log.Messages);
+            Assert.False(run.Shot.IsPreviewOpen);
+            Assert.False(run.Shot.mIsCapturing);
+        }
+        finally { open(); }
+    }
+
     private sealed class RefusingGallery : IGallery
     {
         public bool SaveImage(RgbImage image, string album, string fileNamePattern) => false;

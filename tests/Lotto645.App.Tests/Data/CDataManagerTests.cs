@@ -274,6 +274,45 @@ public class CDataManagerTests
         }
     }
 
+    /// <summary>Stored draws no draw can be, each with the drawn numbers and bonus as stored.</summary>
+    public static TheoryData<string, CLottoData> ImpossibleDraws() => new()
+    {
+        { "draw number 0", Draws.Make(0, 1, 2, 3, 4, 5, 6, 7) },
+        { "a number twice", Draws.Make(1216, 1, 1, 3, 4, 5, 6, 7) },
+        { "the bonus among the numbers", Draws.Make(1216, 1, 2, 3, 4, 5, 6, 6) },
+        { "a number past 45", Draws.Make(1216, 1, 2, 3, 4, 5, 46, 7) },
+        { "no bonus", Draws.Make(1216, 1, 2, 3, 4, 5, 6, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleDraws))]
+    public void A_stored_draw_no_draw_can_be_is_dropped_with_the_file_kept_and_the_rest_written_back(string what, CLottoData bad)
+    {
+        string root = DataManagerRun.NewRoot();
+        try
+        {
+            var real = Draws.Real().Take(3).ToList();
+            byte[] original = RecordJson.ToUtf8(new CLottoHistoryData { LottoData = real.Prepend(bad).ToList() });
+            string path = DataManagerRun.Prepare(root, "LottoHistory.json", original);
+
+            using var run = new DataManagerRun(root);
+
+            Assert.Equal(real, run.Manager.LottoHistoryData.LottoData);
+            Assert.Equal(RecordJson.ToUtf8(new CLottoHistoryData { LottoData = real }), File.ReadAllBytes(path));
+            string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".unreadable-*"));
+            Assert.Equal(original, File.ReadAllBytes(aside));
+            var line = Assert.Single(run.Host.Log.Entries, e => e.Message.StartsWith("Dropped from " + path, StringComparison.Ordinal));
+            Assert.True(line.Level == LogLevel.Error, what);
+            Assert.Equal($"Dropped from {path}: 1 stored draws that no draw can be; the file as it was is kept as {aside}", line.Message);
+            // The newest stored draw is the newest readable one, so the start-up check compares against it.
+            Assert.Equal(real[0].drwNo, run.Manager.NewestStoredDraw);
+        }
+        finally
+        {
+            DataManagerRun.DeleteRoot(root);
+        }
+    }
+
     [Fact]
     public void Two_unreadable_starts_keep_both_copies()
     {

@@ -12,10 +12,20 @@ public class SaveFailureTests
 
     private static readonly DateTime At = new(2026, 12, 23, 10, 0, 0);
 
-    [Fact]
-    public void A_failed_save_is_told_in_a_toast_and_the_set_is_written_with_the_next_save()
+    /// <summary>
+    /// Real causes of a failed save, each made as the system makes it: what stops the write (on a started app),
+    /// what lets it through again, the toast the user reads and the kind the log line names.
+    /// </summary>
+    public static TheoryData<string> Causes() => new() { "no room", "read-only file system", "no permission", "something in its place" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Causes))]
+    public void A_failed_save_is_told_by_its_cause_and_the_set_is_written_with_the_next_save(string cause)
     {
-        string root = DataManagerRun.NewRoot();
+        string whyNot = "";
+        using var mount = cause is "no room" or "read-only file system" ? PrivateMount.TryCreate(4096, out whyNot) : null;
+        if (cause is "no room" or "read-only file system") Skip.If(mount == null, whyNot);
+        string root = mount != null ? Path.Combine(mount.Path, "root") : DataManagerRun.NewRoot();
         try
         {
             string history;
@@ -23,20 +33,19 @@ public class SaveFailureTests
             {
                 var data = CDataManager.instance!;
                 history = data.FilePath(data.GameDataFileName);
-                // Something the writer cannot replace stands where the file goes, as a full disk or a read-only folder refuses it.
-                Directory.CreateDirectory(history);
+                var (toast, kind, undo) = Block(cause, mount, host.Folders.DataHome, history);
 
                 data.Add_Data(0, new[] { 1, 2, 3, 4, 5, 6 }, At);
                 host.Step();
 
-                Assert.Equal("저장하지 못했어요: 디스크 공간을 확인해 주세요", ToastText(host));
-                Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Save Fail " + history, StringComparison.Ordinal));
+                Assert.Equal(toast, ToastText(host));
+                Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Save Fail " + history + ": " + kind, StringComparison.Ordinal));
                 Assert.DoesNotContain("Save Success", host.Log.Messages.TakeLast(3));
                 // Kept in memory, shown on the saved list as before.
                 Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, Assert.Single(data.ListOf(0)).Num_Array);
 
-                // The disk has room again: the next save writes both sets, and says nothing to the user.
-                Directory.Delete(history);
+                // The cause is gone: the next save writes both sets, and says nothing to the user.
+                undo();
                 host.Run(ToastOverlayGone);
                 data.Add_Data(0, new[] { 7, 8, 9, 10, 11, 12 }, At);
                 host.Step();
@@ -49,7 +58,64 @@ public class SaveFailureTests
                 Assert.Equal(new[] { 7, 1 }, sets.Select(s => s.Num_Array[0]));
             }
         }
-        finally { DataManagerRun.DeleteRoot(root); }
+        finally
+        {
+            if (mount == null) DataManagerRun.DeleteRoot(root);
+        }
+    }
+
+    /// <summary>The stored settings are saved by the same writer and their failure is logged in the same words.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(Causes))]
+    public void A_failed_save_of_the_stored_settings_is_logged_by_its_cause_and_written_with_the_next_change(string cause)
+    {
+        string whyNot = "";
+        using var mount = cause is "no room" or "read-only file system" ? PrivateMount.TryCreate(4096, out whyNot) : null;
+        if (cause is "no room" or "read-only file system") Skip.If(mount == null, whyNot);
+        string root = mount != null ? Path.Combine(mount.Path, "root") : DataManagerRun.NewRoot();
+        try
+        {
+            using var host = AppHost.Ready(new HeadlessOptions { Root = root });
+            var prefs = host.Game.Prefs;
+            string path = prefs.FilePath!;
+            var (_, kind, undo) = Block(cause, mount, host.Folders.ConfigPath, path);
+
+            prefs.SetInt("SaveProbe", 1);
+            host.Step();
+            Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Prefs save failed: {path}: {kind}", StringComparison.Ordinal));
+            Assert.True(prefs.IsDirty);
+
+            undo();
+            prefs.SetInt("SaveProbe", 2);
+            host.Step();
+            Assert.False(prefs.IsDirty);
+            Assert.Contains("\"SaveProbe\":2", File.ReadAllText(path));
+        }
+        finally
+        {
+            if (mount == null) DataManagerRun.DeleteRoot(root);
+        }
+    }
+
+    /// <summary>Stops the next save of <paramref name="file"/> in <paramref name="folder"/> as <paramref name="cause"/> does; returns what the user and the log are told, and the undoing.</summary>
+    private static (string Toast, string Kind, Action Undo) Block(string cause, PrivateMount? mount, string folder, string file)
+    {
+        switch (cause)
+        {
+            case "no room":
+                mount!.Fill();
+                return (CDataManager.SaveFailedToast, "no room", mount.Unfill);
+            case "read-only file system":
+                mount!.ReadOnly(true);
+                return (CDataManager.NoPermissionToast, "no permission", () => mount.ReadOnly(false));
+            case "no permission":
+                return (CDataManager.NoPermissionToast, "no permission", ClosedFolder.Close(folder));
+            default:
+                // A folder where the file goes: no rename can replace it, whoever runs the app.
+                File.Delete(file);
+                Directory.CreateDirectory(file);
+                return (CDataManager.NotSavedToast, "other", () => Directory.Delete(file));
+        }
     }
 
     private const float ToastOverlayGone = Lotto645.App.Bridge.ToastOverlay.ShowSeconds + Lotto645.App.Bridge.ToastOverlay.FadeSeconds + 0.5f;

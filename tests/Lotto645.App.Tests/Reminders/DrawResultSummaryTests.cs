@@ -91,4 +91,24 @@ public class DrawResultSummaryTests
         Assert.Equal(3, sets.Count);
         Assert.Equal("내 번호 3개 중 5등 1개, 1등 1개", DrawResultSummary.Text(sets, Draw1215));
     }
+
+    /// <summary>A file the app has not cleaned yet (the agent reads it as it stands): entries no save can have written count for no draw.</summary>
+    [Fact]
+    public void Impossible_sets_and_tickets_are_not_counted()
+    {
+        var data = new CHistoryData();
+        const string inWeek = "2026. 3. 9. 오후 12:00:00";
+        data.SaveDataList.Add(new CSimulData { Num_Array = new[] { 13, 15, 19, 21, 44, 45 }, mTime = inWeek });
+        data.SaveDataList.Add(new CSimulData { Num_Array = new[] { 0, 99, -5, 300, 7, 8 }, mTime = inWeek });
+        data.SaveDataList_Daily.Add(new CSimulData { Num_Array = new[] { 13, 15, 19, 21, 44, 44 }, mTime = inWeek });
+        data.SaveDataList_Ticket.Add(new CTicketData
+        {
+            drwNo = 1215,
+            Games = [new CTicketGameData { Kind = "q", Num_Array = new[] { 13, 15, 19, 21, 44, 45 } }, new CTicketGameData { Kind = "q", Num_Array = new[] { 1, 2, 3, 4, 5, 46 } }],
+            mTime = inWeek,
+        });
+
+        var sets = DrawResultSummary.KeptFor(data, 1215, TimeZoneInfo.CreateCustomTimeZone("KST", TimeSpan.FromHours(9), "KST", "KST"));
+        Assert.Equal("내 번호 1개 중 1등 1개", DrawResultSummary.Text(sets, Draw1215));
+    }
 }
