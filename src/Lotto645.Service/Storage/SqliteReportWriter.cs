@@ -149,6 +149,7 @@ internal sealed class SqliteReportWriter : IDisposable
     // The same for the group being written; taken into _lastReports only once the group is committed.
     readonly Dictionary<string, (int DrawNo, string Sets, long At)> _groupReports = new(StringComparer.Ordinal);
     readonly Dictionary<int, DrawTally> _tallies = [];
+    int _pruneAt = LastReportsPruneAt;
 
     bool IsRepeat(string userId, int drawNo, string sets, long at) =>
         (_groupReports.TryGetValue(userId, out var last) || _lastReports.TryGetValue(userId, out last))
@@ -181,10 +182,15 @@ internal sealed class SqliteReportWriter : IDisposable
         }
         // Committed: the group's reports are the users' last ones now.
         var at = group[^1].At.UtcTicks;
-        if (_lastReports.Count + _groupReports.Count > LastReportsPruneAt)
+        if (_lastReports.Count + _groupReports.Count > _pruneAt)
+        {
             foreach (var (id, last) in _lastReports)
                 if (Math.Abs(at - last.At) >= RepeatTicks)
                     _lastReports.Remove(id);
+            // The next walk waits until as many again have come: when most users reported within the
+            // window, a walk per group would cost more than the writes.
+            _pruneAt = Math.Max(LastReportsPruneAt, 2 * _lastReports.Count);
+        }
         foreach (var (id, last) in _groupReports)
             _lastReports[id] = last;
     }
