@@ -1,4 +1,3 @@
-using System.Text;
 using Lotto645.App.Data;
 using Lotto645.Service.Draws;
 
@@ -21,10 +20,9 @@ internal static class DataSamples
             int no = count - list.Count;
             list.Add(real[i % real.Count] with { drwNo = no, drwNoDate = DrawCalendar.DrawDayText(no) });
         }
-        var file = new StringBuilder("[");
-        foreach (var d in list)
-            file.Append(file.Length > 1 ? "," : "").Append(RecordJson.ToJson(d));
-        DrawJson.ReadArray(Encoding.UTF8.GetBytes(file.Append(']').ToString()));
+        // Written by the service's writer, not the app's: the first-save benchmark's process must not have run the app's.
+        ServiceSamples.AsImported(list.Select(d => new DrawRecord(d.drwNo, [d.drwtNo1, d.drwtNo2, d.drwtNo3, d.drwtNo4, d.drwtNo5, d.drwtNo6],
+            d.drwNoDate, d.firstWinamnt, d.firstPrzwnerCo, d.bnusNo)));
         return list;
     }
 }
