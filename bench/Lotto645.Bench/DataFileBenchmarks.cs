@@ -84,3 +84,33 @@ public class DataFileBenchmarks
     [Benchmark]
     public void SaveSavedSets() => _manager.SaveGameData();
 }
+
+/// <summary>
+/// The data manager's save of a 10,000-draw "LottoHistory.json" in a process that has not saved before (its writer
+/// compiled on the spot, as in the app when the first download arrives) against one that has: a fresh process per
+/// measurement, started before it and timed only for the save and one round trip over its pipes.
+/// </summary>
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 1, warmupCount: 0, iterationCount: 15)]
+public class FirstSaveBenchmarks
+{
+    private FreshSaveProcess? _process;
+
+    [IterationSetup(Target = nameof(FirstSaveInFreshProcess))]
+    public void StartFresh() => _process = FreshSaveProcess.Start(savedBefore: false);
+
+    [IterationSetup(Target = nameof(SaveAfterOneSave))]
+    public void StartSaved() => _process = FreshSaveProcess.Start(savedBefore: true);
+
+    [IterationCleanup]
+    public void Stop()
+    {
+        _process?.Dispose();
+        _process = null;
+    }
+
+    [Benchmark(Description = "SaveLottoHistory, first in a fresh process")]
+    public void FirstSaveInFreshProcess() => _process!.Save();
+
+    [Benchmark(Baseline = true, Description = "SaveLottoHistory, second in a process")]
+    public void SaveAfterOneSave() => _process!.Save();
+}

@@ -1,12 +1,40 @@
+using System.Buffers;
+using System.Text.Json;
 using Lotto645.Service.Draws;
 
 namespace Lotto645.Bench;
 
 internal static class ServiceSamples
 {
-    /// <summary>Made-up draws after the 1,215 real ones, up to draw <paramref name="last"/>, for a long list.</summary>
-    public static List<DrawRecord> DrawsAfterTheReal(int last) =>
-        Enumerable.Range(1216, last - 1215)
-            .Select(n => new DrawRecord(n, [1 + n % 40, 2 + n % 40, 3 + n % 40, 4 + n % 40, 5 + n % 40, 6 + n % 40], DrawCalendar.DrawDay(n).ToString("yyyy-MM-dd"), 2_000_000_000 + n, n % 20, 45))
-            .ToList();
+    /// <summary>
+    /// Made-up draws after the 1,215 real ones, up to draw <paramref name="last"/>, for a long list: six different
+    /// numbers and a bonus apart from them, on the draw's own Saturday, as <c>import</c> would take them.
+    /// </summary>
+    public static List<DrawRecord> DrawsAfterTheReal(int last)
+    {
+        var random = new Random(1216);
+        var made = Enumerable.Range(1216, last - 1215).Select(n =>
+        {
+            var balls = Enumerable.Range(1, 45).OrderBy(_ => random.Next()).Take(7).ToArray();
+            return new DrawRecord(n, [.. balls[..6].Order()], DrawCalendar.DrawDayText(n), 2_000_000_000 + n, n % 20, balls[6]);
+        });
+        return AsImported(made);
+    }
+
+    /// <summary>
+    /// The draws as <c>import</c> reads them from a file: written in the served keys and read back by its own reader,
+    /// which refuses the whole list over one draw it would not take.
+    /// </summary>
+    public static List<DrawRecord> AsImported(IEnumerable<DrawRecord> draws)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var d in draws)
+                DrawJson.Write(w, d);
+            w.WriteEndArray();
+        }
+        return DrawJson.ReadArray(buffer.WrittenMemory);
+    }
 }

@@ -7,17 +7,17 @@ namespace Lotto645.Service.Storage;
 /// <summary>
 /// The service's SQLite database: draws, reports, and the counters that the statistics answers read.
 /// Every write runs through one long-lived connection behind a gate and inside one transaction, so
-/// a report or an import is counted whole or not at all. Readers use pooled connections; WAL lets
+/// an import or a group of reports (<see cref="SqliteReportWriter"/>) is counted whole or not at all. Readers use pooled connections; WAL lets
 /// them read while a write is going on, and lets the import command work beside a running service.
 /// </summary>
 internal sealed class SqliteStore : ILottoStore
 {
-    static readonly TimeSpan RepeatWindow = ReportRules.RepeatWindow;
     readonly SemaphoreSlim _syncGate = new(1, 1);
 
     readonly string _connectionString;
     readonly SqliteConnection _writer;
     readonly SemaphoreSlim _writeGate = new(1, 1);
+    readonly SqliteReportWriter _reports;
     bool _disposed;
 
     SqliteStore(string databasePath)
@@ -43,6 +43,7 @@ internal sealed class SqliteStore : ILottoStore
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
             throw;
         }
+        _reports = new SqliteReportWriter(_writer, _writeGate);
     }
 
     public string DatabasePath { get; }
@@ -214,144 +215,14 @@ internal sealed class SqliteStore : ILottoStore
     // ---- reports ----
 
     /// <summary>
-    /// Stores the sets as reports of <paramref name="userId"/> for draw <paramref name="drawNo"/> and counts them.
+    /// Stores the sets as reports of <paramref name="userId"/> for draw <paramref name="drawNo"/> and counts them;
+    /// answered once the group of reports it was written with is committed.
     /// </summary>
-    /// <returns>False when the report repeats the user's last one exactly within <see cref="RepeatWindow"/>; nothing is stored then.</returns>
-    public async Task<bool> SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
+    /// <returns>False when the report repeats the user's last one exactly within <see cref="ReportRules.RepeatWindow"/>; nothing is stored then.</returns>
+    public Task<bool> SaveReportsAsync(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at, CancellationToken ct = default)
     {
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            return SaveReportsLocked(userId, drawNo, sets, at);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
-
-    // The report path runs for every save; its statements are prepared once on the writer
-    // connection and reused, which only the write gate makes safe.
-    ReportCommands? _reportCommands;
-
-    sealed class ReportCommands
-    {
-        public required SqliteCommand DrawUser, User, Draw, Report, Counts;
-        public required SqliteParameter DrawUserDraw, DrawUserId, UserId, DrawNo, ReportDraw, ReportUser, ReportTime;
-        public required SqliteParameter[] ReportNumbers, CountValues;
-
-        public SqliteCommand[] All => [DrawUser, User, Draw, Report, Counts];
-
-        public void Enlist(SqliteTransaction tx)
-        {
-            foreach (var c in All)
-                c.Transaction = tx;
-        }
-    }
-
-    ReportCommands PrepareReportCommands()
-    {
-        SqliteCommand Make(string sql) { var c = _writer.CreateCommand(); c.CommandText = sql; return c; }
-        SqliteParameter Param(SqliteCommand c, string name, SqliteType type) => c.Parameters.Add(name, type);
-
-        var drawUser = Make("INSERT OR IGNORE INTO draw_users(draw_no, user_id) VALUES($d, $u);");
-        var user = Make("INSERT OR IGNORE INTO users(user_id) VALUES($u);");
-        var draw = Make($"SELECT {DrawRows.Columns} FROM draws WHERE no = $no;");
-        var report = Make("""
-            INSERT INTO reports(draw_no, user_id, n1, n2, n3, n4, n5, n6, reported_at)
-            VALUES($d, $u, $n1, $n2, $n3, $n4, $n5, $n6, $t);
-            """);
-        var counts = Make("""
-            INSERT OR IGNORE INTO draw_counts(draw_no) VALUES($d);
-            UPDATE draw_counts SET users = users + $nu, sets = sets + $ns,
-                rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
-            WHERE draw_no = $d;
-            UPDATE totals SET users = users + $tu, sets = sets + $ns,
-                rank1 = rank1 + $r1, rank2 = rank2 + $r2, rank3 = rank3 + $r3, rank4 = rank4 + $r4, rank5 = rank5 + $r5
-            WHERE id = 1;
-            """);
-        return new ReportCommands
-        {
-            DrawUser = drawUser, User = user, Draw = draw, Report = report, Counts = counts,
-            DrawUserDraw = Param(drawUser, "$d", SqliteType.Integer),
-            DrawUserId = Param(drawUser, "$u", SqliteType.Text),
-            UserId = Param(user, "$u", SqliteType.Text),
-            DrawNo = Param(draw, "$no", SqliteType.Integer),
-            ReportDraw = Param(report, "$d", SqliteType.Integer),
-            ReportUser = Param(report, "$u", SqliteType.Text),
-            ReportNumbers = new[] { "$n1", "$n2", "$n3", "$n4", "$n5", "$n6" }.Select(n => Param(report, n, SqliteType.Integer)).ToArray(),
-            ReportTime = Param(report, "$t", SqliteType.Text),
-            // $d, $nu, $tu, $ns, $r1..$r5
-            CountValues = new[] { "$d", "$nu", "$tu", "$ns", "$r1", "$r2", "$r3", "$r4", "$r5" }.Select(n => Param(counts, n, SqliteType.Integer)).ToArray(),
-        };
-    }
-
-    // Each user's last report, to know a re-sent one. One process serves a SQLite file, and only
-    // under the write gate, so memory is as exact here as a table and costs no write per report.
-    readonly Dictionary<string, (int DrawNo, string Sets, long At)> _lastReports = new(StringComparer.Ordinal);
-    const int LastReportsPruneAt = 100_000;
-
-    bool IsRepeat(string userId, int drawNo, string sets, long at) =>
-        _lastReports.TryGetValue(userId, out var last) && last.DrawNo == drawNo && last.Sets == sets && Math.Abs(at - last.At) < RepeatWindow.Ticks;
-
-    void RememberReport(string userId, int drawNo, string sets, long at)
-    {
-        if (_lastReports.Count >= LastReportsPruneAt)
-            foreach (var (id, last) in _lastReports)
-                if (Math.Abs(at - last.At) >= RepeatWindow.Ticks)
-                    _lastReports.Remove(id);
-        _lastReports[userId] = (drawNo, sets, at);
-    }
-
-    bool SaveReportsLocked(string userId, int drawNo, IReadOnlyList<NumberSet> sets, DateTimeOffset at)
-    {
-        var key = NumberSet.Key(sets);
-        if (IsRepeat(userId, drawNo, key, at.UtcTicks))
-            return false;
-        var c = _reportCommands ??= PrepareReportCommands();
-        using var tx = _writer.BeginTransaction();
-        c.Enlist(tx);
-        try
-        {
-
-            c.DrawUserDraw.Value = drawNo;
-            c.DrawUserId.Value = userId;
-            var newDrawUser = c.DrawUser.ExecuteNonQuery();
-            c.UserId.Value = userId;
-            var newUser = c.User.ExecuteNonQuery();
-
-            c.DrawNo.Value = drawNo;
-            DrawRecord? result;
-            using (var r = c.Draw.ExecuteReader())
-                result = r.Read() ? DrawRows.Read(r) : null;
-
-            Span<long> ranks = stackalloc long[6];
-            c.ReportDraw.Value = drawNo;
-            c.ReportUser.Value = userId;
-            c.ReportTime.Value = at.ToUniversalTime().ToString("O");
-            var n = c.ReportNumbers;
-            foreach (var s in sets)
-            {
-                n[0].Value = s.N1; n[1].Value = s.N2; n[2].Value = s.N3; n[3].Value = s.N4; n[4].Value = s.N5; n[5].Value = s.N6;
-                c.Report.ExecuteNonQuery();
-                if (result is not null)
-                    ranks[RankRule.Rank(s.Mask, result.MainMask, result.Bonus)]++;
-            }
-
-            var v = c.CountValues;
-            v[0].Value = drawNo; v[1].Value = newDrawUser; v[2].Value = newUser; v[3].Value = sets.Count;
-            for (var k = 1; k <= 5; k++)
-                v[3 + k].Value = ranks[k];
-            c.Counts.ExecuteNonQuery();
-            tx.Commit();
-            RememberReport(userId, drawNo, key, at.UtcTicks);
-            return true;
-        }
-        finally
-        {
-            c.Enlist(null!);
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _reports.SaveAsync(userId, drawNo, sets, at, ct);
     }
 
     // ---- draws ----
@@ -592,15 +463,14 @@ internal sealed class SqliteStore : ILottoStore
 
     public void Dispose()
     {
+        // The report writer needs the gate to finish what was handed over.
+        _reports.Dispose();
         _writeGate.Wait();
         try
         {
             if (_disposed)
                 return;
             _disposed = true;
-            if (_reportCommands is { } c)
-                foreach (var cmd in c.All)
-                    cmd.Dispose();
             _writer.Dispose();
             SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
         }
