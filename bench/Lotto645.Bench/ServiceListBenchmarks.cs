@@ -26,7 +26,7 @@ public class ServiceListBenchmarks
         var served = StartWithDraws(Path.Combine(_dir, "served"));
         served.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-        _service = ServiceProcess.Start(["--data", Path.Combine(_dir, "served")], cpus: null);
+        _service = ServiceProcess.Start(["--data", ServiceSamples.WithoutResultsSource(Path.Combine(_dir, "served"))], cpus: null);
         _http = new HttpClient { BaseAddress = _service.BaseAddress };
         if (List10000().GetAwaiter().GetResult() < 1_000_000)
             throw new InvalidOperationException("the list is shorter than 10,000 draws");
@@ -36,7 +36,7 @@ public class ServiceListBenchmarks
 
     static LottoServiceHost StartWithDraws(string dir)
     {
-        var host = LottoServiceHost.StartAsync(dir).GetAwaiter().GetResult();
+        var host = LottoServiceHost.StartAsync(ServiceSamples.WithoutResultsSource(dir)).GetAwaiter().GetResult();
         var extra = ServiceSamples.DrawsAfterTheReal(10_000);
         host.Store.UpsertDraws(extra, replaceExisting: true);
         return host;

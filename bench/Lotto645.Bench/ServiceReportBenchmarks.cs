@@ -39,7 +39,7 @@ public class ServiceReportBenchmarks
         if (Store == "PostgreSQL")
             _pg = ServicePostgres.Start(plan.Database);
         _dir = Path.Combine(Path.GetTempPath(), "lotto645-bench", Guid.NewGuid().ToString("N"));
-        var args = new List<string> { "--data", _dir };
+        var args = new List<string> { "--data", ServiceSamples.WithoutResultsSource(_dir) };
         if (_pg is not null)
             args.AddRange(["--db", _pg.Connection]);
         _service = ServiceProcess.Start(args, plan.Instances[0]);

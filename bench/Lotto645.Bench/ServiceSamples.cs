@@ -7,6 +7,17 @@ namespace Lotto645.Bench;
 internal static class ServiceSamples
 {
     /// <summary>
+    /// Makes <paramref name="dir"/> a data folder whose service takes no results from anywhere: a benchmark's service
+    /// must not ask the official source (the guard refuses it anyway), and a round that fails costs time beside the figures.
+    /// </summary>
+    public static string WithoutResultsSource(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "config.json"), """{"upstream":{"drawUrl":""}}""");
+        return dir;
+    }
+
+    /// <summary>
     /// Made-up draws after the 1,215 real ones, up to draw <paramref name="last"/>, for a long list: six different
     /// numbers and a bonus apart from them, on the draw's own Saturday, as <c>import</c> would take them.
     /// </summary>

@@ -47,7 +47,7 @@ public class ServiceScaleBenchmarks
         if (Store != "SQLite")
             _pg = ServicePostgres.Start(plan.Database);
         _dir = Path.Combine(Path.GetTempPath(), "lotto645-bench", Guid.NewGuid().ToString("N"));
-        var dirs = Enumerable.Range(0, instances).Select(i => Path.Combine(_dir, $"instance{i}")).ToList();
+        var dirs = Enumerable.Range(0, instances).Select(i => ServiceSamples.WithoutResultsSource(Path.Combine(_dir, $"instance{i}"))).ToList();
 
         // The draws go in through a service in this process; the instances then serve them.
         var seeding = LottoServiceHost.StartAsync(new ServiceHostOptions(dirs[0], "http://127.0.0.1:0", TimeProvider.System, Quiet: true, KeepBadFilesAside: true,
