@@ -24,21 +24,24 @@ public sealed partial class LogFileProcessesTests : IDisposable
     // Each case: the size past which the log is moved aside, and how many times at least it is moved during the run.
     [Theory]
     [InlineData(64 * 1024, 5)]
-    [InlineData(LogFile.RotateBytes, 0)]
+    [InlineData(1L << 40, 0)]
     public void Two_processes_logging_at_once_leave_every_line_once_whole_and_in_order_across_the_moved_aside_files(long rotateBytes, int rotations)
     {
-        const int Lines = 3_000;
+        const double Seconds = 1.0;
         const int Keep = 1_000;
         string[] writers = ["A", "B"];
-        var children = writers.Select(w => StartWriter(w, Lines, rotateBytes, Keep)).ToList();
+        var children = writers.Select(w => StartWriter(w, Seconds, rotateBytes, Keep)).ToList();
+        var logged = new Dictionary<string, int>();
         try
         {
             foreach (var child in children) child.StandardInput.WriteLine("go");
-            foreach (var child in children)
+            foreach (var (child, writer) in children.Zip(writers))
             {
                 Assert.True(child.WaitForExit(RunLimit), "a writer did not finish in time");
-                Assert.Equal("done", child.StandardOutput.ReadLine());
+                string said = child.StandardOutput.ReadLine() ?? "";
+                Assert.StartsWith("done ", said, StringComparison.Ordinal);
                 Assert.Equal(0, child.ExitCode);
+                logged[writer] = int.Parse(said["done ".Length..], CultureInfo.InvariantCulture);
             }
         }
         finally
@@ -82,7 +85,7 @@ public sealed partial class LogFileProcessesTests : IDisposable
                 last = writer;
             }
         }
-        Assert.All(writers, w => Assert.Equal(Lines, next[w]));
+        Assert.All(writers, w => Assert.Equal(logged[w], next[w]));
         Assert.True(turns > 20, $"the writers took {turns} turns: they hardly wrote at the same time, the run shows little");
     }
 
@@ -107,7 +110,7 @@ public sealed partial class LogFileProcessesTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
-    private Process StartWriter(string writer, int lines, long rotateBytes, int keep)
+    private Process StartWriter(string writer, double seconds, long rotateBytes, int keep)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Lotto645.LogChild.dll");
         Assert.True(File.Exists(dll), $"the writer is not built next to the tests: {dll}");
@@ -117,7 +120,7 @@ public sealed partial class LogFileProcessesTests : IDisposable
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        foreach (string arg in new[] { dll, _dir, writer, lines.ToString(CultureInfo.InvariantCulture), rotateBytes.ToString(CultureInfo.InvariantCulture), keep.ToString(CultureInfo.InvariantCulture) })
+        foreach (string arg in new[] { dll, _dir, writer, seconds.ToString(CultureInfo.InvariantCulture), rotateBytes.ToString(CultureInfo.InvariantCulture), keep.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(arg);
         var p = Process.Start(info)!;
         var ready = p.StandardOutput.ReadLineAsync();
