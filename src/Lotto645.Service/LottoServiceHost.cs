@@ -61,8 +61,10 @@ public sealed class LottoServiceHost : IAsyncDisposable
     /// <param name="dataDir">Holds the database and config.json; made when missing.</param>
     /// <param name="urls">Where to listen; "http://127.0.0.1:0" takes a free loopback port.</param>
     /// <param name="time">The clock that decides draws and the fortune's date; the system clock when null.</param>
-    public static Task<LottoServiceHost> StartAsync(string dataDir, string urls = "http://127.0.0.1:0", TimeProvider? time = null, CancellationToken ct = default) =>
-        StartAsync(new ServiceHostOptions(dataDir, urls, time ?? TimeProvider.System, Quiet: true, KeepBadFilesAside: true), ct);
+    /// <param name="ownerLog">The hosting process's log, which takes the service's warnings and errors in place of the console.</param>
+    public static Task<LottoServiceHost> StartAsync(string dataDir, string urls = "http://127.0.0.1:0", TimeProvider? time = null,
+        OwnerLogProvider? ownerLog = null, CancellationToken ct = default) =>
+        StartAsync(new ServiceHostOptions(dataDir, urls, time ?? TimeProvider.System, Quiet: true, KeepBadFilesAside: true, OwnerLog: ownerLog), ct);
 
     internal static async Task<LottoServiceHost> StartAsync(ServiceHostOptions options, CancellationToken ct = default)
     {
@@ -87,7 +89,11 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestHeaderCount = 50;
             k.Limits.MaxRequestBodySize = 1024;
         });
-        ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog);
+        // In the app's process its own log takes the service's lines, and shows them on its terminal too.
+        if (options.OwnerLog is null)
+            ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog);
+        else
+            builder.Logging.AddProvider(options.OwnerLog);
         if (options.LogSink is not null)
         {
             // The sink takes the service's own lines at every level, and the framework's as the console does.

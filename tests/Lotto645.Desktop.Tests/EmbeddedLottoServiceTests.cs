@@ -113,4 +113,44 @@ public sealed class EmbeddedLottoServiceTests : IDisposable
         Assert.Equal(first, await Client.GetStringAsync(b.Endpoints.Lotte("action=now")));
         Assert.Contains("\"total_log\":1", first);
     }
+
+    // Each case: a file of the hosted service's data folder, spoiled before the start or while it runs, and the
+    // line the service says it with, which the app's log file must hold (the app started from a menu has no
+    // console anyone reads).
+    [Theory]
+    [InlineData("lotto645.db", true, "ERROR Lotto service: lotto645.db could not be used (", "kept as lotto645.db.unreadable-")]
+    [InlineData("config.json", true, "ERROR Lotto service: config.json could not be read (", "kept as config.json.unreadable-")]
+    [InlineData("config.json", false, "WARN  Lotto service: config.json could not be read (", "the sheets keep their previous values")]
+    public async Task The_hosted_services_warnings_and_errors_reach_the_apps_log_file(string file, bool beforeStart, string start, string end)
+    {
+        string dataDir = EmbeddedLottoService.DataFolder(_folders);
+        string path = Path.Combine(dataDir, file);
+        var bad = new byte[8192];
+        new Random(645).NextBytes(bad);
+        bad[0] = (byte)'{';
+        if (beforeStart)
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllBytes(path, bad);
+        }
+        var log = new PlatformLog();
+        using (var logFile = new Lotto645.Desktop.Platform.LogFile(_folders.StatePath, TextWriter.Null))
+        {
+            log.AddSink(logFile.Write);
+            using var service = EmbeddedLottoService.Start(null, new AppSettings(), _folders, log);
+            Assert.NotNull(service.Host);
+            if (!beforeStart) File.WriteAllBytes(path, bad);
+            // Serving all the same: the built-in results, the sheets' defaults or the values read before.
+            Assert.StartsWith("[{\"drwNo\":", await Client.GetStringAsync(service.Endpoints.Lotte("action=list&page=1&limit=1&order=desc")));
+            Assert.Equal("1,1,10,7", await Client.GetStringAsync(service.Endpoints.VersionSheetUrl));
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(_folders.StatePath, Lotto645.Desktop.Platform.LogFile.FileName));
+        string line = Assert.Single(lines, l => l.Contains(start, StringComparison.Ordinal));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", line);
+        Assert.Equal(24, line.IndexOf(start, StringComparison.Ordinal));
+        Assert.Contains(end, line, StringComparison.Ordinal);
+        // The service's own information lines stay out of the app's log.
+        Assert.DoesNotContain(lines, l => l.Contains("listening on", StringComparison.Ordinal));
+    }
 }

@@ -4,7 +4,7 @@ using Lotto645.Engine.Platform;
 
 namespace Lotto645.Desktop.Tests;
 
-public sealed class LogFileTests : IDisposable
+public sealed partial class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lotto645-log-" + Guid.NewGuid().ToString("N"));
 
@@ -80,4 +80,58 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal("URL : http://x/lotte/?action=list&page=1&limit=1&order=desc&name=a",
             LogFile.Masked("URL : http://x/lotte/?action=list&page=1&limit=1&order=desc&name=a"));
     }
+
+    // Each case: a message holding what could break the log apart, and how the file shows it. A line break
+    // starts an indented further line, which no reader takes for an entry (an entry starts with its time).
+    [Theory]
+    [InlineData("forged\n2027-01-03 14:00:00.000 ERROR lotto645.db kept as x", "forged\n    2027-01-03 14:00:00.000 ERROR lotto645.db kept as x")]
+    [InlineData("crlf\r\nnext\n\nafter a blank", "crlf\n    next\n    \n    after a blank")]
+    [InlineData("nul\0byte", "nul\\u0000byte")]
+    [InlineData("lone\rreturn", "lone\\rreturn")]
+    [InlineData("escape\u001b[2J", "escape\\u001b[2J")]
+    [InlineData("c1\u0085next", "c1\\u0085next")]
+    [InlineData("separator\u2028x", "separator\\u2028x")]
+    [InlineData("tab\tkept", "tab\tkept")]
+    [InlineData("line break at the end\r\n", "line break at the end")]
+    public void A_message_stays_one_entry_whatever_it_holds(string message, string shown)
+    {
+        var stderr = new StringWriter();
+        using (var log = new LogFile(_dir, stderr))
+        {
+            log.Write(new LogEntry(LogLevel.Info, "before"));
+            log.Write(new LogEntry(LogLevel.Error, message));
+            log.Write(new LogEntry(LogLevel.Info, "after"));
+        }
+
+        string file = File.ReadAllText(Path.Combine(_dir, LogFile.FileName));
+        var lines = file.TrimEnd('\n').Split('\n');
+        Assert.Equal(3, lines.Count(l => Stamp().IsMatch(l)));
+        Assert.All(lines, l => Assert.True(Stamp().IsMatch(l) || l.StartsWith(LogFile.ContinuationIndent, StringComparison.Ordinal), l));
+        Assert.EndsWith("INFO  before", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("INFO  after", lines[^1], StringComparison.Ordinal);
+        Assert.Equal("ERROR " + shown, string.Join("\n", lines[1..^1])[24..]);
+        // Neither the file nor the terminal gets a raw control character but the line ends and tabs.
+        foreach (string text in new[] { file, stderr.ToString() })
+            Assert.DoesNotContain(text, c => c < ' ' && c is not '\n' and not '\t' || c is >= '\u007f' and <= '\u009f' or '\u2028');
+        Assert.Contains("ERROR " + shown + "\n", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_stack_trace_stays_readable_under_its_entry()
+    {
+        string trace;
+        try { throw new InvalidOperationException("outer", new IOException("inner")); }
+        catch (InvalidOperationException e) { trace = e.ToString(); }
+        using (var log = new LogFile(_dir, TextWriter.Null))
+            log.Write(new LogEntry(LogLevel.Error, "request failed: " + trace));
+
+        var lines = File.ReadAllLines(Path.Combine(_dir, LogFile.FileName));
+        var traceLines = trace.Split(Environment.NewLine);
+        Assert.True(traceLines.Length > 2);
+        Assert.EndsWith("ERROR request failed: " + traceLines[0], lines[0], StringComparison.Ordinal);
+        Assert.Equal(traceLines[1..].Select(l => LogFile.ContinuationIndent + l), lines[1..]);
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ")]
+    private static partial System.Text.RegularExpressions.Regex Stamp();
 }

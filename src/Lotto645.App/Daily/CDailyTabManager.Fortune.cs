@@ -6,6 +6,7 @@ using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Scene;
+using Lotto645.Files;
 
 namespace Lotto645.App.Daily;
 
@@ -97,7 +98,7 @@ public sealed partial class CDailyTabManager
         if (problem != null || luck == null)
         {
             // The waiting window, the pop-up number and the texts shown before all stay as they are.
-            Log.Error("Fail Whale!\n" + problem);
+            Log.Error("Fail Whale!\n" + LogText.Escape(problem));
             yield break;
         }
         ShowLuckAnswer(luck);

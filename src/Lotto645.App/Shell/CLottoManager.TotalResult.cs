@@ -2,6 +2,7 @@ using System.Globalization;
 using Lotto645.App.Data;
 using Lotto645.App.Stats;
 using Lotto645.Engine.Scene;
+using Lotto645.Files;
 
 namespace Lotto645.App.Shell;
 
@@ -95,7 +96,8 @@ public partial class CLottoManager
         int featureOpen = 0, popUp = 0;
         if (ok)
         {
-            Log.Info("GoogleSheet : " + sheet.Text);
+            // The sheet is outside text: escaped, so an answer cannot forge log lines or put raw bytes in the file.
+            Log.Info("GoogleSheet : " + LogText.Escape(sheet.Text));
             // A sheet that does not hold the two switches is no answer: the stored decision stands.
             if (!sheet.TryInt(0, out featureOpen) || !sheet.TryInt(1, out popUp))
             {

@@ -147,7 +147,8 @@ public sealed class CGameInfoManager : Behaviour
         if (!sheet.TryInt(0, out int type))
         {
             mAdNetworkSheetFailed = true;
-            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + LogText.Escape(sheet.Text)));
+            // Escaped by the fail line, once.
+            Log.Error(RemoteSheet.FailLine("Ad network sheet unreadable: " + sheet.Text));
             yield break;
         }
         AD_Type = type;

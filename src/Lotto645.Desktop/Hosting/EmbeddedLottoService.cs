@@ -2,6 +2,7 @@ using Lotto645.App.Data;
 using Lotto645.Engine.Platform;
 using Lotto645.Engine.Storage;
 using Lotto645.Service;
+using Lotto645.Service.Hosting;
 
 namespace Lotto645.Desktop.Hosting;
 
@@ -53,7 +54,7 @@ public sealed class EmbeddedLottoService : IDisposable
         LottoServiceHost host;
         try
         {
-            host = StartHost(dataDir, time);
+            host = StartHost(dataDir, time, log);
         }
         catch (Exception e)
         {
@@ -78,14 +79,25 @@ public sealed class EmbeddedLottoService : IDisposable
         return new EmbeddedLottoService(endpoints, null, log);
     }
 
-    private static LottoServiceHost StartHost(string dataDir, TimeProvider? time)
+    private static LottoServiceHost StartHost(string dataDir, TimeProvider? time, PlatformLog log)
     {
-        var starting = LottoServiceHost.StartAsync(dataDir, "http://127.0.0.1:0", time);
+        var starting = LottoServiceHost.StartAsync(dataDir, "http://127.0.0.1:0", time, ServiceLog(log));
         if (starting.Wait(StartLimit)) return starting.GetAwaiter().GetResult();
         // Too slow to wait for: should it come up after all, it is stopped again rather than left running.
         _ = starting.ContinueWith(t => t.Result.DisposeAsync().AsTask(), TaskContinuationOptions.OnlyOnRanToCompletion).Unwrap();
         throw new TimeoutException($"no answer within {StartLimit.TotalSeconds:0} s");
     }
+
+    /// <summary>
+    /// The hosted service's warnings and errors (a database or config.json kept aside, a failed request) as
+    /// lines of the app's log, so they reach lotto645.log and not only a console no one reads.
+    /// </summary>
+    internal static OwnerLogProvider ServiceLog(PlatformLog log) => new((level, category, message) =>
+    {
+        // The service's own lines need no more than that they are the service's; the framework's say whose.
+        string source = category.StartsWith("Lotto645.Service", StringComparison.Ordinal) ? "Lotto service" : "Lotto service (" + category + ")";
+        log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? LogLevel.Error : LogLevel.Warning, source + ": " + message);
+    });
 
     /// <summary>Stops the hosted service, waiting a little for requests in flight.</summary>
     public void Dispose()

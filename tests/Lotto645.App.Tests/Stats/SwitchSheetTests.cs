@@ -55,7 +55,7 @@ public class SwitchSheetTests
         Assert.Contains(StatsApp.SheetUrl, app.Http.Requests);
 
         bool answered = sheet != null && sheet.Split(',') is [var a, var b, ..] && int.TryParse(a, out _) && int.TryParse(b, out _);
-        if (sheet != null) Assert.Equal(1, app.Host.CountLog("GoogleSheet : " + sheet));
+        if (sheet != null) Assert.Equal(1, app.Host.CountLog("GoogleSheet : " + Lotto645.Files.LogText.Escape(sheet)));
         Assert.Equal(answered ? 0 : 1, app.Host.Log.Entries.Count(e => e.Level == Engine.Platform.LogLevel.Error && e.Message.StartsWith("Fail Whale!\n", StringComparison.Ordinal)));
     }
 
