@@ -103,6 +103,7 @@ public sealed class DesktopHost
         if (Options.ExitAfter is { } exitAfter) services.Add(new ExitTimer(exitAfter, RequestQuit));
         using var raise = WindowRaise.Listen(folders.StatePath, game, window.Raise, log);
         if (raise != null) services.Add(raise);
+        services.Add(new RestTrim());
         var clock = Stopwatch.StartNew();
 
         game.Start();
