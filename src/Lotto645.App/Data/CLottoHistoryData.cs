@@ -1,9 +1,12 @@
+using System.Runtime.InteropServices;
+
 namespace Lotto645.App.Data;
 
 /// <summary>The official draw history, newest draw first (element 0 is the newest).</summary>
 public class CLottoHistoryData
 {
     private List<CLottoData> _lottoData = new();
+    private DrawHistory _history = DrawHistory.Empty;
 
     public List<CLottoData> LottoData
     {
@@ -11,15 +14,33 @@ public class CLottoHistoryData
         set
         {
             _lottoData = value;
+            _history = new DrawHistory(CollectionsMarshal.AsSpan(value));
             Version++;
         }
     }
 
     /// <summary>
-    /// Moves on every change of the history, so what is worked out from it (the rank evaluator's masks) is
-    /// known to be stale: a new list moves it by itself; whoever edits the list in place calls <see cref="Changed"/>.
+    /// The history with its rank masks, made when the list is set or said to have changed, so evaluating it
+    /// never builds them. An edit nobody was told of that changes the length is still noticed here.
+    /// </summary>
+    public DrawHistory History
+    {
+        get
+        {
+            if (_history.Count != (_lottoData?.Count ?? 0)) _history = new DrawHistory(CollectionsMarshal.AsSpan(_lottoData));
+            return _history;
+        }
+    }
+
+    /// <summary>
+    /// Moves on every change of the history, so what screens worked out from it is known to be stale: a new
+    /// list moves it by itself; whoever edits the list in place calls <see cref="Changed"/>.
     /// </summary>
     public int Version { get; private set; }
 
-    public void Changed() => Version++;
+    public void Changed()
+    {
+        _history = new DrawHistory(CollectionsMarshal.AsSpan(_lottoData));
+        Version++;
+    }
 }
