@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lotto645.App.Data;
 
 /// <summary>The official draw history, newest draw first (element 0 is the newest).</summary>
@@ -14,7 +12,7 @@ public class CLottoHistoryData
         set
         {
             _lottoData = value;
-            _history = new DrawHistory(CollectionsMarshal.AsSpan(value));
+            _history = value == null ? DrawHistory.Empty : new DrawHistory(value);
             Version++;
         }
     }
@@ -27,7 +25,8 @@ public class CLottoHistoryData
     {
         get
         {
-            if (_history.Count != (_lottoData?.Count ?? 0)) _history = new DrawHistory(CollectionsMarshal.AsSpan(_lottoData));
+            if (_lottoData == null) return DrawHistory.Empty;
+            if (_history.Count != _lottoData.Count) _history = new DrawHistory(_lottoData);
             return _history;
         }
     }
@@ -40,7 +39,7 @@ public class CLottoHistoryData
 
     public void Changed()
     {
-        _history = new DrawHistory(CollectionsMarshal.AsSpan(_lottoData));
+        _history = _lottoData == null ? DrawHistory.Empty : new DrawHistory(_lottoData);
         Version++;
     }
 }

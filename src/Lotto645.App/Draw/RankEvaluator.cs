@@ -100,8 +100,14 @@ public static class RankEvaluator
     private static void EvaluateByPrebuiltMasks(ulong set, DrawHistory history, RankResult result)
     {
         var main = history.MainMasks;
-        var bonus = history.BonusMasks;
+        var bonus = history.BonusNumbers;
         var draws = history.Draws;
+        // A list changed after its masks were made is evaluated as it stands, field by field.
+        if (draws.Length != main.Length)
+        {
+            EvaluateByMask(set, draws, result);
+            return;
+        }
         for (int i = 0; i < main.Length; i++)
         {
             ulong m = main[i];
@@ -115,7 +121,7 @@ public static class RankEvaluator
             if (matches < 3) continue;
             // Six distinct numbers in range: the population count is the main matches, each field's bit its weight.
             ref readonly var d = ref draws[i];
-            int b = (bonus[i] & set) != 0 ? 1 : 0;
+            int b = (int)(set >> bonus[i]) & 1;
             int code = Bit(set, d.drwtNo1) * 1_000_000 + Bit(set, d.drwtNo2) * 100_000 + Bit(set, d.drwtNo3) * 10_000
                      + Bit(set, d.drwtNo4) * 1_000 + Bit(set, d.drwtNo5) * 100 + Bit(set, d.drwtNo6) * 10 + b;
             Add(result, RankOf(matches, b != 0), d, code);

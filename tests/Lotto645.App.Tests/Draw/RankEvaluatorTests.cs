@@ -226,7 +226,7 @@ public class RankEvaluatorTests
         history.Add(Draws.Make(2002, 64, 65, -1, 1, 2, 3, 130));
         var expected = PlainRule(set, history);
 
-        var prebuilt = new DrawHistory(history.ToArray());
+        var prebuilt = new DrawHistory(history);
         var record = new CLottoHistoryData { LottoData = history };
         foreach (var actual in new[]
                  {
@@ -252,7 +252,6 @@ public class RankEvaluatorTests
         int[] six = Draws.Numbers(next);
         int[] fiveAndBonus = { 41, 7, 12, 3, 33, 45 };
         var record = new CLottoHistoryData { LottoData = real };
-        var earlier = record.History;
         int firstBefore = RankEvaluator.Evaluate(six, record).Hits(1).Count;
         int secondBefore = RankEvaluator.Evaluate(fiveAndBonus, record).Hits(2).Count;
 
@@ -276,8 +275,6 @@ public class RankEvaluatorTests
         var second = RankEvaluator.Evaluate(fiveAndBonus, record);
         Assert.Equal(secondBefore + 1, second.Hits(2).Count);
         Assert.Contains(second.Hits(2), h => h.Data == next && h.EqualNumber == 1111101);
-        // The history taken before the change is the one it was: evaluating it does not see the new draw.
-        Assert.Equal(firstBefore, RankEvaluator.Evaluate(six, earlier).Hits(1).Count);
         Assert.Equal(record.LottoData.Count, record.History.Count);
     }
 
