@@ -14,10 +14,6 @@ public static class RankEvaluator
 {
     private static readonly int[] Weights = { 1_000_000, 100_000, 10_000, 1_000, 100, 10 };
 
-    // Per history record: one 64-bit mask of each draw's six main numbers, so a draw that cannot win
-    // costs one AND and one population count. Rebuilt when the record's version, list or count changes.
-    private static readonly ConditionalWeakTable<CLottoHistoryData, DrawMasks> MaskCache = new();
-
     /// <summary>Evaluates the set against the draw history the data manager holds now (none: no hits).</summary>
     public static RankResult Evaluate(ReadOnlySpan<int> tNum)
     {
@@ -25,15 +21,17 @@ public static class RankEvaluator
         return manager == null ? new RankResult() : Evaluate(tNum, manager.LottoHistoryData);
     }
 
-    /// <summary>Evaluates against a history record, with the masks kept for the record's current version.</summary>
-    public static RankResult Evaluate(ReadOnlySpan<int> tNum, CLottoHistoryData? record)
+    /// <summary>Evaluates against a history record, with the masks it made when its history was set.</summary>
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, CLottoHistoryData? record) =>
+        record == null ? new RankResult() : Evaluate(tNum, record.History);
+
+    /// <summary>Evaluates against a history with its masks: a draw that cannot win costs one AND and one population count.</summary>
+    public static RankResult Evaluate(ReadOnlySpan<int> tNum, DrawHistory? history)
     {
         var result = new RankResult();
-        var history = record?.LottoData;
         if (history == null || history.Count == 0) return result;
-        var draws = CollectionsMarshal.AsSpan(history);
-        if (!TrySetMask(tNum, out ulong set)) EvaluateByComparison(tNum, draws, result);
-        else EvaluateByCachedMasks(set, MasksOf(record!, history).Main, draws, result);
+        if (TrySetMask(tNum, out ulong set)) EvaluateByPrebuiltMasks(set, history, result);
+        else EvaluateByComparison(tNum, history.Draws, result);
         return result;
     }
 
@@ -99,14 +97,34 @@ public static class RankEvaluator
         for (int i = 0; i < history.Length; i++) EvaluateDraw(set, history[i], result);
     }
 
-    private static void EvaluateByCachedMasks(ulong set, ulong[] masks, ReadOnlySpan<CLottoData> history, RankResult result)
+    private static void EvaluateByPrebuiltMasks(ulong set, DrawHistory history, RankResult result)
     {
-        for (int i = 0; i < history.Length; i++)
+        var main = history.MainMasks;
+        var bonus = history.BonusNumbers;
+        var draws = history.Draws;
+        // A list changed after its masks were made is evaluated as it stands, field by field.
+        if (draws.Length != main.Length)
         {
-            ulong m = masks[i];
-            // Bit 63 marks a draw whose six numbers are not six distinct ones in range: count it field by field.
-            if ((long)m >= 0 && BitOperations.PopCount(m & set) < 3) continue;
-            EvaluateDraw(set, history[i], result);
+            EvaluateByMask(set, draws, result);
+            return;
+        }
+        for (int i = 0; i < main.Length; i++)
+        {
+            ulong m = main[i];
+            // A damaged draw (repeats, numbers out of range) is counted field by field.
+            if ((long)m < 0)
+            {
+                EvaluateDraw(set, draws[i], result);
+                continue;
+            }
+            int matches = BitOperations.PopCount(m & set);
+            if (matches < 3) continue;
+            // Six distinct numbers in range: the population count is the main matches, each field's bit its weight.
+            ref readonly var d = ref draws[i];
+            int b = (int)(set >> bonus[i]) & 1;
+            int code = Bit(set, d.drwtNo1) * 1_000_000 + Bit(set, d.drwtNo2) * 100_000 + Bit(set, d.drwtNo3) * 10_000
+                     + Bit(set, d.drwtNo4) * 1_000 + Bit(set, d.drwtNo5) * 100 + Bit(set, d.drwtNo6) * 10 + b;
+            Add(result, RankOf(matches, b != 0), d, code);
         }
     }
 
@@ -144,40 +162,5 @@ public static class RankEvaluator
         if (rank == 0) return;
         result.HitLists[rank - 1].Add(new RankHit(draw, code));
         result.HitCount++;
-    }
-
-    // ---- the mask cache ----
-
-    private sealed class DrawMasks
-    {
-        public readonly int Version;
-        public readonly ulong[] Main;
-
-        public DrawMasks(int version, ReadOnlySpan<CLottoData> draws)
-        {
-            Version = version;
-            Main = new ulong[draws.Length];
-            for (int i = 0; i < draws.Length; i++)
-            {
-                ref readonly var d = ref draws[i];
-                ulong m = Clamped(d.drwtNo1) | Clamped(d.drwtNo2) | Clamped(d.drwtNo3)
-                        | Clamped(d.drwtNo4) | Clamped(d.drwtNo5) | Clamped(d.drwtNo6);
-                if (BitOperations.PopCount(m) != 6) m |= 1UL << 63;
-                Main[i] = m;
-            }
-        }
-
-        private static ulong Clamped(int number) => 1UL << (int)Math.Min((uint)number, 63u);
-    }
-
-    private static DrawMasks MasksOf(CLottoHistoryData record, List<CLottoData> history)
-    {
-        int version = record.Version;
-        // The count guards against an in-place edit that forgot to say so; the version covers the rest.
-        if (MaskCache.TryGetValue(record, out var masks) && masks.Version == version && masks.Main.Length == history.Count)
-            return masks;
-        masks = new DrawMasks(version, CollectionsMarshal.AsSpan(history));
-        MaskCache.AddOrUpdate(record, masks);
-        return masks;
     }
 }

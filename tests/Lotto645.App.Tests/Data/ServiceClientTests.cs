@@ -1,5 +1,6 @@
 using System.Web;
 using Lotto645.App.Data;
+using Lotto645.App.Draw;
 using Lotto645.App.Stats;
 using Lotto645.App.Tests.Draw;
 using Lotto645.Engine.Platform;
@@ -247,6 +248,24 @@ public class ServiceClientTests
         Assert.Equal(list, run.Manager.mLottoHistoryData.LottoData);
         Assert.Equal(ClientRun.HistoryJson(list), File.ReadAllText(run.LottoHistoryPath));
         Assert.Contains("GetText : " + ClientRun.ListJson(list), run.Host.Log.Messages);
+        DataManagerRun.DeleteRoot(root);
+    }
+
+    [Fact]
+    public void A_download_that_adds_the_newest_draw_is_ranked_with_it_at_the_first_evaluation()
+    {
+        // The stored history is the real one without its newest draw; the service has the newest too.
+        string root = DataManagerRun.NewRoot();
+        ClientRun.Store(root, "LottoHistory.json", ClientRun.HistoryJson(Real.Skip(1)));
+        using var run = new ClientRun(GoodService(), root).Start();
+        int[] six = Draws.Numbers(Newest);
+        Assert.True(run.Host.RunUntil(() => run.CycleOver, 70));
+
+        Assert.Equal(Real, run.Manager.mLottoHistoryData.LottoData);
+        var first = RankEvaluator.Evaluate(six);
+        Assert.Equal(new RankHit(Newest, 1111110), first.Hits(1)[0]);
+        var second = RankEvaluator.Evaluate(six.Take(5).Append(Newest.bnusNo).ToArray());
+        Assert.Equal(new RankHit(Newest, 1111101), second.Hits(2)[0]);
         DataManagerRun.DeleteRoot(root);
     }
 

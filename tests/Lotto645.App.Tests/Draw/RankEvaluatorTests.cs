@@ -186,6 +186,98 @@ public class RankEvaluatorTests
         for (int r = 0; r < 5; r++) Assert.Equal(plain[r], cached.HitLists[r]);
     }
 
+    // Sets made from a real draw, named by what they share with it, and sets a hand-edited file could hold
+    // (which take the plain comparisons). Each made set names the rank its draw must come out at.
+    public static TheoryData<string, int[], int, int> SetsOverTheRealHistory()
+    {
+        var data = new TheoryData<string, int[], int, int>();
+        var real = Draws.Real();
+        var others = Enumerable.Range(1, 45);
+        foreach (int at in new[] { 0, 1, 600, real.Count - 1 })
+        {
+            var d = real[at];
+            int[] six = Draws.Numbers(d);
+            int[] outside = others.Where(n => !six.Contains(n) && n != d.bnusNo).Take(3).ToArray();
+            int other = outside[0];
+            data.Add("all six", six, d.drwNo, 1);
+            data.Add("five and the bonus", six.Take(5).Append(d.bnusNo).ToArray(), d.drwNo, 2);
+            data.Add("the bonus and five, the first left out", six.Skip(1).Prepend(d.bnusNo).ToArray(), d.drwNo, 2);
+            data.Add("five and another", six.Take(5).Append(other).ToArray(), d.drwNo, 3);
+            data.Add("four and the bonus", six.Take(4).Append(d.bnusNo).Append(other).ToArray(), d.drwNo, 4);
+            data.Add("three", six.Skip(3).Concat(outside).ToArray(), d.drwNo, 5);
+        }
+        data.Add("1 to 6", new[] { 1, 2, 3, 4, 5, 6 }, 0, 0);
+        data.Add("40 to 45", new[] { 40, 41, 42, 43, 44, 45 }, 0, 0);
+        data.Add("a repeated number", new[] { 5, 5, 5, 6, 7, 8 }, 0, 0);
+        data.Add("numbers past 62", new[] { 64, 65, 1, 2, 3, 130 }, 0, 0);
+        data.Add("a negative number", new[] { -1, 1, 2, 3, 4, 5 }, 0, 0);
+        data.Add("three numbers", new[] { 1, 2, 3 }, 0, 0);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SetsOverTheRealHistory))]
+    public void Prebuilt_masks_rank_the_real_history_as_the_plain_rule_and_the_evaluation_without_masks_do(string why, int[] set, int drwNo, int rank)
+    {
+        var history = Draws.Real();
+        // Damaged records a file could hold, so the prebuilt masks meet them too.
+        history.Add(new CLottoData());
+        history.Add(Draws.Make(2000, 5, 5, 5, 6, 7, 8, 5));
+        history.Add(Draws.Make(2002, 64, 65, -1, 1, 2, 3, 130));
+        var expected = PlainRule(set, history);
+
+        var prebuilt = new DrawHistory(history);
+        var record = new CLottoHistoryData { LottoData = history };
+        foreach (var actual in new[]
+                 {
+                     RankEvaluator.Evaluate(set, prebuilt), RankEvaluator.Evaluate(set, record),
+                     RankEvaluator.Evaluate(set, history), RankEvaluator.Evaluate(set, history.ToArray().AsSpan()),
+                 })
+        {
+            Assert.Equal(expected.Sum(l => l.Count), actual.HitCount);
+            for (int r = 0; r < 5; r++) Assert.Equal(expected[r], actual.HitLists[r]);
+        }
+        if (rank > 0) Assert.Contains(expected[rank - 1], h => h.Data.drwNo == drwNo);
+        Assert.True(rank == 0 || expected[rank - 1].Count > 0, why);
+    }
+
+    [Theory]
+    [InlineData("a new list, as a download sets it")]
+    [InlineData("in place, then told")]
+    [InlineData("in place at the end, not told")]
+    public void After_the_history_grows_by_a_draw_the_first_evaluation_ranks_the_new_draw(string how)
+    {
+        var real = Draws.Real();
+        var next = Draws.Make(real[0].drwNo + 1, 41, 7, 12, 3, 33, 20, 45);
+        int[] six = Draws.Numbers(next);
+        int[] fiveAndBonus = { 41, 7, 12, 3, 33, 45 };
+        var record = new CLottoHistoryData { LottoData = real };
+        int firstBefore = RankEvaluator.Evaluate(six, record).Hits(1).Count;
+        int secondBefore = RankEvaluator.Evaluate(fiveAndBonus, record).Hits(2).Count;
+
+        switch (how)
+        {
+            case "a new list, as a download sets it":
+                record.LottoData = real.Prepend(next).ToList();
+                break;
+            case "in place, then told":
+                record.LottoData.Insert(0, next);
+                record.Changed();
+                break;
+            case "in place at the end, not told":
+                record.LottoData.Add(next);
+                break;
+        }
+
+        var first = RankEvaluator.Evaluate(six, record);
+        Assert.Equal(firstBefore + 1, first.Hits(1).Count);
+        Assert.Contains(first.Hits(1), h => h.Data == next && h.EqualNumber == 1111110);
+        var second = RankEvaluator.Evaluate(fiveAndBonus, record);
+        Assert.Equal(secondBefore + 1, second.Hits(2).Count);
+        Assert.Contains(second.Hits(2), h => h.Data == next && h.EqualNumber == 1111101);
+        Assert.Equal(record.LottoData.Count, record.History.Count);
+    }
+
     [Fact]
     public void The_set_is_evaluated_against_the_history_the_data_manager_holds_at_the_call()
     {
