@@ -41,7 +41,7 @@ public partial class CDataManager
     /// Hands a downloaded list to a worker and waits (a frame at a time) for it, then swaps the history in,
     /// unless a newer download's came first.
     /// </summary>
-    private IEnumerator<object?> TakeDownloadedHistory(ReadOnlyMemory<byte> body)
+    internal IEnumerator<object?> TakeDownloadedHistory(ReadOnlyMemory<byte> body)
     {
         int number = ++mHistoryArrivals;
         string path = FilePath(LottoHistoryFileName);
@@ -125,7 +125,7 @@ public partial class CDataManager
     }
 
     /// <summary>Waits, at most <see cref="QuitWaitForHistory"/>, for the history saves under way, so quitting does not cut one off.</summary>
-    private void WaitForHistorySaves()
+    internal void WaitForHistorySaves()
     {
         mHistoryWork.RemoveAll(t => t.IsCompleted);
         if (mHistoryWork.Count == 0) return;
