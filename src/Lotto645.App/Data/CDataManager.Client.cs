@@ -125,15 +125,7 @@ public partial class CDataManager
                 yield break;
             }
             Log.Info("GetText : " + LogText.Escape(x.Text));
-            if (!TryReadDraws(x.Body.Span, out var draws, out string problem))
-            {
-                Log.Error(FailLine(problem));
-                yield break;
-            }
-            // In place, so every screen holding the record sees the new version.
-            (mLottoHistoryData ??= new CLottoHistoryData()).LottoData = draws;
-            Save_Json_LottoData();
-            LogHistoryReady();
+            yield return TakeDownloadedHistory(x.Body);
         }
         finally
         {

@@ -104,10 +104,11 @@ public partial class CDataManager : Behaviour
     public override void Awake()
     {
         SingleInstance.Claim(this);
-        // The answers' reading and the long log line's scan are compiled on a worker before their first use.
+        // The answers' reading, the history's writing and the long log line's scan are compiled on a worker before their first use.
         _ = Task.Run(() =>
         {
             DrawListJson.CompileAhead();
+            DrawListJson.CompileWritingAhead();
             LogText.CompileAhead();
         });
     }
@@ -133,6 +134,7 @@ public partial class CDataManager : Behaviour
 
     public override void OnQuit()
     {
+        WaitForHistorySaves();
         SaveGameData();
     }
 
@@ -259,7 +261,8 @@ public partial class CDataManager : Behaviour
     public void Save_Json_LottoData()
     {
         if (mLottoHistoryData is null) Load_Json_LottoData();
-        Save(LottoHistoryFileName, mLottoHistoryData!, null);
+        // One writer of the history file at a time, a downloaded history's worker included.
+        lock (mHistorySaveGate) Save(LottoHistoryFileName, mLottoHistoryData!, null);
     }
 
     public void SaveTotalLogData()

@@ -190,9 +190,22 @@ internal static class DrawListJson
     // ---- writing ----
 
     /// <summary>
+    /// Compiles the writing now, for a worker to call at start: a tiny history is written to a buffer thrown
+    /// away, so the first real save (a 10,000-draw download's) runs code that is ready, wherever it runs.
+    /// </summary>
+    public static void CompileWritingAhead()
+    {
+        RuntimeHelpers.PrepareMethod(typeof(DrawListJson).GetMethod(nameof(TryWriteHistory))!.MethodHandle);
+        var draw = new CLottoData { drwNo = 1, drwtNo1 = 1, drwtNo2 = 2, drwtNo3 = 3, drwtNo4 = 4, drwtNo5 = 5, drwtNo6 = 6, drwNoDate = "2002-12-07", firstWinamnt = 1, bnusNo = 7 };
+        RecordJson.WriteTo(new ArrayBufferWriter<byte>(512), new CLottoHistoryData { LottoData = new List<CLottoData> { draw } });
+    }
+
+    /// <summary>
     /// Writes a history compact, as the JSON writer with the app's options writes it; false (nothing written)
     /// when a draw holds a value this form does not cover.
     /// </summary>
+    // Compiled fully optimised at the first call, as the reading is: the first save is of the whole history.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryWriteHistory(IBufferWriter<byte> buffer, CLottoHistoryData history)
     {
         var draws = history.LottoData;

@@ -47,7 +47,9 @@ internal sealed class ClientRun : IDisposable
         return this;
     }
 
-    public bool CycleOver => Host.Log.Messages.Count(m => m is "TotalLog Load Success" or "New File Create TotalLog") >= 2;
+    // A downloaded history read and saved on a worker is waited for too: it is swapped in frames after its answer.
+    public bool CycleOver => Host.Log.Messages.Count(m => m is "TotalLog Load Success" or "New File Create TotalLog") >= 2
+        && CDataManager.instance is not { IsHistoryArriving: true };
 
     /// <summary>The client's own lines, in order: everything else the app logs meanwhile is left out.</summary>
     public List<string> ClientLines => Host.Log.Messages.Where(m =>
