@@ -96,11 +96,23 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds each; calendar, transport and game clocks move together.</summary>
+    /// <summary>
+    /// Whether each frame first waits (bounded) for the game's tracked background work, so what a worker hands back
+    /// is in by the next frame whatever the machine's load; off for a test that holds a worker back on purpose.
+    /// </summary>
+    public bool WaitsForBackground { get; set; } = true;
+
+    public static readonly TimeSpan BackgroundLimit = TimeSpan.FromSeconds(30);
+
     public void Step(float dt = 1f / 60f, int frames = 1)
     {
         Game.MakeCurrent();
         if (!Game.IsStarted) Game.Start();
-        for (int i = 0; i < frames; i++) _loop.Step(dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (WaitsForBackground) Game.Scheduler.WaitForBackground(BackgroundLimit);
+            _loop.Step(dt);
+        }
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public partial class CDataManager
         bool save = !mInMemoryOnly && !mKeepUntouched.Contains(path);
         bool skipped = !mInMemoryOnly && !save;
         var work = Task.Run(() => ReadAndSave(number, body, path, save));
+        Game.Scheduler.Track(work);
         mHistoryWork.RemoveAll(t => t.IsCompleted);
         mHistoryWork.Add(work);
         mHistoryArriving++;

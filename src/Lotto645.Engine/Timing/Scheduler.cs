@@ -40,6 +40,32 @@ public sealed class Scheduler
 
     public Scheduler(FrameClock clock) => _clock = clock;
 
+    private readonly List<Task> _background = new();
+
+    /// <summary>
+    /// Notes work running off the main thread whose result a later frame takes in (a download read and saved on a
+    /// worker): a host that steps frames by itself, as a test does, can wait for it instead of guessing how many frames
+    /// it takes.
+    /// </summary>
+    public void Track(Task work)
+    {
+        lock (_background)
+        {
+            _background.RemoveAll(t => t.IsCompleted);
+            _background.Add(work);
+        }
+    }
+
+    /// <summary>Waits until the tracked work is done; false when some was still running at <paramref name="limit"/>.</summary>
+    public bool WaitForBackground(TimeSpan limit)
+    {
+        Task[] running;
+        lock (_background) running = _background.Where(t => !t.IsCompleted).ToArray();
+        if (running.Length == 0) return true;
+        try { return Task.WaitAll(running, limit); }
+        catch (AggregateException) { return true; } // a failed one is done; the frame that takes it in says so
+    }
+
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action action) => Enqueue(PostedKind.Callback, action);
 

@@ -118,6 +118,7 @@ public class HistoryArrivalTests : IClassFixture<LiveService>
             .On(u => u.Contains(FullKey, StringComparison.Ordinal),
                 _ => ++asked == 1 ? new ScriptedHttp.Answer(null, ClientRun.ListJson(older)) : new ScriptedHttp.Answer(null, ClientRun.ListJson(newer), 0.2));
         using var run = new ClientRun(http, root);
+        run.Host.WaitsForBackground = false; // a worker is held back on purpose
         using var gate = new ManualResetEventSlim();
         int heldNumber = held == "the older" ? 1 : 2;
         var seen = Watch(ManagerOf(run), (step, n) =>
@@ -159,6 +160,7 @@ public class HistoryArrivalTests : IClassFixture<LiveService>
             .On("limit=1&order", ClientRun.ListJson(new[] { real[0] }))
             .On(FullKey, ClientRun.ListJson(real));
         using var run = new ClientRun(http, root);
+        run.Host.WaitsForBackground = false; // the quit must come while the save runs
         using var saving = new ManualResetEventSlim();
         // A slow disk: the save is under way for a while after the app is told to quit.
         Watch(ManagerOf(run), (step, _) =>
