@@ -55,13 +55,15 @@ public sealed partial class LogFileProcessesTests : IDisposable
 
         string path = Path.Combine(_dir, LogFile.FileName);
         // Oldest first: lotto645.log.N … lotto645.log.1, then the file in use.
-        var files = Enumerable.Range(1, Keep).Select(i => $"{path}.{i}").Where(File.Exists).Reverse().Append(path).ToList();
+        // The file in use may be missing when the last thing done was moving it aside.
+        var files = Enumerable.Range(1, Keep).Select(i => $"{path}.{i}").Reverse().Append(path).Where(File.Exists).ToList();
         Assert.False(File.Exists($"{path}.{Keep}"), "the oldest kept file was reached: lines may have dropped off, the count shows nothing");
-        Assert.True(files.Count - 1 >= rotations, $"moved aside {files.Count - 1} times");
-        if (rotations == 0) Assert.Single(files);
+        var asideFiles = files.Where(f => f != path).ToList();
+        Assert.True(asideFiles.Count >= rotations, $"moved aside {asideFiles.Count} times");
+        if (rotations == 0) Assert.Equal(new[] { path }, files);
         // Only a file past the limit is moved aside: of two writers that both saw it grow past, one moved it and
         // the other left the fresh file alone (moved aside too, with a single kept file it would have replaced the full one).
-        Assert.All(files.SkipLast(1), f => Assert.True(new FileInfo(f).Length > rotateBytes, $"{Path.GetFileName(f)} was moved aside at {new FileInfo(f).Length} bytes"));
+        Assert.All(asideFiles, f => Assert.True(new FileInfo(f).Length > rotateBytes, $"{Path.GetFileName(f)} was moved aside at {new FileInfo(f).Length} bytes"));
 
         var next = writers.ToDictionary(w => w, _ => 0);
         string? last = null;

@@ -74,6 +74,7 @@ internal sealed class ServiceConfigStore
     }
 
     long _version;
+    bool _unreadable;
 
     /// <summary>Counts up each time a changed file has been read well.</summary>
     public long Version => Interlocked.Read(ref _version);
@@ -92,10 +93,14 @@ internal sealed class ServiceConfigStore
                     {
                         _config = Read(_path);
                         Interlocked.Increment(ref _version);
+                        _unreadable = false;
                     }
                     catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                     {
-                        _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, LogText.Escape(e.Message));
+                        // Once until it reads well again: a file being written is seen empty, then whole.
+                        if (!_unreadable)
+                            _log.LogWarning("{File} could not be read ({Reason}); the sheets keep their previous values", FileName, LogText.Escape(e.Message));
+                        _unreadable = true;
                     }
                 }
                 return _config;
