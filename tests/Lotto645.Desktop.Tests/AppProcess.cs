@@ -131,7 +131,12 @@ internal sealed class AppProcess : IDisposable
     public Dump PassStartScreens()
     {
         var notice = WaitForDump(d => d.Named("mpLogo") == null && d.Named("mpUpdate_Notice_Window") != null, "the update notice");
-        Click(notice, "Btn_Update_Notice_OK()");
+        // On a loaded machine the first click can land while the notice still comes in: a user clicks again.
+        for (int attempt = 0; attempt < 3 && notice.Named("mpUpdate_Notice_Window") != null; attempt++)
+        {
+            Click(notice, "Btn_Update_Notice_OK()");
+            notice = TryWaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, TimeSpan.FromSeconds(10)) ?? ReadDump() ?? notice;
+        }
         WaitForDump(d => d.Named("mpUpdate_Notice_Window") == null, "the update notice to close");
         return CloseStatisticsWindow();
     }
@@ -172,6 +177,19 @@ internal sealed class AppProcess : IDisposable
 
     /// <summary>Asks the window to close as a window manager's close button does.</summary>
     public void CloseWindow() => XWindowClose.Close(Display, Pid);
+
+    /// <summary>The first dump that meets the condition within <paramref name="limit"/>, or null.</summary>
+    public Dump? TryWaitForDump(Func<Dump, bool> condition, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (ReadDump() is { } d && condition(d)) return d;
+            if (_process.HasExited) return null;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
 
     public Dump WaitForDump(Func<Dump, bool> condition, string what)
     {
