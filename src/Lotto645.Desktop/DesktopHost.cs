@@ -94,6 +94,8 @@ public sealed class DesktopHost
         var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes, fixedTexts.Result);
         // An atlas rasterised on a worker wakes the loop, whose next frame uploads it and paints.
         renderer.Fonts.Rasterised = () => game.Post(() => { });
+        // The first frame's atlases are rasterised while the game starts.
+        renderer.WarmFonts(game);
         window.HandInputTo(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpService(new UiDumpWriter(dumpPath, log, Options.UiDumpInterval), game, window) : null;
         // Beside the game each frame, in this order: what decides whether to paint, what reads the painted

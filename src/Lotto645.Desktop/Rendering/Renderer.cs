@@ -124,10 +124,10 @@ internal sealed class Renderer : IDisposable
     private (int Width, int Height) _warmedFor;
 
     /// <summary>
-    /// At the first frame and at each new window size: every text of the built scene, shown or not, notes its
+    /// Before the first frame and at each new window size: every text of the built scene, shown or not, notes its
     /// characters, and the atlases of the sizes the texts are drawn at start rasterising together on workers.
     /// </summary>
-    private void WarmFonts(Game game)
+    public void WarmFonts(Game game)
     {
         if (_warmedFor == (game.ScreenWidth, game.ScreenHeight)) return;
         _warmedFor = (game.ScreenWidth, game.ScreenHeight);
@@ -137,7 +137,9 @@ internal sealed class Renderer : IDisposable
             float k = game.ScaleFactor(root);
             foreach (var n in root.DescendantsAndSelf())
             {
-                float sy = n.Rect.ToCanvas.Sy;
+                // From the scales on the way down, which hold before the first layout too.
+                float sy = 1;
+                for (var p = n; p != null && p != root; p = p.Parent) sy *= p.Rect.LocalScale.Y;
                 if (n.Label is { } l && l.Text.Length > 0)
                 {
                     _fonts.Require(l.PlainText, l.Bold);
