@@ -102,6 +102,20 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads one finished atlas that no text has asked for yet (one warmed for a screen not shown), so that none
+    /// waits for ever; one a frame keeps the frame short.
+    /// </summary>
+    public void UploadOne()
+    {
+        foreach (var a in _atlases.Values)
+            if (a.Pending is { IsCompleted: true })
+            {
+                Upload(a);
+                return;
+            }
+    }
+
     /// <summary>Notes the codepoints of a text about to be drawn.</summary>
     public void Require(string text, bool bold)
     {

@@ -36,7 +36,10 @@ internal sealed class Renderer : IDisposable
     public FontCache Fonts => _fonts;
 
     /// <summary>Whether the picture must be drawn again though the scene did not change: a font atlas is ready.</summary>
-    public bool WantsPaint => _fonts.UploadWaiting;
+    public bool WantsPaint => _fonts.UploadWaiting || _uploadedWhileDrawing;
+
+    // An atlas uploaded while the picture was drawn: text drawn before it, or kept from before, may lack glyphs.
+    private bool _uploadedWhileDrawing;
 
     /// <summary>
     /// Draws the scene; <paramref name="realTime"/> drives the caret's blink. The picture is kept in a texture of
@@ -50,7 +53,16 @@ internal sealed class Renderer : IDisposable
         _hovered = game.Pointer.IsDragging ? null : game.Pointer.Hovered;
         _focused = game.Focus.Visible ? game.Focus.Current : null;
         WarmFonts(game);
+        _fonts.UploadOne();
+        long uploads = _fonts.Uploads;
         Prepare(game);
+        DrawPicture(game);
+        // The next frame is drawn whole, with the new atlas throughout.
+        _uploadedWhileDrawing = _fonts.Uploads != uploads;
+    }
+
+    private void DrawPicture(Game game)
+    {
         if (!Retains || !_retained.Begin(game.ScreenWidth, game.ScreenHeight))
         {
             DrawScene(game);
