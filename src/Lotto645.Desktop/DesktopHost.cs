@@ -76,6 +76,8 @@ public sealed class DesktopHost
         var shapes = ShapeTextures.Prepare(shapePixels);
         var icons = WindowIdentity.PrepareIcons();
         _ = Task.Run(() => KoreanTime.Culture);
+        // The characters of the app's own texts, so their atlases are rasterised once, before the first frame needs them.
+        var fixedTexts = Task.Run(() => FixedTexts.Codepoints(typeof(LottoApp).Assembly, typeof(Game).Assembly));
 
         // The place the window had at its last close, unless the command line asks for a size.
         var place = new WindowPlaceFile(folders.StatePath, log);
@@ -90,12 +92,16 @@ public sealed class DesktopHost
         using var http = new HttpClientTransport();
         var capture = new WindowCapture();
         var game = BuildGame(folders, calendar, settings, service, window, http, capture, agent, log);
-        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes);
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes, fixedTexts.Result);
+        // An atlas rasterised on a worker wakes the loop, whose next frame uploads it and paints.
+        renderer.Fonts.Rasterised = () => game.Post(() => { });
+        // The first frame's atlases are rasterised while the game starts.
+        renderer.WarmFonts(game);
         window.HandInputTo(game);
         var dump = Options.UiDumpPath is { } dumpPath ? new UiDumpService(new UiDumpWriter(dumpPath, log, Options.UiDumpInterval), game, window) : null;
         // Beside the game each frame, in this order: what decides whether to paint, what reads the painted
         // picture, then what looks at the finished frame.
-        var services = new List<IFrameService> { new CaretBlink(game) };
+        var services = new List<IFrameService> { new CaretBlink(game), new FontUploads(renderer) };
         if (Options.ScreenshotPath is { } shot) services.Add(new Screenshot(shot, Options.ScreenshotAfter, game, log));
         services.Add(capture);
         if (Options.FrameLog) services.Add(new FrameLog(log));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lotto645.Desktop.Input;
 using Lotto645.Engine.Input;
 using Lotto645.Engine;
@@ -23,22 +24,75 @@ internal sealed class Renderer : IDisposable
     private Game _game = null!;
     private double _time;
 
-    public Renderer(string fontDir, PlatformLog log, ShapePixels? shapes = null, Task<(byte[] Disc, byte[] Bar)>? preparedShapes = null)
+    public Renderer(string fontDir, PlatformLog log, ShapePixels? shapes = null, Task<(byte[] Disc, byte[] Bar)>? preparedShapes = null,
+        IEnumerable<int>? fixedTexts = null)
     {
-        _fonts = new FontCache(fontDir, log);
+        _fonts = new FontCache(fontDir, log, fixedTexts);
         _shapes = new ShapeTextures(shapes ?? new ShapePixels(null), preparedShapes);
         _textures = new TextureCache(log);
     }
 
-    /// <summary>Draws the whole scene; <paramref name="realTime"/> drives the caret's blink.</summary>
+    /// <summary>The font atlases, rasterised on workers: <see cref="FontCache.Rasterised"/> says when one waits for its upload.</summary>
+    public FontCache Fonts => _fonts;
+
+    /// <summary>Whether the picture must be drawn again though the scene did not change: a font atlas is ready.</summary>
+    public bool WantsPaint => _fonts.UploadWaiting || _uploadedWhileDrawing;
+
+    // An atlas uploaded while the picture was drawn: text drawn before it, or kept from before, may lack glyphs.
+    private bool _uploadedWhileDrawing;
+
+    /// <summary>
+    /// Draws the scene; <paramref name="realTime"/> drives the caret's blink. The picture is kept in a texture of
+    /// the window's size, where only the places whose nodes changed since the last frame are drawn again (all the
+    /// nodes over such a place, in order, under a scissor); the whole texture is then copied to the window.
+    /// </summary>
     public void Draw(Game game, double realTime)
     {
         _game = game;
         _time = realTime;
         _hovered = game.Pointer.IsDragging ? null : game.Pointer.Hovered;
         _focused = game.Focus.Visible ? game.Focus.Current : null;
-        _focusSeen = false;
+        WarmFonts(game);
+        _fonts.UploadOne();
+        long uploads = _fonts.Uploads;
         Prepare(game);
+        DrawPicture(game);
+        // The next frame is drawn whole, with the new atlas throughout.
+        _uploadedWhileDrawing = _fonts.Uploads != uploads;
+    }
+
+    private void DrawPicture(Game game)
+    {
+        if (!Retains || !_retained.Begin(game.ScreenWidth, game.ScreenHeight))
+        {
+            DrawScene(game);
+            return;
+        }
+        var boxes = _retained.Changed(_items, Overlay(game), _fonts.Uploads, game.ScreenWidth, game.ScreenHeight);
+        if (boxes == null)
+        {
+            Raylib.ClearBackground(RColor.White);
+            DrawScene(game);
+        }
+        else
+        {
+            PartialFrames++;
+            foreach (var box in boxes)
+            {
+                _box = box;
+                SetScissor(null);
+                Raylib.ClearBackground(RColor.White);
+                DrawScene(game);
+            }
+            _box = null;
+            SetScissor(null);
+        }
+        _retained.End(game.ScreenWidth, game.ScreenHeight);
+    }
+
+    private void DrawScene(Game game)
+    {
+        _focusSeen = false;
         foreach (var root in game.Roots)
         {
             if (!root.ActiveInHierarchy) continue;
@@ -48,10 +102,83 @@ internal sealed class Renderer : IDisposable
         if (game.Pointer.Tooltip is { Length: > 0 } tip && _hovered != null) DrawTooltip(tip, game.Pointer.TooltipPoint, game.ScaleFactor(_hovered.Root));
     }
 
+    /// <summary>Whether the picture is kept between frames (else every frame is drawn whole, straight to the window).</summary>
+    public bool Retains
+    {
+        get => _retains;
+        set
+        {
+            _retains = value;
+            _retained.Invalidate();
+        }
+    }
+
+    private bool _retains = true;
+
+    /// <summary>Frames that drew only places of the picture again.</summary>
+    public long PartialFrames { get; private set; }
+
+    private readonly RetainedFrame _retained = new();
+    private readonly List<RetainedFrame.Item> _items = new();
+    // The place being drawn again this pass, in window pixels; null while the whole picture is.
+    private RectF? _box;
+
+    /// <summary>What is drawn over the scene's nodes: the hover shade, the focus ring, the tooltip.</summary>
+    private long Overlay(Game game)
+    {
+        var tip = game.Pointer.Tooltip;
+        var at = game.Pointer.TooltipPoint;
+        return HashCode.Combine(_hovered?.Button != null ? RuntimeHelpers.GetHashCode(_hovered) : 0, _focused != null ? RuntimeHelpers.GetHashCode(_focused) : 0,
+            tip is { Length: > 0 } && _hovered != null ? tip.GetHashCode() ^ at.GetHashCode() : 0);
+    }
+
+    // The sizes the scene's texts are drawn at, by weight, when the fonts were last warmed.
+    private (int Width, int Height) _warmedFor;
+
+    /// <summary>
+    /// Before the first frame and at each new window size: every text of the built scene, shown or not, notes its
+    /// characters, and the atlases of the sizes the texts are drawn at start rasterising together on workers.
+    /// </summary>
+    public void WarmFonts(Game game)
+    {
+        if (_warmedFor == (game.ScreenWidth, game.ScreenHeight)) return;
+        _warmedFor = (game.ScreenWidth, game.ScreenHeight);
+        var sizes = new HashSet<(bool, int)>();
+        foreach (var root in game.Roots)
+        {
+            float k = game.ScaleFactor(root);
+            foreach (var n in root.DescendantsAndSelf())
+            {
+                // From the scales on the way down, which hold before the first layout too.
+                float sy = 1;
+                for (var p = n; p != null && p != root; p = p.Parent) sy *= p.Rect.LocalScale.Y;
+                if (n.Label is { } l && l.Text.Length > 0)
+                {
+                    _fonts.Require(l.PlainText, l.Bold);
+                    sizes.Add((l.Bold, FontCache.SizeFor(l.FontSize * k * sy)));
+                }
+                if (n.Input is { } f)
+                {
+                    _fonts.Require(f.Text, false);
+                    _fonts.Require(f.Placeholder, false);
+                    sizes.Add((false, FontCache.SizeFor(f.FontSize * k * sy)));
+                }
+                if (n.Image?.Sprite is { Text: { Length: > 0 } t } sprite)
+                {
+                    _fonts.Require(t, true);
+                    float side = n.Rect.ScreenRect.Height;
+                    sizes.Add((true, FontCache.SizeFor(sprite.Shape == SpriteShape.Ball ? side * 0.46f : side * 0.5f)));
+                }
+            }
+        }
+        foreach (var (bold, size) in sizes) _fonts.Prepare(bold, size);
+    }
+
     // What is drawn over the scene this frame: the widget under the pointer, the one with a shown focus and the
     // viewport that clips it.
     private Node? _hovered, _focused;
     private bool _focusSeen;
+    private bool _caret;
     private RectF? _focusClip;
     private float _focusUnit;
 
@@ -62,9 +189,12 @@ internal sealed class Renderer : IDisposable
     private void Prepare(Game game)
     {
         _newBalls.Clear();
+        _items.Clear();
+        _caret = CaretShown(_time);
         foreach (var v in SceneWalk.Visible(game.Roots))
         {
             var n = v.Node;
+            _items.Add(ItemOf(v));
             if (n.Image is { Enabled: true, Sprite: { Shape: SpriteShape.Ball } ball } && !_shapes.HasBall(ball.Fill)) _newBalls.Add(ball.Fill);
             if (n.Label is { Enabled: true } l && l.Text.Length > 0) _fonts.Require(l.PlainText, l.Bold);
             if (n.Input is { } f)
@@ -77,10 +207,41 @@ internal sealed class Renderer : IDisposable
         if (_newBalls.Count > 0) _shapes.PrepareBalls(_newBalls);
     }
 
+    /// <summary>
+    /// A node as the retained picture compares it: its digest, with the caret's phase for a focused field, and
+    /// where it draws. A node with text may draw beyond its rectangle, so its place counts as unknown.
+    /// </summary>
+    private RetainedFrame.Item ItemOf(in VisibleNode v)
+    {
+        var n = v.Node;
+        ulong digest = SceneStamp.Of(v, out _);
+        if (n.Input is { IsFocused: true }) digest ^= _caret ? 0x9E3779B97F4A7C15UL : 0;
+        return new RetainedFrame.Item(n, digest, BoundsOf(n, v.Clip));
+    }
+
+    /// <summary>Where a node draws in window pixels; null when it has text, which may reach outside its rectangle.</summary>
+    private static RectF? BoundsOf(Node n, RectF? clip)
+    {
+        bool text = n.Label is { Enabled: true, Text.Length: > 0 } || n.Input != null
+                    || n.Image is { Enabled: true, Sprite: { Text.Length: > 0, Shape: not SpriteShape.Ball } };
+        if (text) return null;
+        var r = n.Rect.ScreenRect;
+        if (n.Image is { Rotation: not 0 })
+        {
+            // Turned about its centre: within the circle through its corners.
+            float half = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+            r = new RectF(r.X + r.Width / 2 - half, r.Y + r.Height / 2 - half, 2 * half, 2 * half);
+        }
+        if (clip is { } c) r = SceneWalk.Intersect(r, c);
+        return r;
+    }
+
     private void DrawNode(Node node, RectF? clip, float k)
     {
         var rect = node.Rect.ScreenRect;
-        if (clip is not { } c || SceneWalk.Touches(rect, c))
+        // Drawing a box again, a node known to draw elsewhere is left out.
+        bool skip = _box is { } box && BoundsOf(node, clip) is { } bounds && !Overlaps(bounds, box);
+        if (!skip && (clip is not { } c || SceneWalk.Touches(rect, c)))
         {
             if (node.Image is { } image) DrawImage(node, image, rect, k);
             if (node == _hovered && node.Button != null) DrawHover(node, rect, k);
@@ -102,11 +263,14 @@ internal sealed class Renderer : IDisposable
         if (scissor) SetScissor(clip);
     }
 
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax + 2 && b.X < a.XMax + 2 && a.Y < b.YMax + 2 && b.Y < a.YMax + 2;
+
     // Straight to GL in the framebuffer's pixels: raylib's scissor scales by the monitor's scale, which the
     // scene's pixels already are.
     private void SetScissor(RectF? clip)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_box is { } box) clip = clip is { } inner ? SceneWalk.Intersect(inner, box) : box;
         if (clip is not { } c)
         {
             Rlgl.DisableScissorTest();
@@ -292,7 +456,8 @@ internal sealed class Renderer : IDisposable
             float y = MathF.Round(top + i * lineHeight);
             foreach (var g in line.Glyphs)
             {
-                if (g.Codepoint == ' ') continue;
+                // A glyph its atlas does not hold yet comes with the atlas being rasterised, a frame or two later.
+                if (g.Codepoint == ' ' || !atlas.Has(g.Codepoint)) continue;
                 var c = g.Color is { } run ? run with { A = (byte)(run.A * color.A / 255) } : color;
                 Raylib.DrawTextCodepoint(atlas.Font, g.Codepoint, new Vector2(MathF.Round(left + g.X), y), px, ToRl(c));
             }
@@ -436,6 +601,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _retained.Dispose();
         _fonts.Dispose();
         _shapes.Dispose();
         _textures.Dispose();

@@ -17,48 +17,60 @@ public static class SceneStamp
         livePictureShown = false;
         foreach (var v in SceneWalk.Visible(roots))
         {
-            var n = v.Node;
-            h.Add(RuntimeHelpers.GetHashCode(n));
-            h.Add(string.GetHashCode(n.Name.AsSpan())); // not drawn, but named in the UI dump
-            if (n.Button is { } button) h.Add(string.GetHashCode(button.Handler.AsSpan()) ^ (button.Interactable ? 1 : 2));
-            Add(ref h, n.Rect.ScreenRect);
-            if (v.Clip is { } clip) Add(ref h, clip);
-            if (n.Image is { } image)
+            h.Add((long)Of(v, out bool live));
+            livePictureShown |= live;
+        }
+        return h.Value;
+    }
+
+    /// <summary>
+    /// The digest of one shown node as the walk reaches it: equal digests of the same node in two frames mean it
+    /// draws the same pixels in the same place, so a renderer may keep the pixels of a node whose digest stayed.
+    /// </summary>
+    public static ulong Of(in VisibleNode v, out bool livePictureShown)
+    {
+        var h = new Mixer();
+        livePictureShown = false;
+        var n = v.Node;
+        h.Add(RuntimeHelpers.GetHashCode(n));
+        h.Add(string.GetHashCode(n.Name.AsSpan())); // not drawn, but named in the UI dump
+        if (n.Button is { } button) h.Add(string.GetHashCode(button.Handler.AsSpan()) ^ (button.Interactable ? 1 : 2));
+        Add(ref h, n.Rect.ScreenRect);
+        if (v.Clip is { } clip) Add(ref h, clip);
+        if (n.Image is { } image)
+        {
+            h.Add(image.Enabled ? 1 : 0);
+            h.Add(image.Color.GetHashCode());
+            h.Add(BitConverter.SingleToInt32Bits(image.Rotation));
+            if (image.Sprite is { } sprite)
             {
-                h.Add(image.Enabled ? 1 : 0);
-                h.Add(image.Color.GetHashCode());
-                h.Add(BitConverter.SingleToInt32Bits(image.Rotation));
-                if (image.Sprite is { } sprite)
+                // Sprites never change once made; only a live picture's frames do.
+                h.Add(RuntimeHelpers.GetHashCode(sprite));
+                if (sprite.Live is { } live)
                 {
-                    // Sprites never change once made; only a live picture's frames do.
-                    h.Add(RuntimeHelpers.GetHashCode(sprite));
-                    if (sprite.Live is { } live)
-                    {
-                        livePictureShown = true;
-                        h.Add(live.Version);
-                    }
+                    livePictureShown = true;
+                    h.Add(live.Version);
                 }
             }
-            if (n.Label is { } label)
-            {
-                h.Add(label.Enabled ? 1 : 0);
-                h.Add(string.GetHashCode(label.Text.AsSpan()));
-                h.Add(label.Color.GetHashCode());
-                h.Add(BitConverter.SingleToInt32Bits(label.FontSize));
-                h.Add(BitConverter.SingleToInt32Bits(label.LineSpacing));
-                h.Add((int)label.Align | (label.Wrap ? 256 : 0) | (label.Bold ? 512 : 0));
-            }
-            if (n.Input is { } field)
-            {
-                h.Add(string.GetHashCode(field.Text.AsSpan()));
-                h.Add(string.GetHashCode(field.Placeholder.AsSpan()));
-                h.Add(field.IsFocused ? 1 : 0);
-                h.Add(field.CaretPosition * 65536L + field.SelectionAnchor);
-                h.Add(field.TextColor.GetHashCode());
-                h.Add(field.PlaceholderColor.GetHashCode());
-                h.Add(BitConverter.SingleToInt32Bits(field.FontSize));
-            }
-            h.Add(-1); // ends the node, so fields of neighbours never run together
+        }
+        if (n.Label is { } label)
+        {
+            h.Add(label.Enabled ? 1 : 0);
+            h.Add(string.GetHashCode(label.Text.AsSpan()));
+            h.Add(label.Color.GetHashCode());
+            h.Add(BitConverter.SingleToInt32Bits(label.FontSize));
+            h.Add(BitConverter.SingleToInt32Bits(label.LineSpacing));
+            h.Add((int)label.Align | (label.Wrap ? 256 : 0) | (label.Bold ? 512 : 0));
+        }
+        if (n.Input is { } field)
+        {
+            h.Add(string.GetHashCode(field.Text.AsSpan()));
+            h.Add(string.GetHashCode(field.Placeholder.AsSpan()));
+            h.Add(field.IsFocused ? 1 : 0);
+            h.Add(field.CaretPosition * 65536L + field.SelectionAnchor);
+            h.Add(field.TextColor.GetHashCode());
+            h.Add(field.PlaceholderColor.GetHashCode());
+            h.Add(BitConverter.SingleToInt32Bits(field.FontSize));
         }
         return h.Value;
     }
