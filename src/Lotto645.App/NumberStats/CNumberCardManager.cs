@@ -54,7 +54,7 @@ public sealed class CNumberCardManager : Behaviour
             int draws = numbers.DrawsIn(size), count = numbers.Count(tNumber, size);
             c.mpCount_Txt[w, 0].Text = Count(count) + "회";
             c.mpCount_Txt[w, 1].Text = Count(numbers.Count(tNumber, size, withBonus: true)) + "회";
-            c.mpCount_Txt[w, 2].Text = draws == 0 ? "-" : $"{StatsText.Percent((double)count / draws)} ({Count(draws)}회 중)";
+            c.mpCount_Txt[w, 2].Text = draws == 0 ? "-" : StatsText.Percent((double)count / draws);
             // The span the screen's chart shows stands out.
             var row = c.CountRows[w];
             row.Image!.Sprite = w == chosen ? NumberCardScene.Chosen : w % 2 == 0 ? NumberCardScene.Stripe : null;

@@ -176,7 +176,7 @@ public sealed class CNumberStatsManager : Behaviour
             row.Node.SetActive(i < pairs.Count && numbers.DrawCount > 0);
             if (i >= pairs.Count) continue;
             var p = pairs[i];
-            row.Show(i + 1, stackalloc[] { p.A, p.B }, Count(p.Count) + "회", StatsText.Percent((double)p.Count / Math.Max(1, numbers.DrawCount)));
+            row.Show(i + 1, stackalloc[] { p.A, p.B }, Count(p.Count) + "회", ShareText(p.Count, numbers.DrawCount));
         }
         ShowHotCold();
     }
@@ -343,4 +343,8 @@ public sealed class CNumberStatsManager : Behaviour
     }
 
     private static string Count(long n) => StatsText.Count(n);
+
+    // Shares of draws side by side in a table read best with one fixed decimal.
+    private static string ShareText(int count, int total) =>
+        (100.0 * count / Math.Max(1, total)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "%";
 }

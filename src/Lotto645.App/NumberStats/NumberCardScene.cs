@@ -54,11 +54,13 @@ public sealed class NumberCardScene
         var window = Ui.Fill(popups, "mpNumberCard_Window", Theme.Dim);
         var card = Ui.Fill(window, "Card", sprite: Theme.CardSprite, left: 50, right: 50, top: 110, bottom: 80);
 
-        var ball = Ui.Box(card, "mpBall_Img", 120, -100, 130, 130, sprite: BallSprite, anchor: Ui.TopLeft);
+        // The head keeps to itself: the body scrolls under it.
+        var head = Ui.Box(card, "Head", 0, 0, 980, 190, anchor: Ui.Top, pivot: Ui.Top);
+        var ball = Ui.Box(head, "mpBall_Img", 120, -100, 130, 130, sprite: BallSprite, anchor: Ui.TopLeft);
         ball.Image!.RaycastTarget = false;
         var ballText = Ui.Text(ball, "mpBall_Txt", "", 58, Theme.Text, 0, 0, 130, 130, bold: true);
-        var title = Ui.Text(card, "mpTitle_Txt", "", 50, Theme.Text, 210, -72, 700, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        var subtitle = Ui.Text(card, "mpSubtitle_Txt", "", 32, Theme.SubText, 210, -130, 700, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        var title = Ui.Text(head, "mpTitle_Txt", "", 50, Theme.Text, 210, -72, 720, 70, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        var subtitle = Ui.Text(head, "mpSubtitle_Txt", "", 32, Theme.SubText, 210, -130, 720, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
 
         var view = Ui.Fill(card, "mpScrollView_NumberCard", Color.Clear, left: 20, right: 20, top: 190, bottom: 190);
         var content = new Node("mpScroll_Content", view);
@@ -70,7 +72,7 @@ public sealed class NumberCardScene
         var countTitle = Heading(content, "Count_Title", "", ref y);
         var header = Ui.Box(content, "Count_Header", 0, y, ContentWidth, 50, anchor: Ui.Top, pivot: Ui.Top);
         foreach (var (name, text, left, width) in new[] { ("Main", "당첨 번호", 230f, 200f), ("WithBonus", "보너스 포함", 440f, 220f), ("Share", "출현률", 670f, 230f) })
-            Ui.Text(header, name, text, 28, Theme.SubText, left, 0, width, 50, TextAlign.MiddleRight, Ui.Left, pivot: Ui.Left);
+            Ui.Text(header, name, text, 30, Theme.SubText, left, 0, width, 50, TextAlign.MiddleRight, Ui.Left, pivot: Ui.Left);
         y -= 54;
         var countRows = new Node[4];
         var counts = new Label[4, 3];
@@ -93,7 +95,7 @@ public sealed class NumberCardScene
         var currentRow = Row(content, "CurrentGap", "현재 간격", ref y, true);
         var current = Cell(currentRow, "Value", 230, 300, 32, Theme.Text, TextAlign.MiddleLeft, bold: true);
         var currentNote = Cell(currentRow, "Note", 530, 370, 30, Theme.SubText, TextAlign.MiddleRight);
-        Ui.Text(content, "Gap_Note", "간격: 한 번 나온 뒤 다시 나오기까지 안 나온 회차 수", 28, Theme.SubText, 20, y - 30, 900, 50,
+        Ui.Text(content, "Gap_Note", "간격: 한 번 나온 뒤 다시 나오기까지 안 나온 회차 수", 30, Theme.SubText, 20, y - 30, 900, 50,
             TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         y -= 70;
 

@@ -21,7 +21,7 @@ public sealed class NumberDrawRow
         var row = Ui.Box(content, $"DrawRow[{i}]", 0, 0, NumberCardScene.ContentWidth, NumberCardScene.DrawPitch - 6, anchor: Ui.Top, pivot: Ui.Top);
         row.Image = new Image { Sprite = NumberCardScene.Stripe, RaycastTarget = false };
         var draw = Ui.Text(row, "Draw", "", 32, Theme.Text, 20, 0, 150, 80, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
-        var date = Ui.Text(row, "Date", "", 28, Theme.SubText, 170, 0, 180, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        var date = Ui.Text(row, "Date", "", 30, Theme.SubText, 170, 0, 180, 80, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         var balls = new Image[7];
         var numbers = new Label[7];
         for (int k = 0; k < 7; k++)
@@ -31,7 +31,7 @@ public sealed class NumberDrawRow
             var b = Ui.Box(row, k == 6 ? "Bonus" : $"Ball[{k}]", x, 0, BallSize, BallSize, sprite: NumberCardScene.OtherBall, anchor: Ui.Left, pivot: Ui.Left);
             b.Image!.RaycastTarget = false;
             balls[k] = b.Image;
-            numbers[k] = Ui.Text(b, "Number", "", 28, Theme.SubText, 0, 0, BallSize, BallSize, bold: true);
+            numbers[k] = Ui.Text(b, "Number", "", 30, Theme.SubText, 0, 0, BallSize, BallSize, bold: true);
         }
         Ui.Text(row, "Plus", "+", 34, Theme.SubText, BallsLeft + BallPitch * 6 - 4, 0, 40, 80, anchor: Ui.Left, pivot: Ui.Left);
         row.SetActive(false);

@@ -40,7 +40,7 @@ public sealed class NumberRankRow
         }
         float left = 80 + 72 * balls + 10;
         var count = Ui.Text(row, "Count", "", 32, Theme.Text, left, 0, 130, Height, TextAlign.MiddleRight, Ui.Left, bold: true, pivot: Ui.Left);
-        var note = Ui.Text(row, "Note", "", 28, Theme.SubText, left + 140, 0, width - left - 150, Height, TextAlign.MiddleRight, Ui.Left, pivot: Ui.Left);
+        var note = Ui.Text(row, "Note", "", 30, Theme.SubText, left + 140, 0, width - left - 150, Height, TextAlign.MiddleRight, Ui.Left, pivot: Ui.Left);
         return new NumberRankRow { Node = row, Rank = rank, Balls = images, Numbers = numbers, Count = count, Note = note };
     }
 

@@ -150,7 +150,7 @@ public sealed class NumberStatsScene
             hotColdRows[i] = NumberRankRow.Build(hotColdCard, name, 20 + (i / HotColdRows) * 510, -80 - (i % HotColdRows) * NumberRankRow.Height, 490, 1, i % 2 == 0);
         }
         y -= 70 + HotColdRows * NumberRankRow.Height + 30;
-        Ui.Text(pairs, "HotCold_Note", "보너스 번호는 세지 않아요. 번호를 누르면 그 번호의 기록이 열려요.", 28, Theme.SubText, 40, y - 40, 1000, 50,
+        Ui.Text(pairs, "HotCold_Note", "보너스 번호는 세지 않아요. 번호를 누르면 그 번호의 기록이 열려요.", 30, Theme.SubText, 40, y - 40, 1000, 50,
             TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         float pairsHeight = -y + 100;
 
