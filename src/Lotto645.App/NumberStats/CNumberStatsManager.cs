@@ -10,10 +10,10 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.App.NumberStats;
 
 /// <summary>
-/// The number statistics screen and the card of one set's statistics. Both read the data manager's draw
-/// history when they open, so they follow new results and need no connection. Each opens in the pop-up
-/// register over what is open (the side menu, the result window, the saved set's pop-up), which holds the
-/// back key again when it closes.
+/// The number statistics screen (with its pairs and hot and cold lists) and the card of one set's statistics.
+/// Both read the data manager's draw history when they open, so they follow new results and need no
+/// connection. Each opens in the pop-up register over what is open (the side menu, the result window, the
+/// saved set's pop-up), which holds the back key again when it closes.
 /// </summary>
 public sealed class CNumberStatsManager : Behaviour
 {

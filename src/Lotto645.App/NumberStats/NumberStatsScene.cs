@@ -7,8 +7,9 @@ namespace Lotto645.App.NumberStats;
 
 /// <summary>
 /// The number statistics screen over the whole app: a head with the back button and the span of draws,
-/// three section tabs (how often, how long since, shapes) and a scrolling area with the section's charts.
-/// The number charts are five rows of ten, one row per colour band, on one scale.
+/// four section tabs (how often, how long since, shapes, pairs with the hot and cold numbers) and a scrolling
+/// area with the section's charts. The number charts are five rows of ten, one row per colour band, on one
+/// scale; each bar opens its number's card.
 /// </summary>
 public sealed class NumberStatsScene
 {
