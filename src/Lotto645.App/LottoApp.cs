@@ -78,6 +78,7 @@ public static class LottoApp
         Ui.Bind(scene.ResultWindow.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromResultWindow);
         Ui.Bind(scene.SearchTab.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSearch);
         Ui.Bind(scene.Saved.BeforeStatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSaved);
+        Controller(scene.NumberCard.Bind(new CNumberCardManager(), scene.NumberStats));
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();

@@ -10,10 +10,10 @@ using Lotto645.Engine.Scene;
 namespace Lotto645.App.NumberStats;
 
 /// <summary>
-/// The number statistics screen and the card of one set's statistics. Both read the data manager's draw
-/// history when they open, so they follow new results and need no connection. Each opens in the pop-up
-/// register over what is open (the side menu, the result window, the saved set's pop-up), which holds the
-/// back key again when it closes.
+/// The number statistics screen (with its pairs and hot and cold lists) and the card of one set's statistics.
+/// Both read the data manager's draw history when they open, so they follow new results and need no
+/// connection. Each opens in the pop-up register over what is open (the side menu, the result window, the
+/// saved set's pop-up), which holds the back key again when it closes.
 /// </summary>
 public sealed class CNumberStatsManager : Behaviour
 {
@@ -35,6 +35,10 @@ public sealed class CNumberStatsManager : Behaviour
     public bool mWithBonus;
     public int mSection;
     public SetReport? mReport;
+    /// <summary>Each number's own story, for the pairs section and the number cards; computed when the screen opens.</summary>
+    public NumberHistory? mNumbers;
+    /// <summary>Which span of <see cref="NumberHistory.HotColdWindows"/> the hot and cold lists count.</summary>
+    public int mHotColdWindow;
 
     public override void Awake() => SingleInstance.Claim(this);
 
@@ -48,7 +52,9 @@ public sealed class CNumberStatsManager : Behaviour
     public void Btn_Open_NumberStats()
     {
         if (Screen == null) return;
-        mStats = NumberStatistics.Compute(History);
+        var history = History;
+        mStats = NumberStatistics.Compute(history);
+        mNumbers = NumberHistory.Compute(history);
         CLottoManager.instance?.OpenPopup(PopupNum.NumberStats);
         Screen.mpNumberStats_Window.SetActive(true);
         Screen.mpScroll_Content.Rect.AnchoredPosition = default;
@@ -81,6 +87,13 @@ public sealed class CNumberStatsManager : Behaviour
         ShowFrequency();
     }
 
+    public void Btn_HotColdWindow(int tWindow)
+    {
+        if (tWindow < 0 || tWindow >= NumberHistory.HotColdWindows.Length) return;
+        mHotColdWindow = tWindow;
+        ShowHotCold();
+    }
+
     private void ShowSection(int tSection)
     {
         if (Screen is not { } s) return;
@@ -99,7 +112,8 @@ public sealed class CNumberStatsManager : Behaviour
         {
             case 0: ShowFrequency(); break;
             case 1: ShowGaps(); break;
-            default: ShowShapes(); break;
+            case 2: ShowShapes(); break;
+            default: ShowPairs(); break;
         }
     }
 
@@ -146,6 +160,50 @@ public sealed class CNumberStatsManager : Behaviour
         ShowShape(s.LowChart, stats.LowCounts, total);
         ShowShape(s.SumChart, stats.SumRangeCounts.Skip(1).ToArray(), total);
         ShowShape(s.ConsecutiveChart, new[] { stats.ConsecutiveDraws, total - stats.ConsecutiveDraws }, total);
+    }
+
+    private void ShowPairs()
+    {
+        if (Screen is not { } s) return;
+        var numbers = mNumbers ??= NumberHistory.Compute(History);
+        s.mpPairs_Summary_Txt.Text = numbers.DrawCount == 0
+            ? "아직 지난 회차 결과가 없습니다"
+            : $"역대 {Count(numbers.DrawCount)}회의 당첨 번호 6개 중 두 번호가 함께 나온 회차 수 (보너스 제외)";
+        var pairs = numbers.TopPairs();
+        for (int i = 0; i < s.PairRows.Length; i++)
+        {
+            var row = s.PairRows[i];
+            row.Node.SetActive(i < pairs.Count && numbers.DrawCount > 0);
+            if (i >= pairs.Count) continue;
+            var p = pairs[i];
+            row.Show(i + 1, stackalloc[] { p.A, p.B }, Count(p.Count) + "회", ShareText(p.Count, numbers.DrawCount));
+        }
+        ShowHotCold();
+    }
+
+    private void ShowHotCold()
+    {
+        if (Screen is not { } s) return;
+        var numbers = mNumbers ??= NumberHistory.Compute(History);
+        for (int i = 0; i < s.HotColdButtons.Length; i++) Chip(s.HotColdButtons[i], i == mHotColdWindow);
+        int window = NumberHistory.HotColdWindows[mHotColdWindow];
+        int draws = numbers.DrawsIn(window);
+        bool any = draws > 0;
+        s.mpHotCold_Summary_Txt.Text = !any ? "아직 지난 회차 결과가 없습니다"
+            : $"최근 {Count(draws)}회 ({Count(Math.Max(1, numbers.LatestDrawNo - window + 1))}~{Count(numbers.LatestDrawNo)}회)에 당첨 번호로 나온 횟수";
+        int rows = NumberStatsScene.HotColdRows;
+        var hot = numbers.Hot(window, rows);
+        var cold = numbers.Cold(window, rows);
+        for (int i = 0; i < s.HotColdList.Length; i++)
+        {
+            var row = s.HotColdList[i];
+            row.Node.SetActive(any);
+            if (!any) continue;
+            var c = i < rows ? hot[i] : cold[i - rows];
+            int? since = numbers.DrawsSince(c.Number);
+            string note = since switch { null => "나온 적 없음", 0 => "최신 회차", { } k => Count(k) + "회 전" };
+            row.Show(i < rows ? i + 1 : i - rows + 1, stackalloc[] { c.Number }, Count(c.Count) + "회", note);
+        }
     }
 
     private static void ShowShape(BarChart chart, int[] counts, int total)
@@ -285,4 +343,8 @@ public sealed class CNumberStatsManager : Behaviour
     }
 
     private static string Count(long n) => StatsText.Count(n);
+
+    // Shares of draws side by side in a table read best with one fixed decimal.
+    private static string ShareText(int count, int total) =>
+        (100.0 * count / Math.Max(1, total)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "%";
 }

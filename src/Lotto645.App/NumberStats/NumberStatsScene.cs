@@ -7,8 +7,9 @@ namespace Lotto645.App.NumberStats;
 
 /// <summary>
 /// The number statistics screen over the whole app: a head with the back button and the span of draws,
-/// three section tabs (how often, how long since, shapes) and a scrolling area with the section's charts.
-/// The number charts are five rows of ten, one row per colour band, on one scale.
+/// four section tabs (how often, how long since, shapes, pairs with the hot and cold numbers) and a scrolling
+/// area with the section's charts. The number charts are five rows of ten, one row per colour band, on one
+/// scale; each bar opens its number's card.
 /// </summary>
 public sealed class NumberStatsScene
 {
@@ -17,7 +18,9 @@ public sealed class NumberStatsScene
     public const float ChartWidth = 1040;
     public const float NumberRowHeight = 270;
     public const float NumbersTop = 200;
-    public static readonly string[] SectionTitles = { "출현 횟수", "미출현 기간", "번호 패턴" };
+    public static readonly string[] SectionTitles = { "출현 횟수", "미출현 기간", "번호 패턴", "궁합·핫콜드" };
+    public const int PairsSection = 3;
+    public const int HotColdRows = 10;
     public static readonly string[] WindowTitles = { "전체", "최근 10회", "최근 50회", "최근 100회" };
 
     public required Node mpNumberStats_Window { get; init; }
@@ -39,6 +42,12 @@ public sealed class NumberStatsScene
     public required BarChart SumChart { get; init; }
     public required BarChart ConsecutiveChart { get; init; }
     public required Label mpShape_Summary_Txt { get; init; }
+    public required Label mpPairs_Summary_Txt { get; init; }
+    public required NumberRankRow[] PairRows { get; init; }
+    public required Node[] HotColdButtons { get; init; }
+    public required Label mpHotCold_Summary_Txt { get; init; }
+    /// <summary>The hot numbers, hottest first, then the cold ones, coldest first; a tap opens the number's card.</summary>
+    public required NumberRankRow[] HotColdList { get; init; }
 
     internal static readonly Sprite ChipOn = Theme.Rounded("stats_chip_on", Theme.Primary, 40);
     internal static readonly Sprite ChipOff = Theme.Rounded("stats_chip_off", Color.White, 40, Theme.Line, 3);
@@ -60,16 +69,17 @@ public sealed class NumberStatsScene
         var tabs = Ui.Box(window, "Section_Tabs", 0, -HeadHeight, 0, TabsHeight, Color.White, anchor: Ui.Top, pivot: Ui.Top);
         tabs.Rect.AnchorMin = new Vector2(0, 1);
         tabs.Rect.AnchorMax = new Vector2(1, 1);
-        var sectionButtons = new Node[3];
-        var sectionLabels = new Label[3];
-        for (int i = 0; i < 3; i++)
+        int sections = SectionTitles.Length;
+        var sectionButtons = new Node[sections];
+        var sectionLabels = new Label[sections];
+        for (int i = 0; i < sections; i++)
         {
             var b = new Node($"Btn_Section[{i}]", tabs);
-            b.Rect.AnchorMin = new Vector2(i / 3f, 0);
-            b.Rect.AnchorMax = new Vector2((i + 1) / 3f, 1);
+            b.Rect.AnchorMin = new Vector2(i / (float)sections, 0);
+            b.Rect.AnchorMax = new Vector2((i + 1) / (float)sections, 1);
             b.Rect.SizeDelta = new Vector2(-16, -20);
             b.Image = new Image { Sprite = ChipOff };
-            sectionLabels[i] = Ui.Caption(b, SectionTitles[i], 40, Theme.TabOff, bold: true);
+            sectionLabels[i] = Ui.Caption(b, SectionTitles[i], 38, Theme.TabOff, bold: true);
             sectionButtons[i] = b;
         }
 
@@ -110,15 +120,52 @@ public sealed class NumberStatsScene
         var consecutive = ShapeChart(shape, "Chart_Consecutive", "연속 번호 (예: 14, 15)", new[] { "있음", "없음" }, ref y, 330);
         float shapeHeight = -y + 40;
 
+        // Pairs, and the hot and cold numbers of a recent span.
+        var pairs = Section(content, "Section_Pairs");
+        Ui.Text(pairs, "Pairs_Title", $"함께 가장 많이 나온 번호 쌍 {NumberHistory.TopPairCount}", 38, Theme.Text, 40, -50, 1000, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        var pairsSummary = Ui.Text(pairs, "mpPairs_Summary_Txt", "", 30, Theme.SubText, 40, -105, 1000, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        int half = NumberHistory.TopPairCount / 2;
+        var pairsCard = Ui.Box(pairs, "Pairs_Card", 0, -140, ChartWidth, half * NumberRankRow.Height + 40, sprite: SectionCard, anchor: Ui.Top, pivot: Ui.Top);
+        pairsCard.Image!.RaycastTarget = false;
+        var pairRows = new NumberRankRow[NumberHistory.TopPairCount];
+        for (int i = 0; i < pairRows.Length; i++)
+            pairRows[i] = NumberRankRow.Build(pairsCard, $"Pair[{i + 1}]", 20 + (i / half) * 510, -20 - (i % half) * NumberRankRow.Height, 490, 2, i % 2 == 0);
+        y = -140 - (half * NumberRankRow.Height + 40) - 50;
+
+        Ui.Text(pairs, "HotCold_Title", "핫 & 콜드 번호", 38, Theme.Text, 40, y - 30, 1000, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        y -= 80;
+        var hotColdButtons = new Node[NumberHistory.HotColdWindows.Length];
+        for (int i = 0; i < hotColdButtons.Length; i++)
+            hotColdButtons[i] = Chip(pairs, $"Btn_HotCold_Window[{i}]", $"최근 {NumberHistory.HotColdWindows[i]}회", 40 + 250 * i, 230, y - 45);
+        y -= 110;
+        var hotColdSummary = Ui.Text(pairs, "mpHotCold_Summary_Txt", "", 30, Theme.SubText, 40, y - 25, 1000, 50, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        y -= 60;
+        var hotColdCard = Ui.Box(pairs, "HotCold_Card", 0, y, ChartWidth, 70 + HotColdRows * NumberRankRow.Height + 30, sprite: SectionCard, anchor: Ui.Top, pivot: Ui.Top);
+        hotColdCard.Image!.RaycastTarget = false;
+        Ui.Text(hotColdCard, "Hot_Title", "뜨거운 번호 (많이 나옴)", 34, Theme.Danger, 40, -45, 480, 50, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        Ui.Text(hotColdCard, "Cold_Title", "차가운 번호 (적게 나옴)", 34, Theme.Primary, 550, -45, 480, 50, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        var hotColdRows = new NumberRankRow[2 * HotColdRows];
+        for (int i = 0; i < hotColdRows.Length; i++)
+        {
+            string name = i < HotColdRows ? $"Hot[{i + 1}]" : $"Cold[{i - HotColdRows + 1}]";
+            hotColdRows[i] = NumberRankRow.Build(hotColdCard, name, 20 + (i / HotColdRows) * 510, -80 - (i % HotColdRows) * NumberRankRow.Height, 490, 1, i % 2 == 0);
+        }
+        y -= 70 + HotColdRows * NumberRankRow.Height + 30;
+        Ui.Text(pairs, "HotCold_Note", "보너스 번호는 세지 않아요. 번호를 누르면 그 번호의 기록이 열려요.", 30, Theme.SubText, 40, y - 40, 1000, 50,
+            TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        float pairsHeight = -y + 100;
+
         window.SetActive(false);
         return new NumberStatsScene
         {
             mpNumberStats_Window = window, BackButton = back, mpSpan_Txt = span,
-            SectionButtons = sectionButtons, SectionLabels = sectionLabels, Sections = new[] { freq, gap, shape },
-            SectionHeights = new[] { freqHeight, gapHeight, shapeHeight }, mpScroll_Content = content,
+            SectionButtons = sectionButtons, SectionLabels = sectionLabels, Sections = new[] { freq, gap, shape, pairs },
+            SectionHeights = new[] { freqHeight, gapHeight, shapeHeight, pairsHeight }, mpScroll_Content = content,
             WindowButtons = windowButtons, BonusButton = bonus, mpFrequency_Summary_Txt = freqSummary, FrequencyCharts = freqCharts,
             mpGap_Summary_Txt = gapSummary, GapCharts = gapCharts,
             OddChart = odd, LowChart = low, SumChart = sum, ConsecutiveChart = consecutive, mpShape_Summary_Txt = shapeSummary,
+            mpPairs_Summary_Txt = pairsSummary, PairRows = pairRows, HotColdButtons = hotColdButtons, mpHotCold_Summary_Txt = hotColdSummary,
+            HotColdList = hotColdRows,
         };
     }
 
@@ -139,9 +186,9 @@ public sealed class NumberStatsScene
         return s;
     }
 
-    private static Node Chip(Node parent, string name, string caption, float left, float width)
+    private static Node Chip(Node parent, string name, string caption, float left, float width, float y = -60)
     {
-        var b = Ui.Box(parent, name, left, -60, width, 90, sprite: ChipOff, anchor: Ui.TopLeft, pivot: Ui.Left);
+        var b = Ui.Box(parent, name, left, y, width, 90, sprite: ChipOff, anchor: Ui.TopLeft, pivot: Ui.Left);
         Ui.Caption(b, caption, 34, Theme.Text, bold: true);
         return b;
     }
@@ -182,6 +229,7 @@ public sealed class NumberStatsScene
         for (int i = 0; i < SectionButtons.Length; i++) Ui.Bind(SectionButtons[i], c.Btn_StatsSection, i);
         for (int i = 0; i < WindowButtons.Length; i++) Ui.Bind(WindowButtons[i], c.Btn_StatsWindow, i);
         Ui.Bind(BonusButton, c.Btn_StatsBonus);
+        for (int i = 0; i < HotColdButtons.Length; i++) Ui.Bind(HotColdButtons[i], c.Btn_HotColdWindow, i);
         return c;
     }
 }

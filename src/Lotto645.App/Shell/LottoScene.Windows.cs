@@ -57,6 +57,7 @@ public sealed partial class LottoScene
     public NumberStatsScene NumberStats { get; private set; } = null!;
     /// <summary>One set's statistics card, over the result window, the number search or the saved set's pop-up.</summary>
     public SetStatsScene SetStats { get; private set; } = null!;
+    public NumberCardScene NumberCard { get; private set; } = null!;
     /// <summary>The community statistics window, over the side menu that opens it.</summary>
     public TotalResultWindowScene TotalResult { get; private set; } = null!;
     /// <summary>The offer of a newer version, over the update notice.</summary>
@@ -95,6 +96,7 @@ public sealed partial class LottoScene
         AlarmWindow = AlarmWindowScene.Build(Popups);
         TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButton(Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))));
         NumberStats = NumberStatsScene.Build(Popups);
+        NumberCard = NumberCardScene.Build(Popups);
         SetStats = SetStatsScene.Build(Popups);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));

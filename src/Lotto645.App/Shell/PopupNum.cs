@@ -33,4 +33,6 @@ public static class PopupNum
     public const int SetMenu = 16;
     /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
     public const int BackgroundAsk = 17;
+    /// <summary>One number's card, over the number statistics screen.</summary>
+    public const int NumberCard = 18;
 }

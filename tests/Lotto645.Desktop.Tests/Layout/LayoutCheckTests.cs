@@ -37,6 +37,8 @@ public sealed class LayoutCheckTests
         ["interstitial ad"] = s => s.Interstitial(),
         ["number statistics"] = s => s.NumberStats(),
         ["set card"] = s => s.SetCard(),
+        ["number card"] = s => s.NumberCard(),
+        ["number pairs"] = s => s.NumberPairs(),
         ["daily numbers"] = s => s.Host.Press("Btn_TopUI(0)"),
         ["daily luck"] = s => { s.Host.Press("Btn_TopUI(0)"); s.Host.Press("Btn_DailyLuck_Tab()"); },
         ["daily sets"] = s => s.DailySets(),

@@ -1,6 +1,7 @@
 using Lotto645.App.Ads;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
+using Lotto645.App.NumberStats;
 using Lotto645.App.Saved;
 using Lotto645.App.Shell;
 using Lotto645.Engine;
@@ -258,6 +259,22 @@ internal sealed class Screens : IDisposable
     {
         Host.Press("Btn_Open_SideMenu()");
         Host.Press("Btn_Open_NumberStats()");
+    }
+
+    /// <summary>A number's card, from a tap on its bar, scrolled down to its draws.</summary>
+    public void NumberCard()
+    {
+        NumberStats();
+        Host.Tap(Scene.NumberStats.FrequencyCharts[3].Bars[3].Node);
+        Host.Wheel(HeadlessHost.Centre(Scene.NumberCard.mpScrollView), -12);
+    }
+
+    /// <summary>The pairs and the hot and cold numbers of the last 50 draws.</summary>
+    public void NumberPairs()
+    {
+        NumberStats();
+        Host.Press($"Btn_StatsSection({NumberStatsScene.PairsSection})");
+        Host.Press("Btn_HotColdWindow(2)");
     }
 
     /// <summary>The statistics card of a saved set, from its past-ranks pop-up.</summary>
