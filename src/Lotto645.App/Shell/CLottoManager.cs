@@ -182,6 +182,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.DeleteAll:
                 CHistoryTabManager.instance?.Btn_Cancel_DeleteAll();
                 break;
+            case PopupNum.TicketEntry:
+                CTicketEntry.instance?.Btn_Close_TicketEntry();
+                break;
             case PopupNum.NumberStats:
             case PopupNum.SetStats:
                 // Neither in front after all: as number 0.

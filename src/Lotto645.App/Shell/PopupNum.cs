@@ -33,4 +33,6 @@ public static class PopupNum
     public const int SetMenu = 16;
     /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
     public const int BackgroundAsk = 17;
+    /// <summary>The form of a ticket typed in by hand, over the 티켓 list.</summary>
+    public const int TicketEntry = 18;
 }
