@@ -47,6 +47,8 @@ public sealed class CTicketEntry : Behaviour
     public int mCurrentGame;
     public bool mIsError;
 
+    /// <summary>What the game being typed reads as so far, shown on the grid; the game itself changes when the edit ends.</summary>
+    private (int Game, int[] Numbers)? _typing;
     private Engine.Platform.IRandom? _random;
     // While the form writes a game's field itself, its change is not read back as typing.
     private bool _writing;
@@ -68,6 +70,7 @@ public sealed class CTicketEntry : Behaviour
         mComingDraw = CDataManager.instance is { } data ? HandTicket.ComingDraw(data.NowInstant) : 1;
         mDraw = mComingDraw;
         mGames = NewGames();
+        _typing = null;
         mCurrentGame = 0;
         ShowDraw();
         for (int i = 0; i < mGames.Length; i++) WriteGame(i);
@@ -75,6 +78,8 @@ public sealed class CTicketEntry : Behaviour
         Refresh();
         CLottoManager.instance?.OpenPopup(PopupNum.TicketEntry);
         mpTicketEntry_Window?.SetActive(true);
+        // Game A is in edit at once, so a ticket can be typed straight away; the ring shows when the keyboard opened the form.
+        if (mpGame_Inputs.Length > 0 && mpGame_Inputs[0].Node is { } first) Game.Focus.Set(first, Game.Focus.Visible);
     }
 
     /// <summary>The close and 취소 buttons and the back key: nothing is kept.</summary>
@@ -178,7 +183,7 @@ public sealed class CTicketEntry : Behaviour
     {
         if (_writing || !IsOpen) return;
         mCurrentGame = game;
-        if (HandTicket.TryParseGame(text, out var numbers, out _)) mGames[game] = numbers;
+        if (HandTicket.TryParseGame(text, out var numbers, out _)) _typing = (game, numbers);
         Refresh();
     }
 
@@ -186,6 +191,7 @@ public sealed class CTicketEntry : Behaviour
     public void OnGameEndEdit(int game, string text)
     {
         if (!IsOpen) return;
+        _typing = null;
         if (HandTicket.TryParseGame(text, out var numbers, out var error)) SetGame(game, numbers);
         else
         {
@@ -299,7 +305,7 @@ public sealed class CTicketEntry : Behaviour
             if (mpGameLetters[i].Image is { } image) image.Sprite = on ? TicketEntryScene.LetterOn : TicketEntryScene.LetterOff;
             if (i < mpGameLetter_Texts.Length) mpGameLetter_Texts[i].Color = on ? Color.White : Theme.Text;
         }
-        var game = mGames[mCurrentGame];
+        var game = _typing is { } typing && typing.Game == mCurrentGame ? typing.Numbers : mGames[mCurrentGame];
         if (mpGridTitle_Text != null)
             mpGridTitle_Text.Text = TicketGame.Label(mCurrentGame) + " 게임 번호 고르기  "
                 + game.Length.ToString(CultureInfo.InvariantCulture) + " / " + HandTicket.GameSize.ToString(CultureInfo.InvariantCulture);
