@@ -60,7 +60,7 @@ public sealed class TicketEntryScene
         card.AddBehaviour(new FitInParent { mMargin = 30 });
 
         Ui.Text(card, "Title", "티켓 직접 입력", 54, Theme.Text, 0, -70, 700, 80, anchor: Ui.Top, bold: true);
-        Ui.Text(card, "Sub", "종이 복권의 회차와 번호를 옮겨 적어 주세요", 30, Theme.SubText, 0, -135, 860, 50, anchor: Ui.Top);
+        Ui.Text(card, "Sub", "종이 복권의 회차와 번호를 옮겨 적어 주세요", 32, Theme.SubText, 0, -135, 860, 50, anchor: Ui.Top);
         var close = Ui.Box(card, "Close_Btn", -16, -16, 100, 100, anchor: new Vector2(1, 1), pivot: new Vector2(1, 1));
         Ui.Box(close, "Icon", 0, 0, 40, 40, sprite: Theme.Icon("close", Theme.TabOff)).Image!.RaycastTarget = false;
 
@@ -78,7 +78,7 @@ public sealed class TicketEntryScene
         var plus = Ui.Box(card, "DrawPlus_Btn", 518, drawY, 100, 100, sprite: Theme.GreyButton, anchor: Ui.TopLeft, pivot: Ui.Left);
         Ui.Box(plus, "Icon", 0, 0, 44, 44, sprite: Theme.Icon("plus", Theme.Text)).Image!.RaycastTarget = false;
         var date = Ui.Text(card, "mpDrawDate_Text", "", 32, Theme.Text, 650, drawY + 22, 320, 46, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        var tag = Ui.Text(card, "mpDrawTag_Text", "", 28, Theme.Primary, 650, drawY - 24, 320, 42, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
+        var tag = Ui.Text(card, "mpDrawTag_Text", "", 32, Theme.Primary, 650, drawY - 24, 320, 42, TextAlign.MiddleLeft, Ui.TopLeft, pivot: Ui.Left);
         Ui.Box(card, "Line_Draw", 0, -300, 920, 2, Theme.Line, anchor: Ui.Top);
 
         // The games.
