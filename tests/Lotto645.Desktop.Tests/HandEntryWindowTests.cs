@@ -23,6 +23,17 @@ public sealed class HandEntryWindowTests(FifthDisplay display) : IDisposable
     private static string[] Ranks(Dump d) =>
         d.Nodes.Where(n => n.Name == "Rank" && n.Path.Contains("TicketLine[", StringComparison.Ordinal)).Select(n => n.Text ?? "").ToArray();
 
+    /// <summary>Ctrl+A as a hand plays it: Ctrl held across frames around the key.</summary>
+    private static void SelectAll(AppProcess app)
+    {
+        app.Xdotool("keydown", "Control_L");
+        app.WaitForFrames();
+        app.Xdotool("key", "a");
+        app.WaitForFrames();
+        app.Xdotool("keyup", "Control_L");
+        app.WaitForFrames();
+    }
+
     [WindowFact]
     public void A_ticket_typed_and_picked_by_hand_is_kept_and_ranked_in_the_ticket_list()
     {
@@ -41,7 +52,7 @@ public sealed class HandEntryWindowTests(FifthDisplay display) : IDisposable
 
         // The draw typed over the coming one; game A typed; game B picked on the grid; Enter saves.
         app.ClickAt(form, form.Named("mpDraw_Input")!.Centre);
-        app.Xdotool("key", "ctrl+a");
+        SelectAll(app);
         app.Xdotool("type", "--delay", "60", "1215");
         app.Xdotool("key", "Tab");
         form = app.WaitForDump(d => d.Named("mpDrawDate_Text")?.Text == "2026.03.14 추첨", "the draw's day");
@@ -61,7 +72,7 @@ public sealed class HandEntryWindowTests(FifthDisplay display) : IDisposable
         app.Click(kept, "Btn_Open_TicketEntry()");
         form = app.WaitForDump(d => d.Named("mpTicketEntry_Window") != null, "the form again");
         app.ClickAt(form, form.Named("mpDraw_Input")!.Centre);
-        app.Xdotool("key", "ctrl+a");
+        SelectAll(app);
         app.Xdotool("type", "--delay", "60", "1215");
         app.ClickAt(form, form.Named("mpGame_Input[0]")!.Centre);
         app.Xdotool("type", "--delay", "60", string.Join(" ", typed));
