@@ -70,6 +70,8 @@ public static class LottoApp
         scene.DailyLuck.Bind(daily);
         Controller(scene.Saved.Bind(new CHistoryTabManager()));
         Controller(scene.Saved.Bind(new CHistoryLottoTicket()));
+        // On its own window, so the keys typed while it is open reach it.
+        scene.TicketEntry.mpTicketEntry_Window.AddBehaviour(scene.TicketEntry.Bind(new CTicketEntry()));
         Controller(scene.SearchTab.Bind(new CSearchTabManager()));
         Controller(scene.LottoHistory.Bind(new CLottoHistoryManager()));
         var stats = Controller(scene.NumberStats.Bind(scene.SetStats.Bind(new CNumberStatsManager())));

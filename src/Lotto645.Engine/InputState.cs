@@ -57,7 +57,12 @@ public sealed class InputState
         if (Focused is { } f) f.DeleteBackward();
     }
 
-    public void Submit() => Focus(null);
+    public void Submit()
+    {
+        var field = Focused;
+        Focus(null);
+        field?.OnSubmit?.Invoke(field.Text);
+    }
 
     /// <summary>Renews the frame's state before its queued input runs: the back key is down only in the frame it came.</summary>
     internal void BeginFrame()

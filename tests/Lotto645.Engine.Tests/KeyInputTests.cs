@@ -37,6 +37,42 @@ public class KeyInputTests
         Assert.Single(edits);
     }
 
+    /// <summary>Enter sends a form; Tab to the next field or a tap elsewhere only leaves the field.</summary>
+    [Theory]
+    [InlineData("enter", true)]
+    [InlineData("tab", false)]
+    [InlineData("tap", false)]
+    public void Only_Enter_submits_the_field_it_ends(string how, bool submits)
+    {
+        var calls = new List<string>();
+        InputField first = null!, second = null!;
+        using var f = new EngineFixture(c =>
+        {
+            InputField Make(string name, float y)
+            {
+                var node = new Node(name, c);
+                node.Rect.SizeDelta = new System.Numerics.Vector2(400, 100);
+                node.Rect.AnchoredPosition = new System.Numerics.Vector2(0, y);
+                return node.Input = new InputField { OnEndEdit = t => calls.Add(name + " ends " + t), OnSubmit = t => calls.Add(name + " submits " + t) };
+            }
+            first = Make("First", 200);
+            second = Make("Second", -200);
+        });
+        f.Host.Start();
+        f.Game.Input.Queue(() => f.Game.Input.Focus(first));
+        f.Game.Keys.Type("12");
+        f.Host.Step();
+        switch (how)
+        {
+            case "enter": f.Game.Keys.Press(InputKey.Enter); break;
+            case "tab": f.Game.Keys.Press(InputKey.Tab); break;
+            default: f.Game.Input.Queue(() => f.Game.Input.Focus(second)); break;
+        }
+        f.Host.Step();
+        Assert.Equal(submits ? new[] { "First ends 12", "First submits 12" } : new[] { "First ends 12" }, calls);
+        Assert.Equal(how != "enter", f.Game.Input.Focused == second);
+    }
+
     [Fact]
     public void The_back_key_is_down_in_the_frame_after_it_came_only()
     {

@@ -44,9 +44,22 @@ public class CTicketData
         return new LottoTicket(drwNo, games, "");
     }
 
-    /// <summary>The same ticket: the same draw and the same rows.</summary>
+    /// <summary>
+    /// The same ticket: the same draw and the same played rows in the same order. How a row was marked (its kind
+    /// letter) and the blank rows between do not count, so a ticket typed in by hand meets its scanned self.
+    /// </summary>
     public bool SameAs(LottoTicket ticket) =>
-        ToTicket() is { } mine && mine.Draw == ticket.Draw && mine.Games.SequenceEqual(ticket.Games);
+        ToTicket() is { } mine && mine.Draw == ticket.Draw
+        && PlayedNumbers(mine).SequenceEqual(PlayedNumbers(ticket), NumbersComparer.Instance);
+
+    private static IEnumerable<int[]> PlayedNumbers(LottoTicket t) => t.PlayedGames().Select(g => g.Game.Numbers);
+
+    private sealed class NumbersComparer : IEqualityComparer<int[]>
+    {
+        public static readonly NumbersComparer Instance = new();
+        public bool Equals(int[]? a, int[]? b) => a.AsSpan().SequenceEqual(b);
+        public int GetHashCode(int[] a) => a.Length;
+    }
 }
 
 /// <summary>One row of a kept ticket.</summary>

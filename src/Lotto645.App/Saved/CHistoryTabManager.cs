@@ -198,6 +198,14 @@ public sealed class CHistoryTabManager : Behaviour
         FillTickets();
     }
 
+    /// <summary>A ticket was kept from elsewhere (typed in by hand): the 티켓 list anew, scrolled to the newest.</summary>
+    public void Show_Kept_Tickets()
+    {
+        FillTickets();
+        ShowKind(TicketKind);
+        if (mpScrollView_Ticket_Content_Trans is { } content) content.Rect.AnchoredPosition = new Vector2(content.Rect.AnchoredPosition.X, 0);
+    }
+
     public override void Update()
     {
         if (mHistoryTab_Type != TicketKind || mpHistoryTab_Ticket_Object?.ActiveInHierarchy != true) return;

@@ -14,13 +14,13 @@ namespace Lotto645.App.Saved;
 public sealed class SavedNumbersScene
 {
     public static readonly string[] KindTitles = { "추첨기 번호", "오늘의 번호", "검색 번호", "티켓" };
-    private static readonly string[] KindCaptions = { "추첨기에서 뽑은 번호", "매일 받은 추천 번호", "직접 검색한 번호", "QR로 읽은 복권" };
+    private static readonly string[] KindCaptions = { "추첨기에서 뽑은 번호", "매일 받은 추천 번호", "직접 검색한 번호", "저장한 복권" };
     private static readonly string[] KindHints =
     {
         "추첨기 탭에서 번호를 뽑으면 여기에 저장돼요",
         "오늘의 번호 탭에서 받은 번호가 여기에 저장돼요",
         "번호 검색 탭에서 검색한 번호가 여기에 저장돼요",
-        "QR 스캔에서 복권을 저장하면 여기에 보여요",
+        "QR로 읽거나 직접 입력한 복권이 여기에 보여요",
     };
     private static readonly string[] PopupTitles = { "추첨기 번호 당첨 조회", "오늘의 번호 당첨 조회", "검색 번호 당첨 조회", "티켓 번호 당첨 조회" };
     /// <summary>The three kinds of saved sets and the 티켓 list.</summary>

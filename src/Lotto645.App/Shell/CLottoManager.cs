@@ -185,6 +185,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.NumberCard:
                 CNumberCardManager.instance?.Btn_Close_NumberCard();
                 break;
+            case PopupNum.TicketEntry:
+                CTicketEntry.instance?.Btn_Close_TicketEntry();
+                break;
             case PopupNum.NumberStats:
             case PopupNum.SetStats:
                 // Neither in front after all: as number 0.

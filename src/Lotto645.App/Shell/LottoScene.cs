@@ -62,6 +62,7 @@ public sealed partial class LottoScene
     public Node SimulResultWindow => ResultWindow.mpSimulResult_Window;
     /// <summary>The saved numbers tab with its ticket window and its past-ranks pop-up.</summary>
     public SavedNumbersScene Saved { get; private set; } = null!;
+    public TicketEntryScene TicketEntry { get; private set; } = null!;
     /// <summary>The past draws tab: the latest draw, one page of the history and the page buttons.</summary>
     public LottoHistoryScene LottoHistory { get; private set; } = null!;
     /// <summary>The number search: the board of 45 numbers and the past draws the picked set would have won.</summary>
@@ -161,6 +162,7 @@ public sealed partial class LottoScene
         scene.Machine = BallMachineScene.Build(game, tab21, tab22);
         scene.ResultWindow = ResultWindowScene.Build(content, scene.Machine.mBigBall_Sprite);
         scene.Saved = SavedNumbersScene.Build(tab3, popups, scene.Machine.mBigBall_Sprite);
+        scene.TicketEntry = TicketEntryScene.Build(scene.Saved.KindPanels[CHistoryTabManager.TicketKind], popups);
         scene.LottoHistory = LottoHistoryScene.Build(tab5);
         scene.SearchTab = SearchTabScene.Build(tab4, scene.Machine.mBigBall_Sprite);
         scene.Daily = DailyTabScene.Build(tab1, buttons[0]);

@@ -35,4 +35,6 @@ public static class PopupNum
     public const int BackgroundAsk = 17;
     /// <summary>One number's card, over the number statistics screen.</summary>
     public const int NumberCard = 18;
+    /// <summary>The form of a ticket typed in by hand, over the 티켓 list.</summary>
+    public const int TicketEntry = 19;
 }

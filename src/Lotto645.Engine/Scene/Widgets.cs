@@ -110,6 +110,8 @@ public sealed class InputField
     public Node? Node => Owner;
     public Action<string>? OnValueChanged { get; set; }
     public Action<string>? OnEndEdit { get; set; }
+    /// <summary>Enter ended the edit: called after <see cref="OnEndEdit"/>, for a form that Enter sends.</summary>
+    public Action<string>? OnSubmit { get; set; }
 
     /// <summary>Where the caret stands: the number of UTF-16 units before it.</summary>
     public int CaretPosition => _caret;

@@ -47,6 +47,8 @@ public sealed class LayoutCheckTests
         ["search"] = s => s.Host.Press("Btn_TopUI(3)"),
         ["past draws"] = s => s.PastDraws(),
         ["ticket"] = s => s.Ticket(),
+        ["ticket list"] = s => { s.SavedTab(); s.Host.Press("Btn_Show_TicketList()"); },
+        ["ticket entry"] = s => { s.SavedTab(); s.Host.Press("Btn_Show_TicketList()"); s.Host.Press("Btn_Open_TicketEntry()"); s.Host.Press("Btn_Auto_Game(0)"); },
         ["result window"] = s => s.ResultWindow(),
         ["past ranks"] = s => s.PastRanks(),
         ["search results"] = s => s.SearchResults(),
