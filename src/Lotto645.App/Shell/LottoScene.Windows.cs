@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Backup;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.NumberStats;
@@ -23,6 +24,7 @@ public sealed partial class LottoScene
         ("리뷰 남기기", "star", Ui.HandlerName(nameof(CLottoManager.Btn_GoToReview))),
         ("이용약관", "doc", Ui.HandlerName(nameof(CLottoManager.Btn_Service))),
         ("개인정보 처리방침", "lock", Ui.HandlerName(nameof(CLottoManager.Btn_Privacy))),
+        ("내보내기 · 백업", "down", Ui.HandlerName(nameof(CBackupManager.Btn_Open_Backup))),
     };
 
     /// <summary>Seven rows under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units tall.</summary>
@@ -66,6 +68,9 @@ public sealed partial class LottoScene
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
 
+    /// <summary>The export, import and backup window and its question before a restore, over the side menu.</summary>
+    public BackupScene Backup { get; private set; } = null!;
+
     /// <summary>The menu a right-click on a set opens.</summary>
     public SetMenuScene SetMenu { get; private set; } = null!;
 
@@ -96,6 +101,7 @@ public sealed partial class LottoScene
         TotalResult = TotalResultWindowScene.Build(Popups, SideMenuButton(Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))));
         NumberStats = NumberStatsScene.Build(Popups);
         SetStats = SetStatsScene.Build(Popups);
+        Backup = BackupScene.Build(Popups);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();

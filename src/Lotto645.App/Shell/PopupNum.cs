@@ -33,4 +33,8 @@ public static class PopupNum
     public const int SetMenu = 16;
     /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
     public const int BackgroundAsk = 17;
+    /// <summary>The export, import and backup window, over the side menu.</summary>
+    public const int Backup = 18;
+    /// <summary>The question before a backup replaces the records, over the backup window.</summary>
+    public const int RestoreAsk = 19;
 }
