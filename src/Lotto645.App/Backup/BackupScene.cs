@@ -11,9 +11,9 @@ namespace Lotto645.App.Backup;
 /// </summary>
 public sealed class BackupScene
 {
-    public const float CardWidth = 960, CardHeight = 1180;
+    public const float CardWidth = 960, CardHeight = 1220;
     /// <summary>The rows an import skipped that the result box lists; the rest are counted.</summary>
-    public const int ShownBadRows = 4;
+    public const int ShownBadRows = 3;
 
     public required Node mpBackup_Window { get; init; }
     public required Label mpFolder_Txt { get; init; }
@@ -35,20 +35,21 @@ public sealed class BackupScene
     {
         var (window, card) = Ui.Popup(popups, "mpBackup_Window", CardWidth, CardHeight);
         Ui.Text(card, "Title", "내보내기 · 백업", 56, Theme.Text, 0, -85, 860, 90, anchor: Ui.Top, bold: true);
-        var folder = Ui.Text(card, "mpFolder_Txt", "", 34, Theme.SubText, 0, -160, 860, 56, anchor: Ui.Top);
+        var folder = Ui.Text(card, "mpFolder_Txt", "", 34, Theme.SubText, 0, -155, 860, 56, anchor: Ui.Top);
 
-        Ui.Text(card, "Csv_Title", "번호와 티켓 (CSV · 스프레드시트)", 38, Theme.Primary, 50, -240, 860, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        var export = Button(card, "Btn_Export", "CSV로 내보내기", -215, -330, Theme.PrimaryButton, Color.White);
-        var import = Button(card, "Btn_Import", "CSV 가져오기", 215, -330, Theme.GreyButton, Theme.Text);
+        Ui.Text(card, "Csv_Title", "번호와 티켓 (CSV · 스프레드시트)", 38, Theme.Primary, 50, -235, 860, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        var export = Button(card, "Btn_Export", "CSV로 내보내기", -215, -345, Theme.PrimaryButton, Color.White);
+        var import = Button(card, "Btn_Import", "CSV 가져오기", 215, -345, Theme.GreyButton, Theme.Text);
 
-        Ui.Text(card, "Backup_Title", "모든 기록 (번호 · 티켓 · 운세 정보)", 38, Theme.Primary, 50, -450, 860, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
-        var backup = Button(card, "Btn_Backup", "백업 파일 만들기", -215, -540, Theme.PrimaryButton, Color.White);
-        var restore = Button(card, "Btn_Restore", "백업에서 복원", 215, -540, Theme.GreyButton, Theme.Text);
+        Ui.Text(card, "Backup_Title", "모든 기록 (번호 · 티켓 · 운세 정보)", 38, Theme.Primary, 50, -475, 860, 60, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
+        var backup = Button(card, "Btn_Backup", "백업 파일 만들기", -215, -585, Theme.PrimaryButton, Color.White);
+        var restore = Button(card, "Btn_Restore", "백업에서 복원", 215, -585, Theme.GreyButton, Theme.Text);
 
-        Ui.Text(card, "Hint", "가져오기와 복원은 문서 폴더의 가장 최근 파일을 써요.\nCSV나 백업 파일을 창에 끌어다 놓아도 돼요.", 32, Theme.SubText,
-            0, -660, 860, 100, anchor: Ui.Top, wrap: true);
-        var box = Ui.Box(card, "Result_Box", 0, -730, 880, 280, sprite: ResultBox, anchor: Ui.Top, pivot: Ui.Top);
-        var result = Ui.Text(box, "mpResult_Txt", "", 32, Theme.Text, 30, -20, 820, 240, TextAlign.UpperLeft, Ui.TopLeft, wrap: true, pivot: Ui.TopLeft);
+        Ui.Text(card, "Hint", "가져오기와 복원은 문서 폴더의 가장 최근 파일을 써요.\nCSV나 백업 파일을 창에 끌어다 놓아도 돼요.", 30, Theme.SubText,
+            0, -695, 860, 90, anchor: Ui.Top, wrap: true);
+        var box = Ui.Box(card, "Result_Box", 0, -750, 880, 280, sprite: ResultBox, anchor: Ui.Top, pivot: Ui.Top);
+        var result = Ui.Text(box, "mpResult_Txt", "", 30, Theme.Text, 30, -18, 820, 250, TextAlign.UpperLeft, Ui.TopLeft, wrap: true, pivot: Ui.TopLeft);
+        result.MaxLines = 3 + ShownBadRows; // the file, the summary, what was skipped, the first rows skipped
 
         var close = Button(card, "Btn_Close", "닫기", 0, 0, Theme.GreyButton, Theme.Text, 860);
         close.Rect.Anchor = Ui.Bottom;

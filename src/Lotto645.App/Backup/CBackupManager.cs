@@ -135,28 +135,29 @@ public sealed class CBackupManager : Behaviour
         foreach (var bad in import.Bad) Log.Warning($"Import {name}: row {Count(bad.Row)} skipped: {LogText.Escape(bad.Reason)}");
         Log.Info($"Imported {name}: {Count(merged.Added)} added, {Count(merged.Duplicates)} kept already, {Count(merged.Bad)} bad rows");
         string summary = Summary(merged);
-        Show($"{name}\n{summary}{Details(merged)}" + BadRows(import.Bad));
+        Show($"{name}\n{summary}{Details(merged, import.Bad.Count)}" + BadRows(import.Bad));
         Toast(summary);
     }
 
     /// <summary>"N개 가져옴, M개 건너뜀".</summary>
     public static string Summary(MergeResult r) => $"{Count(r.Added)}개 가져옴, {Count(r.Skipped)}개 건너뜀";
 
-    private static string Details(MergeResult r)
+    // What was skipped, on a line of its own.
+    private static string Details(MergeResult r, int bad)
     {
         if (r.Skipped == 0) return "";
         var parts = new List<string>();
         if (r.Duplicates > 0) parts.Add($"이미 있는 번호 {Count(r.Duplicates)}개");
         if (r.Bad > 0) parts.Add($"잘못된 줄 {Count(r.Bad)}개");
-        return " (" + string.Join(", ", parts) + ")";
+        string more = bad > BackupScene.ShownBadRows ? $" (처음 {Count(BackupScene.ShownBadRows)}줄)" : "";
+        return "\n" + string.Join(" · ", parts) + more;
     }
 
-    /// <summary>The first rows an import skipped, one a line with its row number, and how many more there were.</summary>
+    /// <summary>The first rows an import skipped, one a line with its row number and why.</summary>
     public static string BadRows(IReadOnlyList<BadRow> bad)
     {
         var text = new StringBuilder();
         foreach (var b in bad.Take(BackupScene.ShownBadRows)) text.Append('\n').Append(Count(b.Row)).Append("행: ").Append(b.Reason);
-        if (bad.Count > BackupScene.ShownBadRows) text.Append("\n외 ").Append(Count(bad.Count - BackupScene.ShownBadRows)).Append("줄");
         return text.ToString();
     }
 

@@ -133,9 +133,11 @@ public static class RecordsCsv
                 continue;
             }
             if (!TryNumbers(Get(numbers), out var set, out string? why)) { Bad(why); continue; }
-            if (!KoreanTime.TryParse(Get(time), out var kept) || !RecordCheck.IsPossibleStamp(KoreanTime.Format(kept)))
+            bool readable = KoreanTime.TryParse(Get(time), out var kept);
+            if (!readable || !RecordCheck.IsPossibleStamp(KoreanTime.Format(kept)))
             {
-                Bad(Get(time).Length == 0 ? "시각이 비어 있어요" : $"시각을 읽을 수 없어요: {Short(Get(time))}");
+                // Year 1 is the stamp of no time at all, as an empty one.
+                Bad(Get(time).Length == 0 || readable ? "시각이 비어 있어요" : $"시각을 읽을 수 없어요: {Short(Get(time))}");
                 continue;
             }
             if (kind != TicketKind)
@@ -154,7 +156,7 @@ public static class RecordsCsv
             string letter = Get(game).ToUpperInvariant();
             if (letter is not { Length: 1 } || letter[0] is < 'A' or > 'E')
             {
-                Bad($"티켓의 게임은 A부터 E까지예요: {Short(Get(game))}");
+                Bad(letter.Length == 0 ? "티켓의 게임이 비어 있어요" : $"티켓의 게임은 A부터 E까지예요: {Short(Get(game))}");
                 continue;
             }
             if (!TryKind(Get(kindCol), out char gameKind)) { Bad($"모르는 방식이에요: {Short(Get(kindCol))}"); continue; }
@@ -245,6 +247,6 @@ public static class RecordsCsv
     private static string Short(string s)
     {
         s = s.ReplaceLineEndings(" ");
-        return s.Length <= 20 ? s : s[..20] + "…";
+        return s.Length <= 12 ? s : s[..12].TrimEnd() + "…";
     }
 }
