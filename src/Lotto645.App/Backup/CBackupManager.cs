@@ -93,7 +93,7 @@ public sealed class CBackupManager : Behaviour
         }
         Log.Info($"Exported {Count(rows)} rows to {Path.Combine(Documents, name)}");
         Show($"{name}\n{Count(rows)}개를 내보냈어요.");
-        Toast($"{name} 파일로 내보냈어요");
+        Toast($"내보냈어요: {name}");
     }
 
     public void Btn_Import_Csv()
@@ -176,7 +176,7 @@ public sealed class CBackupManager : Behaviour
         var content = new RecordsBackup.Content(data.GameData, CurrentSettings(), "", default);
         Log.Info($"Backed up {Count(content.Sets)} sets and {Count(content.Tickets)} tickets to {Path.Combine(Documents, name)}");
         Show($"{name}\n번호 {Count(content.Sets)}개와 티켓 {Count(content.Tickets)}장을 백업했어요.");
-        Toast($"{name} 파일로 백업했어요");
+        Toast($"백업했어요: {name}");
     }
 
     public void Btn_Restore_Backup()

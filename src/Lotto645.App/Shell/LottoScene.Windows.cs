@@ -27,8 +27,11 @@ public sealed partial class LottoScene
         ("내보내기 · 백업", "down", Ui.HandlerName(nameof(CBackupManager.Btn_Open_Backup))),
     };
 
-    /// <summary>Seven rows under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units tall.</summary>
-    public const float SideMenuRowPitch = 130;
+    /// <summary>
+    /// Seven rows of 130 under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units
+    /// tall; more rows share the same height, so the block never shrinks its texts further than seven did.
+    /// </summary>
+    public static readonly float SideMenuRowPitch = MathF.Min(130, 7 * 130f / SideMenuEntries.Length);
 
     public Node SideMenuObject { get; private set; } = null!;
     /// <summary>The side menu's room above the bottom banner: the rows and footer stay inside it.</summary>

@@ -59,7 +59,7 @@ public class BackupWindowTests
         Assert.Matches(@"^lotto645-numbers-\d{8}-\d{6}\.csv$", name);
         byte[] bytes = File.ReadAllBytes(Path.Combine(app.Documents, name));
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
-        Assert.Equal($"{name} 파일로 내보냈어요", app.Toast);
+        Assert.Equal($"내보냈어요: {name}", app.Toast);
         Assert.Contains(name, app.Result);
 
         // A whole list and a ticket go; the import puts them back, and what was still kept is not doubled.
@@ -117,7 +117,7 @@ public class BackupWindowTests
         string backedUp = Shape(app.Data.GameData);
         app.Host.Press("Btn_Make_Backup()");
         string backup = Assert.Single(app.Files("lotto645-backup-*.json"));
-        Assert.Equal($"{backup} 파일로 백업했어요", app.Toast);
+        Assert.Equal($"백업했어요: {backup}", app.Toast);
 
         // The change: a set more, a ticket less, another name.
         app.Host.Run(2);
