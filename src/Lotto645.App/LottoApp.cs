@@ -1,4 +1,5 @@
 using Lotto645.App.Ads;
+using Lotto645.App.Backup;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
@@ -81,6 +82,8 @@ public static class LottoApp
         Ui.Bind(scene.SearchTab.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSearch);
         Ui.Bind(scene.Saved.BeforeStatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSaved);
         Controller(scene.NumberCard.Bind(new CNumberCardManager(), scene.NumberStats));
+        var backup = Controller(scene.Backup.Bind(new CBackupManager { mFileDrop = platform.Get<IRecordFileDrop>() }));
+        Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CBackupManager.Btn_Open_Backup))), backup.Btn_Open_Backup);
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();

@@ -153,13 +153,17 @@ public sealed class DesktopHost
         string cameraPath = Options.CameraPath is { } cam ? Path.GetFullPath(cam) : FolderCameraSource.DefaultFolder(folders);
         if (Options.CameraPath == null) TryCreateFolder(cameraPath, log);
         log.Info($"Camera pictures from: {cameraPath}");
-        // A photo is read and cut down off the main thread; a picture file dropped on the window is filmed too.
+        // A photo is read and cut down off the main thread; a picture file dropped on the window is filmed too,
+        // and a CSV of sets or a backup dropped on it goes to the records.
         var cameraSource = new FolderCameraSource(cameraPath, log, loadOnThread: true);
+        var recordDrop = new RecordFileDrop();
         window.FilesDropped = files =>
         {
-            if (!cameraSource.Drop(files)) log.Info("Dropped files hold no picture.");
+            if (recordDrop.Offer(files)) return;
+            if (!cameraSource.Drop(files)) log.Info("Dropped files hold no picture and no records.");
         };
-        platform.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameraSource)).With<IPictureDrop>(cameraSource);
+        platform.With<IBarcodeScannerFactory>(new QrCodeReaderFactory(cameraSource)).With<IPictureDrop>(cameraSource)
+            .With<IRecordFileDrop>(recordDrop);
         PlatformBuilder.Complete(platform, folders, log, AdFillOf(Options, settings, log));
         var game = new Game(platform, folders, log);
         built = game;

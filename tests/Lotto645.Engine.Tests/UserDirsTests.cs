@@ -54,4 +54,35 @@ public class UserDirsTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    /// <summary>The documents folder: the variable when it is an absolute path, else the user's file, else ~/Documents.</summary>
+    [Theory]
+    [InlineData(null, null, "Documents")]
+    [InlineData(null, "XDG_DESKTOP_DIR=\"$HOME/바탕화면\"\nXDG_DOCUMENTS_DIR=\"$HOME/문서\"\n", "문서")]
+    [InlineData(null, "XDG_DOCUMENTS_DIR=\"$HOME/\"\n", "Documents")]
+    [InlineData(null, "XDG_DOCUMENTS_DIR=\"$(rm -rf ~)\"\n", "Documents")]
+    [InlineData("relative/docs", "XDG_DOCUMENTS_DIR=\"$HOME/문서\"\n", "문서")]
+    [InlineData("ABS/보관함", "XDG_DOCUMENTS_DIR=\"$HOME/문서\"\n", "ABS/보관함")]
+    public void The_documents_folder_is_the_variables_then_the_users_file_then_Documents(string? variable, string? file, string expected)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "lotto645-userdirs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string config = Path.Combine(root, "conf");
+            var env = new Dictionary<string, string?> { ["HOME"] = root, ["XDG_CONFIG_HOME"] = config };
+            if (variable != null) env["XDG_DOCUMENTS_DIR"] = variable.StartsWith("ABS/", StringComparison.Ordinal) ? Path.Combine(root, variable) : variable;
+            if (file != null)
+            {
+                Directory.CreateDirectory(config);
+                File.WriteAllText(Path.Combine(config, UserDirs.FileName), file);
+            }
+            var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k));
+            Assert.Equal(Path.Combine(root, expected), folders.DocumentsPath);
+            Assert.Equal(Path.Combine(root, "Pictures"), folders.PicturesPath);
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
 }

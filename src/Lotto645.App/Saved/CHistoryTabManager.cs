@@ -118,6 +118,13 @@ public sealed class CHistoryTabManager : Behaviour
         ShowKind(0);
     }
 
+    /// <summary>Fills every list again from the kept records (after an import or a restore), keeping the list shown.</summary>
+    public void Refill()
+    {
+        for (int kind = 0; kind < 3; kind++) FillKind(kind);
+        FillTickets();
+    }
+
     /// <summary>Fills the rows of a kind from its stored list, newest first, as far as the pool reaches.</summary>
     private void FillKind(int kind)
     {

@@ -1,5 +1,6 @@
 using Lotto645.App.NumberStats;
 using Lotto645.App.Ads;
+using Lotto645.App.Backup;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
@@ -187,6 +188,12 @@ public partial class CLottoManager : Behaviour
                 break;
             case PopupNum.TicketEntry:
                 CTicketEntry.instance?.Btn_Close_TicketEntry();
+                break;
+            case PopupNum.Backup:
+                CBackupManager.instance?.Btn_Close_Backup();
+                break;
+            case PopupNum.RestoreAsk:
+                CBackupManager.instance?.Btn_Restore_Cancel();
                 break;
             case PopupNum.NumberStats:
             case PopupNum.SetStats:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Backup;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.NumberStats;
@@ -23,10 +24,14 @@ public sealed partial class LottoScene
         ("리뷰 남기기", "star", Ui.HandlerName(nameof(CLottoManager.Btn_GoToReview))),
         ("이용약관", "doc", Ui.HandlerName(nameof(CLottoManager.Btn_Service))),
         ("개인정보 처리방침", "lock", Ui.HandlerName(nameof(CLottoManager.Btn_Privacy))),
+        ("내보내기 · 백업", "down", Ui.HandlerName(nameof(CBackupManager.Btn_Open_Backup))),
     };
 
-    /// <summary>Seven rows under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units tall.</summary>
-    public const float SideMenuRowPitch = 130;
+    /// <summary>
+    /// Seven rows of 130 under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units
+    /// tall; more rows share the same height, so the block never shrinks its texts further than seven did.
+    /// </summary>
+    public static readonly float SideMenuRowPitch = MathF.Min(130, 7 * 130f / SideMenuEntries.Length);
 
     public Node SideMenuObject { get; private set; } = null!;
     /// <summary>The side menu's room above the bottom banner: the rows and footer stay inside it.</summary>
@@ -67,6 +72,9 @@ public sealed partial class LottoScene
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
 
+    /// <summary>The export, import and backup window and its question before a restore, over the side menu.</summary>
+    public BackupScene Backup { get; private set; } = null!;
+
     /// <summary>The menu a right-click on a set opens.</summary>
     public SetMenuScene SetMenu { get; private set; } = null!;
 
@@ -98,6 +106,7 @@ public sealed partial class LottoScene
         NumberStats = NumberStatsScene.Build(Popups);
         NumberCard = NumberCardScene.Build(Popups);
         SetStats = SetStatsScene.Build(Popups);
+        Backup = BackupScene.Build(Popups);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();

@@ -37,4 +37,8 @@ public static class PopupNum
     public const int NumberCard = 18;
     /// <summary>The form of a ticket typed in by hand, over the 티켓 list.</summary>
     public const int TicketEntry = 19;
+    /// <summary>The export, import and backup window, over the side menu.</summary>
+    public const int Backup = 20;
+    /// <summary>The question before a backup replaces the records, over the backup window.</summary>
+    public const int RestoreAsk = 21;
 }

@@ -16,9 +16,12 @@ public sealed class AppFolders
     public string ConfigPath { get; }
     public string StatePath { get; }
     public string PicturesPath { get; }
+    /// <summary>The user's documents folder, where files the user keeps outside the app (exports, backups) go.</summary>
+    public string DocumentsPath { get; }
     public string DataHome { get; }
 
-    public AppFolders(string dataHome, string configHome, string cacheHome, string stateHome, string picturesDir)
+    /// <param name="documentsDir">The user's documents folder; when none is given, "Documents" beside the pictures folder.</param>
+    public AppFolders(string dataHome, string configHome, string cacheHome, string stateHome, string picturesDir, string? documentsDir = null)
     {
         DataHome = Path.Combine(dataHome, AppName);
         PersistentDataPath = Path.Combine(dataHome, AppName, "files");
@@ -26,6 +29,7 @@ public sealed class AppFolders
         ConfigPath = Path.Combine(configHome, AppName);
         StatePath = Path.Combine(stateHome, AppName);
         PicturesPath = picturesDir;
+        DocumentsPath = documentsDir ?? Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(picturesDir)) ?? picturesDir, "Documents");
     }
 
     /// <summary>Reads the XDG variables through <paramref name="env"/>, with the usual defaults under the home folder.</summary>
@@ -39,18 +43,22 @@ public sealed class AppFolders
         // The user's pictures folder as xdg-user-dirs names it (~/사진 on a Korean desktop), else ~/Pictures.
         string pictures = NonEmpty(env("XDG_PICTURES_DIR")) is { } set && Path.IsPathRooted(set) ? set
             : UserDirs.Read(config, "XDG_PICTURES_DIR", home) ?? Path.Combine(home, "Pictures");
+        // Likewise the documents folder (~/문서), else ~/Documents.
+        string documents = NonEmpty(env("XDG_DOCUMENTS_DIR")) is { } doc && Path.IsPathRooted(doc) ? doc
+            : UserDirs.Read(config, "XDG_DOCUMENTS_DIR", home) ?? Path.Combine(home, "Documents");
         return new AppFolders(
             Dir("XDG_DATA_HOME", Path.Combine(".local", "share")),
             config,
             Dir("XDG_CACHE_HOME", ".cache"),
             Dir("XDG_STATE_HOME", Path.Combine(".local", "state")),
-            pictures);
+            pictures,
+            documents);
     }
 
     /// <summary>A self-contained set of folders under one root, for tests and throw-away runs.</summary>
     public static AppFolders UnderRoot(string root) => new(
         Path.Combine(root, "data"), Path.Combine(root, "config"), Path.Combine(root, "cache"),
-        Path.Combine(root, "state"), Path.Combine(root, "pictures"));
+        Path.Combine(root, "state"), Path.Combine(root, "pictures"), Path.Combine(root, "documents"));
 
     /// <summary>The app's own folders, where its files and its writer's temporary files lie.</summary>
     public IReadOnlyList<string> OwnFolders => new[] { DataHome, PersistentDataPath, CachePath, ConfigPath, StatePath };

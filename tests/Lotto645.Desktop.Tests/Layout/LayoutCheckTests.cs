@@ -53,6 +53,9 @@ public sealed class LayoutCheckTests
         ["past ranks"] = s => s.PastRanks(),
         ["search results"] = s => s.SearchResults(),
         ["side menu"] = s => s.Host.Press("Btn_Open_SideMenu()"),
+        ["backup window"] = s => s.BackupWindow(null),
+        ["backup window after an import with bad rows"] = s => s.BackupWindow(Screens.CsvWithBadRows),
+        ["restore question"] = s => { s.BackupWindow(null); s.Host.Press("Btn_Make_Backup()"); s.Host.Press("Btn_Restore_Backup()"); },
     };
 
     /// <summary>What each screen shows first: it stays whole in view at every size, some of it at full size or the column's width.</summary>

@@ -277,6 +277,21 @@ internal sealed class Screens : IDisposable
         Host.Press("Btn_HotColdWindow(2)");
     }
 
+    /// <summary>A CSV whose import skips rows of long reasons, more of them than the window lists.</summary>
+    public static readonly string CsvWithBadRows = "목록,번호,시각\r\n" + string.Concat(Enumerable.Range(0, 6).Select(i =>
+        $"아주 긴 목록 이름이 여기에 들어갑니다 {i},\"1,2,3,4,5,6\",2026. 12. 22. 오후 3:0{i}:00\r\n")) + "추첨기 번호,\"1,2,3,4,5,6\",2026. 12. 22. 오후 11:59:59\r\n";
+
+    /// <summary>The export and backup window from the side menu; with a CSV, after importing it.</summary>
+    public void BackupWindow(string? csv)
+    {
+        Host.Press("Btn_Open_SideMenu()");
+        Host.Press("Btn_Open_Backup()");
+        if (csv == null) return;
+        Directory.CreateDirectory(Host.Folders.DocumentsPath);
+        File.WriteAllText(Path.Combine(Host.Folders.DocumentsPath, "lotto645-sheet.csv"), csv);
+        Host.Press("Btn_Import_Csv()");
+    }
+
     /// <summary>The statistics card of a saved set, from its past-ranks pop-up.</summary>
     public void SetCard()
     {
