@@ -1,6 +1,7 @@
 using Lotto645.App.Ads;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
+using Lotto645.App.Claim;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
@@ -11,6 +12,7 @@ using Lotto645.App.Results;
 using Lotto645.App.Saved;
 using Lotto645.App.Search;
 using Lotto645.App.Shell;
+using Lotto645.App.Spending;
 using Lotto645.App.Stats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine;
@@ -70,6 +72,8 @@ public static class LottoApp
         scene.DailyLuck.Bind(daily);
         Controller(scene.Saved.Bind(new CHistoryTabManager()));
         Controller(scene.Saved.Bind(new CHistoryLottoTicket()));
+        Controller(scene.ClaimGuide.Bind(new CClaimManager()));
+        Controller(scene.SpendingChart.Bind(new CSpendingManager()));
         Controller(scene.SearchTab.Bind(new CSearchTabManager()));
         Controller(scene.LottoHistory.Bind(new CLottoHistoryManager()));
         var stats = Controller(scene.NumberStats.Bind(scene.SetStats.Bind(new CNumberStatsManager())));

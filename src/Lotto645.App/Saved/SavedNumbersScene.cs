@@ -299,6 +299,8 @@ public sealed class SavedNumbersScene
             n.SetActive(false);
             c.mpLines[i] = line;
         }
+        c.mpClaim = Claim.ClaimStrip.Build(row, -CTicketRowControl.HeaderHeight, RowWidth - 50);
+        Ui.Bind(c.mpClaim.Button, c.Btn_OpenClaim);
         row.AddBehaviour(c);
         return c;
     }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Lotto645.App.Capture;
+using Lotto645.App.Claim;
 using Lotto645.App.Daily;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
+using Lotto645.App.Saved;
+using Lotto645.App.Spending;
 using Lotto645.App.Stats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
@@ -65,6 +68,11 @@ public sealed partial class LottoScene
     public QrScannerScene Qr { get; private set; } = null!;
     /// <summary>The fortune's waiting and result windows.</summary>
     public LuckResultScene DailyLuck { get; private set; } = null!;
+
+    /// <summary>The claim guide of a winning ticket.</summary>
+    public ClaimScene ClaimGuide { get; private set; } = null!;
+    /// <summary>The kept tickets' spending and winnings by month, and its button on the 티켓 list.</summary>
+    public SpendingScene SpendingChart { get; private set; } = null!;
 
     /// <summary>The menu a right-click on a set opens.</summary>
     public SetMenuScene SetMenu { get; private set; } = null!;
@@ -193,6 +201,9 @@ public sealed partial class LottoScene
         Qr = QrScannerScene.Build(Popups);
         // The daily luck windows: the request (waiting for the fortune) and the result.
         DailyLuck = LuckResultScene.Build(Popups);
+        // Over the ticket card and the 티켓 list that open them.
+        ClaimGuide = ClaimScene.Build(Popups);
+        SpendingChart = SpendingScene.Build(Popups, Saved.KindPanels[CHistoryTabManager.TicketKind]);
     }
 
     private void BuildSystemLayer()

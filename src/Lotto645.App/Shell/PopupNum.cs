@@ -33,4 +33,8 @@ public static class PopupNum
     public const int SetMenu = 16;
     /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
     public const int BackgroundAsk = 17;
+    /// <summary>The claim guide of a winning ticket, over the ticket card or the 티켓 list.</summary>
+    public const int Claim = 18;
+    /// <summary>What the kept tickets cost and won, month by month, over the 티켓 list.</summary>
+    public const int Spending = 19;
 }
