@@ -36,10 +36,16 @@ public static class ClaimRules
 
     /// <summary>
     /// The last day of the year of payout, before any weekend moves it: a year counted from the first payout day
-    /// ends the day before that date comes round again, which is the draw's own date a year on (when that date
-    /// does not come round, the 29th of February, the year ends with the month: the 28th).
+    /// ends the day before that date comes round again (so a draw on the 28th of February before a leap day has
+    /// the 29th as its last day); a first payout day of the 29th of February, which does not come round, ends
+    /// the year with that month, on the 28th.
     /// </summary>
-    public static DateOnly LastDay(DateOnly drawDate) => drawDate.AddYears(1);
+    public static DateOnly LastDay(DateOnly drawDate)
+    {
+        var start = PayoutStart(drawDate);
+        if (start is { Month: 2, Day: 29 }) return new DateOnly(start.Year + 1, 2, 28);
+        return start.AddYears(1).AddDays(-1);
+    }
 
     /// <summary>The deadline: the last day, moved to the next Monday when it falls on a Saturday or a Sunday.</summary>
     public static DateOnly Deadline(DateOnly drawDate)
