@@ -96,6 +96,15 @@ public static class ClaimRules
         _ => "",
     };
 
+    /// <summary>The place in short, for a line with little room: "농협은행 본점", "농협은행 지점", "판매점 또는 농협은행 지점".</summary>
+    public static string ShortPlace(int rank) => rank switch
+    {
+        1 => "농협은행 본점",
+        2 or 3 => "농협은행 지점",
+        4 or 5 => "판매점 또는 농협은행 지점",
+        _ => "",
+    };
+
     /// <summary>
     /// The tax withheld from one prize, as an estimate:
     /// <list type="bullet">

@@ -55,17 +55,17 @@ public sealed class ClaimScene
 
         var panel = Ui.Box(card, "mpClaimPeriod_Obj", 0, -190, 880, 270, sprite: PanelCalm, anchor: Ui.Top, pivot: Ui.Top);
         panel.Image!.RaycastTarget = false;
-        Ui.Text(panel, "Label", "지급 기간", 30, Theme.SubText, 0, -45, 800, 44, anchor: Ui.Top);
+        Ui.Text(panel, "Label", "지급 기간", 32, Theme.SubText, 0, -45, 800, 44, anchor: Ui.Top);
         var period = Ui.Text(panel, "mpClaimPeriod_Text", "", 36, Theme.Text, 0, -95, 820, 52, anchor: Ui.Top, bold: true);
         var countdown = Ui.Text(panel, "mpClaimCountdown_Text", "", 50, Theme.Primary, 0, -165, 820, 70, anchor: Ui.Top, bold: true);
-        var warning = Ui.Text(panel, "mpClaimWarning_Text", "", 30, Theme.Danger, 0, -228, 820, 44, anchor: Ui.Top, bold: true);
-        Ui.Text(card, "SmallPrint", SmallPrint, 30, Theme.SubText, 0, -475, 860, 140, anchor: Ui.Top, wrap: true, pivot: Ui.Top);
+        var warning = Ui.Text(panel, "mpClaimWarning_Text", "", 32, Theme.Danger, 0, -228, 820, 44, anchor: Ui.Top, bold: true);
+        Ui.Text(card, "SmallPrint", SmallPrint, 32, Theme.SubText, 0, -475, 860, 140, anchor: Ui.Top, wrap: true, pivot: Ui.Top);
         Ui.Text(card, "Games_Title", "당첨 게임", 34, Theme.Text, 60, -655, 400, 50, TextAlign.MiddleLeft, Ui.TopLeft, bold: true, pivot: Ui.Left);
 
         var games = new ClaimGameRow[TicketCode.MaxGames];
         for (int i = 0; i < games.Length; i++) games[i] = ClaimGameRow.Build(card, i, -GamesTop - GamePitch * i);
 
-        Ui.Text(card, "TaxNote", TaxNote, 30, Theme.SubText, 0, 175, 860, 170, anchor: Ui.Bottom, wrap: true, pivot: Ui.Bottom);
+        Ui.Text(card, "TaxNote", TaxNote, 32, Theme.SubText, 0, 175, 860, 170, anchor: Ui.Bottom, wrap: true, pivot: Ui.Bottom);
         var ok = Ui.Box(card, "Btn_OK", 0, 95, 600, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom);
         Ui.Caption(ok, "확인", 46, Color.White, bold: true);
         window.SetActive(false);
@@ -103,9 +103,9 @@ public sealed class ClaimGameRow
         node.Image!.RaycastTarget = false;
         var letter = Ui.Text(node, "Letter", "", 40, Theme.Primary, 50, 0, 60, 70, anchor: Ui.Left, bold: true);
         var rank = Ui.Text(node, "Rank", "", 40, Theme.Text, 130, 24, 110, 56, anchor: Ui.Left, bold: true);
-        var prize = Ui.Text(node, "Prize", "", 30, Theme.SubText, 190, 24, 262, 46, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        var prize = Ui.Text(node, "Prize", "", 32, Theme.SubText, 190, 24, 262, 46, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         var net = Ui.Text(node, "Net", "", 32, Theme.Text, -28, 24, 400, 50, TextAlign.MiddleRight, Ui.Right, bold: true, pivot: Ui.Right);
-        var detail = Ui.Text(node, "Detail", "", 30, Theme.SubText, 90, -30, 760, 42, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
+        var detail = Ui.Text(node, "Detail", "", 32, Theme.SubText, 90, -30, 760, 42, TextAlign.MiddleLeft, Ui.Left, pivot: Ui.Left);
         node.SetActive(false);
         return new ClaimGameRow { Node = node, Letter = letter, Rank = rank, Prize = prize, Net = net, Detail = detail };
     }

@@ -47,15 +47,21 @@ public sealed record TicketClaim(int Draw, DateOnly DrawDate, DateOnly Deadline,
 
     public string CountdownText => ClaimRules.CountdownText(DaysLeft);
 
-    /// <summary>The line under the deadline on a card: what is left after tax, and where to go with the best win.</summary>
+    /// <summary>
+    /// The line under the deadline on a card: what is left after tax ("+ 2·3등" for the wins whose amounts are not
+    /// known), and where to go with the best win, in short.
+    /// </summary>
     public string SummaryText
     {
         get
         {
+            var unknown = Games.Where(g => g.Prize == null).Select(g => g.Rank).Distinct().Order()
+                .Select(r => r.ToString(CultureInfo.InvariantCulture)).ToList();
+            string ranks = unknown.Count == 0 ? "" : string.Join("·", unknown) + "등";
             string net = Games.Any(g => g.Prize != null)
-                ? "세후 약 " + TicketCheck.Won(KnownNet) + (HasUnknown ? " + " + string.Join(" + ", Games.Where(g => g.Prize == null).Select(g => TicketCheck.RankText(g.Rank))) : "")
-                : string.Join(" + ", Games.Select(g => TicketCheck.RankText(g.Rank))) + " 금액 미확인";
-            return net + " · " + ClaimRules.Place(BestRank);
+                ? "세후 약 " + TicketCheck.Won(KnownNet) + (ranks.Length > 0 ? " + " + ranks : "")
+                : ranks + " 금액 미확인";
+            return net + " · " + ClaimRules.ShortPlace(BestRank);
         }
     }
 

@@ -44,6 +44,8 @@ public sealed class QrTicketCard : Behaviour
     public ClaimStrip? mpClaim;
     /// <summary>The card's height without the claim line.</summary>
     public float mCardHeight;
+    /// <summary>How much taller the card gets for the claim line: the line, less the room under the total the card has anyway.</summary>
+    public const float ClaimGrowth = 41;
     /// <summary>What the card stands in for while shown: the text card (the raw code, serial and all) and the hints.</summary>
     public Node[] mpHideWhileShown = [];
 
@@ -141,7 +143,7 @@ public sealed class QrTicketCard : Behaviour
         Claim = CClaimManager.ClaimOf(result);
         mpClaim?.Set(Claim);
         if (mpCard != null && mCardHeight > 0)
-            mpCard.Rect.SizeDelta = new Vector2(mpCard.Rect.SizeDelta.X, mCardHeight + (Claim != null ? ClaimStrip.Height + 16 : 0));
+            mpCard.Rect.SizeDelta = new Vector2(mpCard.Rect.SizeDelta.X, mCardHeight + (Claim != null ? ClaimGrowth : 0));
         ShowSaved(CDataManager.instance?.HasTicket(ticket) == true);
     }
 

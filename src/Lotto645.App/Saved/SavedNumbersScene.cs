@@ -300,7 +300,7 @@ public sealed class SavedNumbersScene
             c.mpLines[i] = line;
         }
         c.mpClaim = Claim.ClaimStrip.Build(row, -CTicketRowControl.HeaderHeight, RowWidth - 50);
-        Ui.Bind(c.mpClaim.Button, c.Btn_OpenClaim);
+        Ui.Bind(c.mpClaim.Node, c.Btn_OpenClaim).Tooltip = "당첨금 수령 안내";
         row.AddBehaviour(c);
         return c;
     }

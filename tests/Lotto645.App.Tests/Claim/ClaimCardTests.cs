@@ -87,7 +87,7 @@ public class ClaimCardTests
         if (!shown) return;
         Assert.Equal(deadline, run.Text(run.CardStrip, "mpClaimDeadline_Text"));
         // The 1등 after tax, worked by hand; the 2등 amount is not known offline; the 1등 goes to the head office.
-        Assert.Equal("세후 약 1,662,212,058원 + 2등 · NH농협은행 본점", run.Text(run.CardStrip, "mpClaimSummary_Text"));
+        Assert.Equal("세후 약 1,662,212,058원 + 2등 · 농협은행 본점", run.Text(run.CardStrip, "mpClaimSummary_Text"));
         // The card grows by the line, and the save button stays clear of it.
         var strip = run.CardStrip.Rect.ScreenRect;
         var save = run.Host.Node("Btn_SaveTicket").Rect.ScreenRect;
@@ -173,8 +173,9 @@ public class ClaimCardTests
         for (int i = 1; i < rows.Count; i++)
             Assert.True(rows[i].Node.Rect.ScreenRect.Y >= rows[i - 1].Node.Rect.ScreenRect.YMax, $"row {i} overlaps the one above");
 
-        run.Host.ScrollTo(strip.Find("Btn_ClaimGuide")!);
-        run.Host.Tap(strip.Find("Btn_ClaimGuide")!);
+        run.Host.ScrollTo(strip);
+        Assert.Same(strip.Button, run.Host.HitAt(HeadlessHost.Centre(strip)).Button);
+        run.Host.Tap(strip);
         Assert.True(run.GuideWindow.ActiveInHierarchy);
         Assert.Equal(new[] { "1등", "5등", "4등", "2등" }, run.GuideRows("Rank"));
         run.Host.Back();
