@@ -2,6 +2,7 @@ using Lotto645.App.Ads;
 using Lotto645.App.Backup;
 using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
+using Lotto645.App.Claim;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
@@ -12,6 +13,7 @@ using Lotto645.App.Results;
 using Lotto645.App.Saved;
 using Lotto645.App.Search;
 using Lotto645.App.Shell;
+using Lotto645.App.Spending;
 using Lotto645.App.Stats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine;
@@ -73,6 +75,8 @@ public static class LottoApp
         Controller(scene.Saved.Bind(new CHistoryLottoTicket()));
         // On its own window, so the keys typed while it is open reach it.
         scene.TicketEntry.mpTicketEntry_Window.AddBehaviour(scene.TicketEntry.Bind(new CTicketEntry()));
+        Controller(scene.ClaimGuide.Bind(new CClaimManager()));
+        Controller(scene.SpendingChart.Bind(new CSpendingManager()));
         Controller(scene.SearchTab.Bind(new CSearchTabManager()));
         Controller(scene.LottoHistory.Bind(new CLottoHistoryManager()));
         var stats = Controller(scene.NumberStats.Bind(scene.SetStats.Bind(new CNumberStatsManager())));

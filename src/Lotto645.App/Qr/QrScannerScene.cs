@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lotto645.App.Claim;
 using Lotto645.App.Data;
 using Lotto645.App.Shell;
 using Lotto645.App.Widgets;
@@ -167,6 +168,7 @@ public sealed class QrScannerScene
         public required Label SaveText { get; init; }
         public required Node CloseButton { get; init; }
         public required Node[] Covered { get; init; }
+        public required ClaimStrip Claim { get; init; }
     }
 
     public const float TicketCardWidth = 960, TicketCardHeight = 1110;
@@ -192,14 +194,15 @@ public sealed class QrScannerScene
         Ui.Text(total, "Label", "합계", 38, Theme.SubText, 30, 0, 200, 70, TextAlign.MiddleLeft, Ui.Left, bold: true, pivot: Ui.Left);
         var totalText = Ui.Text(total, "mpTicketTotal_Text", "", 44, Theme.Text, -28, 0, 660, 70, TextAlign.MiddleRight, Ui.Right, bold: true, pivot: Ui.Right);
 
-        var save = Ui.Box(card, "Btn_SaveTicket", 0, 50, 860, 130, sprite: Theme.PrimaryButton, anchor: Ui.Bottom, pivot: Ui.Bottom);
+        var claim = ClaimStrip.Build(card, -200 - QrTicketRow.Pitch * TicketCode.MaxGames - 103, 900);
+        var save = Ui.Box(card, "Btn_SaveTicket", 0, 36, 860, 110, sprite: Theme.PrimaryButton, anchor: Ui.Bottom, pivot: Ui.Bottom);
         var saveText = Ui.Caption(save, QrTicketCard.SaveText, 46, Color.White, bold: true);
         card.AddBehaviour(new FitBetween { mAbove = above, mBelow = below });
         card.SetActive(false);
         return new TicketCardScene
         {
             Card = card, Draw = draw, Date = date, Status = status, StatusText = statusText, Rows = rows, Total = total, TotalText = totalText,
-            SaveButton = save, SaveText = saveText, CloseButton = close, Covered = covered,
+            SaveButton = save, SaveText = saveText, CloseButton = close, Covered = covered, Claim = claim,
         };
     }
 
@@ -217,6 +220,9 @@ public sealed class QrScannerScene
         c.mpTotal_Text = t.TotalText;
         c.mpSave_Text = t.SaveText;
         c.mpHideWhileShown = t.Covered;
+        c.mpClaim = t.Claim;
+        c.mCardHeight = TicketCardHeight;
+        Ui.Bind(t.Claim.Node, c.Btn_OpenClaim).Tooltip = "당첨금 수령 안내";
         Ui.Bind(t.SaveButton, c.Btn_SaveTicket);
         Ui.Bind(t.CloseButton, c.Btn_CloseTicket).Tooltip = "닫기";
         return c;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lotto645.App.Claim;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
 using Lotto645.App.Shell;
@@ -39,11 +40,19 @@ public sealed class QrTicketCard : Behaviour
     public Node? mpTotal_Obj;
     public Label? mpTotal_Text;
     public Label? mpSave_Text;
+    /// <summary>The claim line, shown under the total for a winning ticket; the card grows by its height.</summary>
+    public ClaimStrip? mpClaim;
+    /// <summary>The card's height without the claim line.</summary>
+    public float mCardHeight;
+    /// <summary>How much taller the card gets for the claim line: the line, less the room under the total the card has anyway.</summary>
+    public const float ClaimGrowth = 41;
     /// <summary>What the card stands in for while shown: the text card (the raw code, serial and all) and the hints.</summary>
     public Node[] mpHideWhileShown = [];
 
     public LottoTicket? Ticket { get; private set; }
     public TicketResult? Result { get; private set; }
+    /// <summary>What claiming the ticket's wins takes; null while it won nothing or is not checked.</summary>
+    public TicketClaim? Claim { get; private set; }
     public bool IsShown => mpCard?.ActiveSelf == true;
 
     // The history list the card was last checked against, and its size then: the service replaces the list
@@ -59,6 +68,12 @@ public sealed class QrTicketCard : Behaviour
     }
 
     public void Btn_CloseTicket() => SetShown(false);
+
+    /// <summary>Opens the claim guide of the ticket's wins over the card.</summary>
+    public void Btn_OpenClaim()
+    {
+        if (Claim is { } claim) CClaimManager.instance?.Open(claim);
+    }
 
     // The card is a pop-up over the scanner: the back key closes the card first and leaves the scanner open.
     private void SetShown(bool shown)
@@ -84,6 +99,7 @@ public sealed class QrTicketCard : Behaviour
     {
         Ticket = null;
         Result = null;
+        Claim = null;
         SetShown(false);
     }
 
@@ -124,6 +140,10 @@ public sealed class QrTicketCard : Behaviour
         }
         mpTotal_Obj?.SetActive(!result.IsPending);
         if (mpTotal_Text != null) mpTotal_Text.Text = result.IsPending ? "" : TicketCheck.TotalText(result);
+        Claim = CClaimManager.ClaimOf(result);
+        mpClaim?.Set(Claim);
+        if (mpCard != null && mCardHeight > 0)
+            mpCard.Rect.SizeDelta = new Vector2(mpCard.Rect.SizeDelta.X, mCardHeight + (Claim != null ? ClaimGrowth : 0));
         ShowSaved(CDataManager.instance?.HasTicket(ticket) == true);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Lotto645.App.Claim;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
 
@@ -42,7 +43,7 @@ public static class DrawResultSummary
         if (sets.Count == 0) return (null, null);
         if (draws != null)
             foreach (var d in draws)
-                if (d.drwNo == drawNo) return (Text(sets, d), null);
+                if (d.drwNo == drawNo) return (Line(sets, kept, d), null);
         return (null, TimeZoneInfo.ConvertTime(ResultWaitEnd(drawNo), zone).DateTime);
     }
 
@@ -80,6 +81,28 @@ public static class DrawResultSummary
             if (kept1?.drwNo == drawNo && RecordCheck.IsPossible(kept1) && kept1.ToTicket() is { } ticket)
                 foreach (var (_, game) in ticket.PlayedGames()) kept.Add(game.Numbers);
         return kept;
+    }
+
+    /// <summary>
+    /// The reminder's line: <see cref="Text"/>, and when a kept ticket (not a saved set: only a ticket can be
+    /// claimed) won in the draw, the claim deadline, "내 번호 3개 중 5등 1개 · 지급 마감 2027-12-27(월)".
+    /// </summary>
+    public static string? Line(IReadOnlyList<int[]> sets, CHistoryData? data, CLottoData draw) =>
+        Text(sets, draw) is { } text && WinningTicketDeadline(data, draw) is { } deadline
+            ? text + " · 지급 마감 " + ClaimRules.DayText(deadline)
+            : Text(sets, draw);
+
+    /// <summary>The claim deadline of draw <paramref name="draw"/> when one of the kept tickets for it won; null otherwise.</summary>
+    public static DateOnly? WinningTicketDeadline(CHistoryData? data, CLottoData draw)
+    {
+        var one = new[] { draw };
+        foreach (var kept in data?.SaveDataList_Ticket ?? [])
+        {
+            if (kept?.drwNo != draw.drwNo || !RecordCheck.IsPossible(kept) || kept.ToTicket() is not { } ticket) continue;
+            var result = TicketCheck.Check(ticket, one);
+            if (result.Games.Any(g => g.Rank is >= 1 and <= 5)) return ClaimRules.Deadline(result.DrawDate);
+        }
+        return null;
     }
 
     /// <summary>"내 번호 12개 중 5등 2개, 4등 1개", the no-win line, or null when no set was kept.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lotto645.App.Claim;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
 using Lotto645.App.Widgets;
@@ -25,6 +26,9 @@ public sealed class CTicketRowControl : Behaviour
     public Label? mpDraw_Text;
     public Label? mpDate_Text;
     public TicketLine[] mpLines = [];
+    /// <summary>The claim line under the played rows of a winning ticket.</summary>
+    public ClaimStrip? mpClaim;
+    public TicketClaim? mClaim;
 
     public static float HeightOf(int lines) => HeaderHeight + LinePitch * lines + 16;
 
@@ -63,9 +67,23 @@ public sealed class CTicketRowControl : Behaviour
                 line.Rank.Color = Theme.RankColor(rank);
             }
         }
+        mClaim = CClaimManager.ClaimOf(result);
+        float height = HeightOf(played.Count);
+        if (mpClaim != null)
+        {
+            mpClaim.Set(mClaim);
+            mpClaim.Node.Rect.AnchoredPosition = new Vector2(0, -HeaderHeight - LinePitch * played.Count - 4);
+            if (mClaim != null) height += ClaimStrip.Height + 12;
+        }
         var rect = Node.Rect;
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, HeightOf(played.Count));
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
         Node.SetActive(true);
+    }
+
+    /// <summary>Opens the claim guide of the ticket's wins over the list.</summary>
+    public void Btn_OpenClaim()
+    {
+        if (mClaim is { } claim) CClaimManager.instance?.Open(claim);
     }
 
     public void Btn_DeleteTicket() => CHistoryTabManager.instance?.Delete_One_Ticket(mIndex);

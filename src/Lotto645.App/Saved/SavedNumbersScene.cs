@@ -299,6 +299,8 @@ public sealed class SavedNumbersScene
             n.SetActive(false);
             c.mpLines[i] = line;
         }
+        c.mpClaim = Claim.ClaimStrip.Build(row, -CTicketRowControl.HeaderHeight, RowWidth - 50);
+        Ui.Bind(c.mpClaim.Node, c.Btn_OpenClaim).Tooltip = "당첨금 수령 안내";
         row.AddBehaviour(c);
         return c;
     }

@@ -180,6 +180,12 @@ public partial class CLottoManager : Behaviour
             case PopupNum.SetMenu:
                 CSetMenu.instance?.Btn_Close_SetMenu();
                 break;
+            case PopupNum.Claim:
+                Claim.CClaimManager.instance?.Btn_Close_Claim();
+                break;
+            case PopupNum.Spending:
+                Spending.CSpendingManager.instance?.Btn_Close_Spending();
+                break;
             case PopupNum.DeleteAll:
                 CHistoryTabManager.instance?.Btn_Cancel_DeleteAll();
                 break;

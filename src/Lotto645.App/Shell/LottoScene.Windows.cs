@@ -1,10 +1,13 @@
 using System.Numerics;
 using Lotto645.App.Backup;
 using Lotto645.App.Capture;
+using Lotto645.App.Claim;
 using Lotto645.App.Daily;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
+using Lotto645.App.Saved;
+using Lotto645.App.Spending;
 using Lotto645.App.Stats;
 using Lotto645.App.Widgets;
 using Lotto645.Engine.Scene;
@@ -74,6 +77,10 @@ public sealed partial class LottoScene
 
     /// <summary>The export, import and backup window and its question before a restore, over the side menu.</summary>
     public BackupScene Backup { get; private set; } = null!;
+    /// <summary>The claim guide of a winning ticket.</summary>
+    public ClaimScene ClaimGuide { get; private set; } = null!;
+    /// <summary>The kept tickets' spending and winnings by month, and its button on the 티켓 list.</summary>
+    public SpendingScene SpendingChart { get; private set; } = null!;
 
     /// <summary>The menu a right-click on a set opens.</summary>
     public SetMenuScene SetMenu { get; private set; } = null!;
@@ -204,6 +211,9 @@ public sealed partial class LottoScene
         Qr = QrScannerScene.Build(Popups);
         // The daily luck windows: the request (waiting for the fortune) and the result.
         DailyLuck = LuckResultScene.Build(Popups);
+        // Over the ticket card and the 티켓 list that open them.
+        ClaimGuide = ClaimScene.Build(Popups);
+        SpendingChart = SpendingScene.Build(Popups, Saved.KindPanels[CHistoryTabManager.TicketKind]);
     }
 
     private void BuildSystemLayer()

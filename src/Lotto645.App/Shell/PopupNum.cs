@@ -41,4 +41,8 @@ public static class PopupNum
     public const int Backup = 20;
     /// <summary>The question before a backup replaces the records, over the backup window.</summary>
     public const int RestoreAsk = 21;
+    /// <summary>The claim guide of a winning ticket, over the ticket card or the 티켓 list.</summary>
+    public const int Claim = 22;
+    /// <summary>What the kept tickets cost and won, month by month, over the 티켓 list.</summary>
+    public const int Spending = 23;
 }

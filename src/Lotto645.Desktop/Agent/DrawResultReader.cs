@@ -49,10 +49,11 @@ internal sealed class DrawResultReader
     {
         var fired = new DateTimeOffset(DateTime.SpecifyKind(reminder.FireTime, DateTimeKind.Unspecified), _zone.GetUtcOffset(reminder.FireTime));
         int drawNo = DrawResultSummary.LastClosedDraw(fired);
-        var kept = DrawResultSummary.KeptFor(ReadSavedSets(), drawNo, _zone);
+        var saved = ReadSavedSets();
+        var kept = DrawResultSummary.KeptFor(saved, drawNo, _zone);
         if (kept.Count == 0) return ResultLine.Standard;
         var (draw, wait) = FetchDraw(drawNo);
-        if (draw != null) return new ResultLine(DrawResultSummary.Text(kept, draw.Value));
+        if (draw != null) return new ResultLine(DrawResultSummary.Line(kept, saved, draw.Value));
         if (!wait) return ResultLine.Standard;
         var until = TimeZoneInfo.ConvertTime(DrawResultSummary.ResultWaitEnd(drawNo), _zone).DateTime;
         return new ResultLine(null, until);
