@@ -52,7 +52,7 @@ public sealed class TicketEntryScene
     public static TicketEntryScene Build(Node ticketPanel, Node popups)
     {
         // Left of the list's delete-all button, on its line.
-        var open = Ui.Box(ticketPanel, "TicketEntry_Btn", -290, -200, 290, 80, sprite: OpenSprite, anchor: new Vector2(1, 1), pivot: Ui.Right);
+        var open = Ui.Box(ticketPanel, "TicketEntry_Btn", -280, -200, 290, 80, sprite: OpenSprite, anchor: new Vector2(1, 1), pivot: Ui.Right);
         Ui.Caption(open, "티켓 직접 입력", 32, Color.White, bold: true);
 
         var window = Ui.Fill(popups, "mpTicketEntry_Window", Theme.Dim);

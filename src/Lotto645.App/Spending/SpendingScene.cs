@@ -42,8 +42,9 @@ public sealed class SpendingScene
 
     public static SpendingScene Build(Node popups, Node ticketPanel)
     {
-        var open = Ui.Box(ticketPanel, "Btn_Open_Spending", -290, -200, 240, 80, sprite: OpenSprite, anchor: new Vector2(1, 1), pivot: Ui.Right);
-        Ui.Caption(open, "구매·당첨", 34, Theme.Primary, bold: true);
+        // Left of the hand-entry button, which sits left of the list's delete-all button.
+        var open = Ui.Box(ticketPanel, "Btn_Open_Spending", -584, -200, 220, 80, sprite: OpenSprite, anchor: new Vector2(1, 1), pivot: Ui.Right);
+        Ui.Caption(open, "구매·당첨", 32, Theme.Primary, bold: true);
 
         var window = Ui.Fill(popups, "mpSpending_Window", Theme.Dim);
         var card = Ui.Fill(window, "Card", sprite: Theme.CardSprite, left: 50, right: 50, top: 110, bottom: 80);
