@@ -4,6 +4,7 @@ using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
+using Lotto645.App.Filters;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
@@ -78,6 +79,9 @@ public static class LottoApp
         Ui.Bind(scene.ResultWindow.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromResultWindow);
         Ui.Bind(scene.SearchTab.StatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSearch);
         Ui.Bind(scene.Saved.BeforeStatsButton, stats.Btn_SetStats, CNumberStatsManager.FromSaved);
+        var filterSet = Controller(scene.FilterSet.Bind(new CFilterSetManager()));
+        Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CFilterSetManager.Btn_Open_FilterSet))), filterSet.Btn_Open_FilterSet);
+        scene.FilterSet.mpFilterSet_Window.AddBehaviour(new CFilterSetKeys { mpGenerate_Btn = scene.FilterSet.GenerateButton });
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();

@@ -33,4 +33,6 @@ public static class PopupNum
     public const int SetMenu = 16;
     /// <summary>The question at the first close with a reminder on: reminders after the app is closed or not.</summary>
     public const int BackgroundAsk = 17;
+    /// <summary>The generator of sets that meet the user's conditions, over the side menu that opens it.</summary>
+    public const int FilterSet = 18;
 }
