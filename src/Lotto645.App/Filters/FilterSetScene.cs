@@ -131,7 +131,7 @@ public sealed class FilterSetScene
 
         // The shape of the set.
         y -= 30;
-        var shape = Card(content, "Shape_Card", ref y, 720);
+        var shape = Card(content, "Shape_Card", ref y, 744);
         float sy = -52;
         Heading(shape, "Odd_Title", "홀짝 (홀수:짝수)", "", sy);
         var odd = new Node[OddTitles.Length];
