@@ -42,9 +42,6 @@ public sealed class CFilterSetManager : Behaviour
 
     public override void Awake() => SingleInstance.Claim(this);
 
-    // One generator for the run, made at start so that a seeded run makes the same sets.
-    public override void Start() => mRandom = Game.Random.CreateClockSeeded();
-
     public bool IsOpen => Screen?.mpFilterSet_Window.ActiveInHierarchy == true;
 
     public void Btn_Open_FilterSet()
@@ -172,6 +169,8 @@ public sealed class CFilterSetManager : Behaviour
             CAndroidPluginManager.instance?.ToastMessage(NoSetText);
             return;
         }
+        // One generator for the run, made when first needed: a seeded run makes the same sets, and the draws of
+        // the screens that take theirs at start stay as they were.
         mRandom ??= Game.Random.CreateClockSeeded();
         mSets = sets.DrawDifferent(mRandom, FilterSetScene.SetCount);
         Array.Clear(mSaved);

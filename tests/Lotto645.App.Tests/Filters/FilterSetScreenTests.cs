@@ -207,6 +207,7 @@ public class FilterSetScreenTests
             .Where(h => h != "Btn_Close_FilterSet()").ToList();
         Assert.Equal(45 + 1 + 8 + 6 + 5 + 1, handlers.Count);
         foreach (var h in handlers) host.Press(h);
+        host.ScrollTo(host.Node("mpSumMin_Input"));
         host.Tap(host.Node("mpSumMin_Input"));
         Assert.Same(host.Node("mpSumMin_Input").Input, host.Game.Input.Focused);
         host.Press("Btn_Close_FilterSet()");
