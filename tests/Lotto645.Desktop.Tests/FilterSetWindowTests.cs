@@ -17,14 +17,20 @@ public sealed class FilterSetWindowTests(FifthDisplay display)
 
         var screen = app.WaitForDump(d => d.Named("mpFilterSet_Window") != null, "the generator");
         Assert.Equal("8,145,060개", screen.Named("mpCount_Txt")?.Text);
-        // 7 included, 1 excluded (two clicks), 8 included then excluded then back to none (three).
-        foreach (var handler in new[] { "Btn_FilterNumber(7)", "Btn_FilterNumber(1)", "Btn_FilterNumber(1)",
-                     "Btn_FilterNumber(8)", "Btn_FilterNumber(8)", "Btn_FilterNumber(8)" })
+        // 7 included, 1 excluded (two clicks), 8 included then excluded then back to none (three); each click is
+        // seen before the next.
+        foreach (var (handler, included, excluded) in new[]
+                 {
+                     ("Btn_FilterNumber(7)", 1, 0), ("Btn_FilterNumber(1)", 2, 0), ("Btn_FilterNumber(1)", 1, 1),
+                     ("Btn_FilterNumber(8)", 2, 1), ("Btn_FilterNumber(8)", 1, 2), ("Btn_FilterNumber(8)", 1, 1),
+                 })
+        {
             app.Click(screen, handler);
+            screen = app.WaitForDump(d => d.Named("mpInclude_Count_Txt")?.Text == $"포함 {included}개" &&
+                d.Named("mpExclude_Count_Txt")?.Text == $"제외 {excluded}개", $"{included} in and {excluded} out after {handler}");
+        }
         // With 7 in and 1 out, five of the other 43 numbers: 43 choose 5.
-        var counted = app.WaitForDump(d => d.Named("mpCount_Txt")?.Text == "962,598개", "the count of the conditions");
-        Assert.Equal("포함 1개", counted.Named("mpInclude_Count_Txt")?.Text);
-        Assert.Equal("제외 1개", counted.Named("mpExclude_Count_Txt")?.Text);
+        app.WaitForDump(d => d.Named("mpCount_Txt")?.Text == "962,598개", "the count of the conditions");
 
         app.Xdotool("key", "Return");
         var made = app.WaitForDump(d => d.Nodes.Count(n => n.Name.StartsWith("Set_Row[", StringComparison.Ordinal)) == 5, "five sets");

@@ -27,8 +27,8 @@ public sealed partial class LottoScene
         ("개인정보 처리방침", "lock", Ui.HandlerName(nameof(CLottoManager.Btn_Privacy))),
     };
 
-    /// <summary>The rows under the 380-unit head; on a 3:4 tablet, whose drawer is 1440 units tall, the block of eight shrinks to stay clear of the footer.</summary>
-    public const float SideMenuRowPitch = 130;
+    /// <summary>Eight rows under the 380-unit head stay clear of the footer on a 3:4 tablet, whose drawer is 1440 units tall.</summary>
+    public const float SideMenuRowPitch = 112;
 
     public Node SideMenuObject { get; private set; } = null!;
     /// <summary>The side menu's room above the bottom banner: the rows and footer stay inside it.</summary>
