@@ -6,6 +6,7 @@ using Lotto645.App.Claim;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
 using Lotto645.App.Draw;
+using Lotto645.App.Filters;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
@@ -88,6 +89,9 @@ public static class LottoApp
         Controller(scene.NumberCard.Bind(new CNumberCardManager(), scene.NumberStats));
         var backup = Controller(scene.Backup.Bind(new CBackupManager { mFileDrop = platform.Get<IRecordFileDrop>() }));
         Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CBackupManager.Btn_Open_Backup))), backup.Btn_Open_Backup);
+        var filterSet = Controller(scene.FilterSet.Bind(new CFilterSetManager()));
+        Ui.Bind(scene.SideMenuButton(Ui.HandlerName(nameof(CFilterSetManager.Btn_Open_FilterSet))), filterSet.Btn_Open_FilterSet);
+        scene.FilterSet.mpFilterSet_Window.AddBehaviour(new CFilterSetKeys { mpGenerate_Btn = scene.FilterSet.GenerateButton });
 
         // The scheduler before the settings, so its channel is there when the settings first schedule.
         var notifications = platform.Require<ILocalNotifications>();

@@ -5,6 +5,7 @@ using Lotto645.App.Bridge;
 using Lotto645.App.Capture;
 using Lotto645.App.Daily;
 using Lotto645.App.Data;
+using Lotto645.App.Filters;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
 using Lotto645.App.Results;
@@ -205,6 +206,9 @@ public partial class CLottoManager : Behaviour
             case PopupNum.SetStats:
                 // Neither in front after all: as number 0.
                 if (CNumberStatsManager.instance?.Back() != true) BackOnNoWindow();
+                break;
+            case PopupNum.FilterSet:
+                if (CFilterSetManager.instance?.Back() != true) BackOnNoWindow();
                 break;
             default:
                 BackOnNoWindow();

@@ -3,6 +3,7 @@ using Lotto645.App.Backup;
 using Lotto645.App.Capture;
 using Lotto645.App.Claim;
 using Lotto645.App.Daily;
+using Lotto645.App.Filters;
 using Lotto645.App.NumberStats;
 using Lotto645.App.Qr;
 using Lotto645.App.Reminders;
@@ -22,6 +23,7 @@ public sealed partial class LottoScene
     {
         ("알림 설정", "bell", Ui.HandlerName(nameof(CAlarmManager.Btn_OpenPushOption))),
         ("번호 통계", "chart", Ui.HandlerName(nameof(CNumberStatsManager.Btn_Open_NumberStats))),
+        ("조건 번호 생성", "filter", Ui.HandlerName(nameof(CFilterSetManager.Btn_Open_FilterSet))),
         ("통계", "chart", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Record))),
         ("이벤트", "gift", Ui.HandlerName(nameof(CLottoManager.Btn_Open_Event))),
         ("리뷰 남기기", "star", Ui.HandlerName(nameof(CLottoManager.Btn_GoToReview))),
@@ -66,6 +68,8 @@ public sealed partial class LottoScene
     /// <summary>One set's statistics card, over the result window, the number search or the saved set's pop-up.</summary>
     public SetStatsScene SetStats { get; private set; } = null!;
     public NumberCardScene NumberCard { get; private set; } = null!;
+    /// <summary>The generator of sets that meet the user's conditions, over the side menu that opens it.</summary>
+    public FilterSetScene FilterSet { get; private set; } = null!;
     /// <summary>The community statistics window, over the side menu that opens it.</summary>
     public TotalResultWindowScene TotalResult { get; private set; } = null!;
     /// <summary>The offer of a newer version, over the update notice.</summary>
@@ -114,6 +118,7 @@ public sealed partial class LottoScene
         NumberCard = NumberCardScene.Build(Popups);
         SetStats = SetStatsScene.Build(Popups);
         Backup = BackupScene.Build(Popups);
+        FilterSet = FilterSetScene.Build(Popups);
         BuildUpdateNotice();
         UpdateWindow = UpdateWindowScene.Build(Popups, SideMenuObject.DescendantsAndSelf().First(n => n.Name == "Version_Txt"));
         BuildExitWindow();

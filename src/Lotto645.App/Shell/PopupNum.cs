@@ -45,4 +45,6 @@ public static class PopupNum
     public const int Claim = 22;
     /// <summary>What the kept tickets cost and won, month by month, over the 티켓 list.</summary>
     public const int Spending = 23;
+    /// <summary>The generator of sets that meet the user's conditions, over the side menu that opens it.</summary>
+    public const int FilterSet = 24;
 }

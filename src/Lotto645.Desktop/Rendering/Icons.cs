@@ -15,7 +15,7 @@ internal static class Icons
     public static readonly string[] Names =
         {
             "menu", "close", "check", "back", "share", "gear", "search", "refresh", "plus", "minus", "left", "right", "up", "down",
-            "chevron", "bell", "chart", "gift", "star", "doc", "lock", "camera", "qr", "link",
+            "chevron", "bell", "chart", "gift", "star", "doc", "lock", "camera", "qr", "link", "filter",
         };
 
     public static void Draw(ShapeTextures shapes, string name, RectF r, RColor color)
@@ -157,6 +157,14 @@ internal static class Icons
                 Arc(shapes, c, s * 0.235f, s * 0.2f, 0, 360, color);
                 break;
             }
+            case "filter":
+                // A funnel: the wide rim, the sides narrowing to the neck, the spout.
+                Line(-0.36f, -0.3f, 0.36f, -0.3f);
+                Line(-0.36f, -0.3f, -0.07f, 0.04f);
+                Line(0.36f, -0.3f, 0.07f, 0.04f);
+                Line(-0.07f, 0.04f, -0.07f, 0.36f);
+                Line(0.07f, 0.04f, 0.07f, 0.26f);
+                break;
             case "search":
                 Arc(shapes, P(-0.08f, -0.08f), s * 0.25f, w, 0, 360, color);
                 Line(0.11f, 0.11f, 0.36f, 0.36f);

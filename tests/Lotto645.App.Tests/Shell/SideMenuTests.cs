@@ -9,7 +9,7 @@ namespace Lotto645.App.Tests.Shell;
 public class SideMenuTests
 {
     [Fact]
-    public void The_menu_button_opens_the_side_menu_with_its_eight_entries_and_closing_hides_it()
+    public void The_menu_button_opens_the_side_menu_with_its_entries_and_closing_hides_it()
     {
         using var host = AppHost.Ready();
         var main = CLottoManager.instance!;
@@ -18,7 +18,7 @@ public class SideMenuTests
         Assert.Equal((true, 8, true), (main.mIsPopup_Window, main.mPopup_Window_Num, main.mIsSideMenu_Open));
 
         var shown = host.VisibleNodes.Where(n => n.Name.StartsWith("SideMenu_Entry[", StringComparison.Ordinal)).ToList();
-        Assert.Equal(new[] { "알림 설정", "번호 통계", "통계", "이벤트", "리뷰 남기기", "이용약관", "개인정보 처리방침", "내보내기 · 백업" },
+        Assert.Equal(new[] { "알림 설정", "번호 통계", "조건 번호 생성", "통계", "이벤트", "리뷰 남기기", "이용약관", "개인정보 처리방침", "내보내기 · 백업" },
             shown.Select(n => n.Find("Text")!.Label!.Text));
         Assert.Equal(LottoScene.SideMenuEntries.Select(e => e.Handler), shown.Select(n => n.Button!.Handler));
 
