@@ -42,6 +42,7 @@ internal sealed class DesktopWindow : IGameWindow
         // their textures, and a software GL pays for every sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         var first = asked ?? WindowPlacement.NoMonitor;
+        SoftwareGl.Prepare();
         Raylib.InitWindow(first.Width, first.Height, title);
         if (!Raylib.IsWindowReady()) return null;
         WindowIdentity.Apply(log, icons);

@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace Lotto645.Desktop.Hosting;
+
+/// <summary>
+/// Settings for Mesa's software rasteriser (llvmpipe), the GL of a machine with no GPU driver (a virtual machine,
+/// a remote desktop): it starts one raster thread per core and wakes them all each frame, which for a window
+/// this size costs more than the drawing. One thread draws a ball-machine frame in well under a frame's time, at
+/// half the CPU. A GPU driver reads none of it; a value the user set is kept.
+/// </summary>
+internal static partial class SoftwareGl
+{
+    public const string ThreadsVariable = "LP_NUM_THREADS";
+    public const string Threads = "1";
+
+    /// <summary>Before the GL is made: Mesa reads its settings from the process's C environment.</summary>
+    public static void Prepare()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) != null) return;
+        try { _ = SetEnv(ThreadsVariable, Threads, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
