@@ -123,7 +123,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
         ILottoStore? store = null;
         HttpClient? syncHttp = null;
         // Only a deployment tells its minutes; the app's own service logs warnings alone.
-        var tally = new RequestTally(options.Quiet ? null : options.Time, log);
+        var tally = new RequestTally(options.MinuteSummary ? options.Time : null, log);
         try
         {
             var config = ServiceConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());

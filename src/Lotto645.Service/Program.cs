@@ -93,7 +93,7 @@ public static class Program
         try
         {
             started = await LottoServiceHost.StartAsync(new ServiceHostOptions(settings.DataDir, o.Urls, TimeProvider.System, Quiet: false,
-                Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel));
+                Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel, MinuteSummary: true));
         }
         catch (Exception e) when (IsStartFault(e))
         {
