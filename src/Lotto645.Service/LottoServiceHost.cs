@@ -94,6 +94,12 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestHeaderCount = 50;
             k.Limits.MaxRequestBodySize = 1024;
         });
+        if (options.Quiet)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        else
+            // Under systemd (Type=notify): ready once Kestrel listens, stopping on SIGTERM; elsewhere nothing changes.
+            // Before the log is set up: its choice of the journal's line form must not undo --json-log.
+            builder.Services.AddSystemd();
         // In the app's process its own log takes the service's lines, and shows them on its terminal too.
         if (options.OwnerLog is null)
             ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog, options.LogLevel);
@@ -111,11 +117,6 @@ public sealed class LottoServiceHost : IAsyncDisposable
             });
         }
         builder.Services.AddServiceRouting();
-        if (options.Quiet)
-            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        else
-            // Under systemd (Type=notify): ready once Kestrel listens, stopping on SIGTERM; elsewhere nothing changes.
-            builder.Services.AddSystemd();
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
