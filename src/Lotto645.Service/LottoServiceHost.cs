@@ -12,7 +12,9 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Hosting.Systemd;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 
 namespace Lotto645.Service;
 
@@ -29,9 +31,12 @@ public sealed class LottoServiceHost : IAsyncDisposable
     readonly HttpClient _syncHttp;
     bool _stopped;
 
-    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress)
+    readonly RequestTally _tally;
+
+    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress, RequestTally tally)
     {
         _app = app;
+        _tally = tally;
         Store = store;
         ListCache = cache;
         Sync = sync;
@@ -89,9 +94,15 @@ public sealed class LottoServiceHost : IAsyncDisposable
             k.Limits.MaxRequestHeaderCount = 50;
             k.Limits.MaxRequestBodySize = 1024;
         });
+        if (options.Quiet)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        else
+            // Under systemd (Type=notify): ready once Kestrel listens, stopping on SIGTERM; elsewhere nothing changes.
+            // Before the log is set up: its choice of the journal's line form must not undo --json-log.
+            builder.Services.AddSystemd();
         // In the app's process its own log takes the service's lines, and shows them on its terminal too.
         if (options.OwnerLog is null)
-            ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog);
+            ConfigureLogging(builder.Logging, options.Quiet, options.JsonLog, options.LogLevel);
         else
             builder.Logging.AddProvider(options.OwnerLog);
         if (options.LogSink is not null)
@@ -106,14 +117,14 @@ public sealed class LottoServiceHost : IAsyncDisposable
             });
         }
         builder.Services.AddServiceRouting();
-        if (options.Quiet)
-            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
 
         ILottoStore? store = null;
         HttpClient? syncHttp = null;
+        // Only a deployment tells its minutes; the app's own service logs warnings alone.
+        var tally = new RequestTally(options.MinuteSummary ? options.Time : null, log);
         try
         {
             var config = ServiceConfigStore.Open(dataDir, log, options.KeepBadFilesAside, options.Time.GetUtcNow());
@@ -126,8 +137,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
             await sheets.StartAsync(ct).ConfigureAwait(false);
 
             var cache = new DrawListCache(store);
-            var lotto = new LottoEndpoints(store, cache, options.Time, log);
-            app.MapService(lotto, sheets, store, watch, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"));
+            var lotto = new LottoEndpoints(store, cache, options.Time, log, tally);
+            app.MapService(lotto, sheets, store, watch, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"), tally);
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var address = ListeningAddress(app);
@@ -135,12 +146,13 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
             syncHttp = DrawSync.CreateClient();
             var sync = new SyncLoop(new DrawSync(store, syncHttp, options.Time, options.Sync ?? SyncOptions.Default),
-                store, () => config.Current.Upstream.DrawUrl, options.Time, log);
+                store, () => options.DrawUrl ?? config.Current.Upstream.DrawUrl, options.Time, log);
             sync.Start();
-            return new LottoServiceHost(app, store, cache, sync, syncHttp, address);
+            return new LottoServiceHost(app, store, cache, sync, syncHttp, address, tally);
         }
         catch
         {
+            tally.Dispose();
             await app.DisposeAsync().ConfigureAwait(false);
             syncHttp?.Dispose();
             store?.Dispose();
@@ -154,7 +166,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
     /// </summary>
     static ILottoStore OpenStore(ServiceHostOptions options, string dataDir, string configured, StoreWatch watch, ILogger log)
     {
-        var connection = !string.IsNullOrWhiteSpace(options.Database) ? options.Database : configured;
+        var connection = options.Database ?? configured;
         if (!string.IsNullOrWhiteSpace(connection))
         {
             var pg = PostgresStore.Open(connection);
@@ -170,7 +182,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
             : SqliteStore.Open(dbPath);
     }
 
-    static void ConfigureLogging(ILoggingBuilder logging, bool quiet, bool json)
+    static void ConfigureLogging(ILoggingBuilder logging, bool quiet, bool json, LogLevel level)
     {
         if (json)
             logging.AddJsonConsole(o =>
@@ -178,15 +190,19 @@ public sealed class LottoServiceHost : IAsyncDisposable
                 o.UseUtcTimestamp = true;
                 o.TimestampFormat = JsonConsoleLines.TimestampFormat;
             });
+        else if (SystemdHelpers.IsSystemdService())
+            // The journal stamps each line itself and takes its priority from the line's prefix.
+            logging.AddConsole(o => o.FormatterName = ConsoleFormatterNames.Systemd);
         else
             logging.AddSimpleConsole(o =>
             {
                 o.SingleLine = true;
                 o.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
             });
-        logging.SetMinimumLevel(quiet ? LogLevel.Warning : LogLevel.Information);
+        var least = quiet ? LogLevel.Warning : level;
+        logging.SetMinimumLevel(least);
         // Kestrel's and hosting's request lines carry the whole query; keep them out of the log.
-        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging.AddFilter("Microsoft.AspNetCore", least > LogLevel.Warning ? least : LogLevel.Warning);
         // The host's one line of its own here is a failed start with the whole stack; the start's caller has the
         // exception and tells its reason in one line (a port in use, say).
         logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
@@ -221,6 +237,7 @@ public sealed class LottoServiceHost : IAsyncDisposable
             return;
         await StopAsync().ConfigureAwait(false);
         await Sync.DisposeAsync().ConfigureAwait(false);
+        _tally.Dispose();
         _syncHttp.Dispose();
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();

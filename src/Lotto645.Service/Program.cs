@@ -5,6 +5,7 @@ using Lotto645.Service.Draws;
 using Lotto645.Service.Hosting;
 using Lotto645.Service.Storage;
 using Lotto645.Service.Sync;
+using Microsoft.Extensions.Options;
 
 namespace Lotto645.Service;
 
@@ -36,17 +37,39 @@ public static class Program
                              ?? typeof(Program).Assembly.GetName().Version?.ToString());
             return 0;
         }
-        if (cmd.ImportFile is { } file)
-            return Import(file, cmd.DataDir, output, error, cmd.Database);
-        if (cmd.Sync)
-            return await SyncAsync(cmd.DataDir, cmd.Upstream, output, error, TimeProvider.System, SyncOptions.Default, cmd.Database);
-        return await ServeAsync(cmd, output, error);
+        if (cmd.ImportFile is not null || cmd.Sync)
+        {
+            // The one-off commands take the data folder, the store and the results address from the same
+            // sources; each tells its own faults, config.json's included.
+            var above = ServiceSettings.AboveFile(cmd.Settings());
+            var dataDir = ServiceSettings.DataDirFrom(above);
+            var database = above[ServiceOptionsValidator.DatabaseKey] is { Length: > 0 } db ? db : null;
+            return cmd.ImportFile is { } file
+                ? Import(file, dataDir, output, error, database)
+                : await SyncAsync(dataDir, above[ServiceOptionsValidator.DrawUrlKey], output, error, TimeProvider.System, SyncOptions.Default, database);
+        }
+        ServiceSettings settings;
+        try
+        {
+            settings = ServiceSettings.Load(cmd.Settings());
+        }
+        catch (OptionsValidationException e)
+        {
+            await error.WriteLineAsync($"the service cannot start: {e.Failures.First()}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"the service cannot start: {e.Message}");
+            return 1;
+        }
+        return await ServeAsync(settings, output, error);
     }
 
-    static async Task<int> ServeAsync(ServiceCommandLine cmd, TextWriter output, TextWriter error)
+    static async Task<int> ServeAsync(ServiceSettings settings, TextWriter output, TextWriter error)
     {
-        if (!cmd.JsonLog)
-            return await HostAsync(cmd, output, error);
+        if (!settings.Options.JsonLog)
+            return await HostAsync(settings, output, error);
         // A log collector reads standard output as one JSON object a line: the console log, these start-up
         // lines and whatever else is written there. The log's writer is taken as the host starts, so this goes first.
         var before = Console.Out;
@@ -54,7 +77,7 @@ public static class Program
         Console.SetOut(lines);
         try
         {
-            return await HostAsync(cmd, lines, error);
+            return await HostAsync(settings, lines, error);
         }
         finally
         {
@@ -63,13 +86,14 @@ public static class Program
         }
     }
 
-    static async Task<int> HostAsync(ServiceCommandLine cmd, TextWriter output, TextWriter error)
+    static async Task<int> HostAsync(ServiceSettings settings, TextWriter output, TextWriter error)
     {
         LottoServiceHost started;
+        var o = settings.Options;
         try
         {
-            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false,
-                Database: cmd.Database, JsonLog: cmd.JsonLog));
+            started = await LottoServiceHost.StartAsync(new ServiceHostOptions(settings.DataDir, o.Urls, TimeProvider.System, Quiet: false,
+                Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel, MinuteSummary: true));
         }
         catch (Exception e) when (IsStartFault(e))
         {

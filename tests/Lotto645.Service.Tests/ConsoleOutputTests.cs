@@ -63,7 +63,8 @@ public class ConsoleOutputTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "config.json"), $$"""{ "upstream": { "drawUrl": "{{source.Template}}" } }""");
         // Korea time on the machine: the log still says the UTC instant.
-        await using var service = ServiceProcess.Start(["--urls", "http://127.0.0.1:0", "--data", dir, "--json-log"],
+        // At Debug: each request's own line comes too.
+        await using var service = ServiceProcess.Start(["--urls", "http://127.0.0.1:0", "--data", dir, "--json-log", "--log-level", "Debug"],
             new Dictionary<string, string> { ["TZ"] = "Asia/Seoul" });
 
         var started = await service.WaitForLineAsync(l => l.Contains("lotto service  http://", StringComparison.Ordinal), "start-up line");

@@ -200,15 +200,15 @@ public abstract class HealthAndLogTests(Store store)
 
         // A request's line is written once its answer has gone, so the last one may come a moment after its answer.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!log.Lines.Any(l => l.StartsWith("Information: other /lotte/ now 405 ")) && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (!log.Lines.Any(l => l.StartsWith("Debug: other /lotte/ now 405 ")) && waited.Elapsed < TimeSpan.FromSeconds(10))
             await Task.Delay(10);
         var lines = log.Lines.Where(l => l.Contains(" ms")).ToArray();
-        Assert.Contains("Information: GET /healthz - 200", lines.Select(l => l[..l.LastIndexOf(' ', l.Length - 4)]));
-        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ save 200 "));
-        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ luck 200 "));
-        Assert.Contains(lines, l => l.StartsWith("Information: GET /lotte/ - 400 "));
-        Assert.Contains(lines, l => l.StartsWith("Information: GET other - 404 "));
-        Assert.Contains(lines, l => l.StartsWith("Information: other /lotte/ now 405 "));
+        Assert.Contains("Debug: GET /healthz - 200", lines.Select(l => l[..l.LastIndexOf(' ', l.Length - 4)]));
+        Assert.Contains(lines, l => l.StartsWith("Debug: GET /lotte/ save 200 "));
+        Assert.Contains(lines, l => l.StartsWith("Debug: GET /lotte/ luck 200 "));
+        Assert.Contains(lines, l => l.StartsWith("Debug: GET /lotte/ - 400 "));
+        Assert.Contains(lines, l => l.StartsWith("Debug: GET other - 404 "));
+        Assert.Contains(lines, l => l.StartsWith("Debug: other /lotte/ now 405 "));
         foreach (var l in log.Lines)
             foreach (var client in new[] { "secret-device", "3,7,12", "홍길동", "evil", "forged", "path-of-client", "BREW", "\r", "\n" })
                 Assert.DoesNotContain(client, l);

@@ -10,7 +10,7 @@ namespace Lotto645.Service.Api;
 using LottoResult = Results<DrawListAnswer, JsonAnswer<SaveAnswer>, JsonAnswer<CountsAnswer>, JsonAnswer<RankAnswer>, JsonAnswer<LuckAnswer>, ApiError>;
 
 /// <summary>GET /lotte/?action=list|save|now|result|sum|luck.</summary>
-internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache, TimeProvider time, ILogger log)
+internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache, TimeProvider time, ILogger log, Hosting.RequestTally? tally = null)
 {
     public const int MaxListLimit = 10_000;
     public const int MaxSetsPerReport = 5;
@@ -93,7 +93,9 @@ internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache,
         var now = time.GetUtcNow();
         var drawNo = DrawCalendar.OpenDraw(now);
         // A re-sent request (the client's connection closed before our answer) is answered as the first was.
-        if (!await store.SaveReportsAsync(id, drawNo, sets, now, ct))
+        if (await store.SaveReportsAsync(id, drawNo, sets, now, ct))
+            tally?.ReportStored();
+        else
             log.LogInformation("dropped a repeated report");
         return JsonAnswer.Of(new SaveAnswer("success", $"{drawNo}회 {sets.Length}개 번호가 저장되었습니다", drawNo, sets.Length));
     }

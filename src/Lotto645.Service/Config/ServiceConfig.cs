@@ -13,6 +13,18 @@ internal sealed class ServiceConfig
     /// <summary>A PostgreSQL connection string; empty keeps the SQLite database in the data folder.</summary>
     [JsonPropertyName("database")] public string Database { get; set; } = "";
 
+    /// <summary>Where to listen when neither the command line nor the environment says; left out of a new file.</summary>
+    [JsonPropertyName("urls"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Urls { get; set; }
+
+    /// <summary>The log's level and form when neither the command line nor the environment says; left out of a new file.</summary>
+    [JsonPropertyName("logging"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public LoggingSection? Logging { get; set; }
+
+    internal sealed class LoggingSection
+    {
+        [JsonPropertyName("level"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Level { get; set; }
+        [JsonPropertyName("json"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public bool? Json { get; set; }
+    }
+
     internal sealed class UpstreamSection
     {
         /// <summary>The official per-draw results address, the one a new install asks.</summary>

@@ -6,13 +6,33 @@ namespace Lotto645.Service.Hosting;
 /// <c>sync [--data DIR] [--upstream TEMPLATE]</c> asks the results source once.
 /// </summary>
 internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help, bool Sync = false, string? Upstream = null,
-    string? Database = null, bool JsonLog = false, bool Version = false)
+    string? Database = null, bool JsonLog = false, bool Version = false, string? UrlsGiven = null, string? DataGiven = null, string? LogLevel = null)
 {
+    /// <summary>What the command line sets, as configuration keys: the highest of the sources.</summary>
+    public IEnumerable<KeyValuePair<string, string?>> Settings()
+    {
+        if (UrlsGiven is not null)
+            yield return new(Config.ServiceOptionsValidator.UrlsKey, UrlsGiven);
+        if (DataGiven is not null)
+            yield return new(Config.ServiceOptionsValidator.DataKey, DataGiven);
+        if (Database is not null)
+            yield return new(Config.ServiceOptionsValidator.DatabaseKey, Database);
+        if (Upstream is not null)
+            yield return new(Config.ServiceOptionsValidator.DrawUrlKey, Upstream);
+        if (LogLevel is not null)
+            yield return new(Config.ServiceOptionsValidator.LevelKey, LogLevel);
+        if (JsonLog)
+            yield return new(Config.ServiceOptionsValidator.JsonKey, "true");
+    }
+
     public const string DefaultUrls = "http://127.0.0.1:5645";
 
     public const string Usage = """
-        Lotto645.Service [--urls URLS] [--data DIR] [--db CONNECTION] [--json-log]
-            runs the lotto web service (default --urls http://127.0.0.1:5645)
+        Lotto645.Service [--urls URLS] [--data DIR] [--db CONNECTION] [--log-level LEVEL] [--json-log]
+            runs the lotto web service (default --urls http://127.0.0.1:5645); every option
+            may also come from the environment (LOTTO645_URLS, ASPNETCORE_URLS, LOTTO645_DATA,
+            LOTTO645_DATABASE, LOTTO645_UPSTREAM__DRAWURL, LOTTO645_LOGGING__LEVEL,
+            LOTTO645_LOGGING__JSON) or config.json; the command line wins, then the environment
         Lotto645.Service import FILE [--data DIR]
             adds or corrects draws from FILE, a JSON array of draws in the service's keys
         Lotto645.Service sync [--data DIR] [--upstream TEMPLATE]
@@ -21,13 +41,15 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         --data DIR  database and config.json (default $XDG_DATA_HOME/lotto645/service)
         --db CONNECTION  a PostgreSQL connection string, shared by several instances
                     (default: "database" in config.json; empty: SQLite in --data)
+        --log-level LEVEL  Trace, Debug, Information (default), Warning, Error, Critical or None;
+                    Debug adds a line for every request
         --json-log  the console log as one JSON object a line
         --version   prints the program's version
         """;
 
     public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        string? import = null, urls = null, data = null, upstream = null, db = null;
+        string? import = null, urls = null, data = null, upstream = null, db = null, level = null;
         var help = false;
         var jsonLog = false;
         var sync = false;
@@ -47,6 +69,9 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
                     break;
                 case "--db":
                     db = Value(args, ref i, "--db");
+                    break;
+                case "--log-level":
+                    level = Value(args, ref i, "--log-level");
                     break;
                 case "--json-log":
                     jsonLog = true;
@@ -73,7 +98,7 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
             throw new ArgumentException("sync takes no --urls");
         if (!sync && upstream is not null)
             throw new ArgumentException("--upstream goes with sync");
-        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog, version);
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog, version, urls, data, level);
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -30,7 +30,7 @@ internal static class ServiceRoutes
     public const string HealthPath = "/healthz";
 
     /// <param name="watch">Tells the outages of the store; a request only answers 503 for them here.</param>
-    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetSource sheets, ILottoStore store, StoreWatch watch, ILogger log, ILogger requestLog)
+    public static void MapService(this WebApplication app, LottoEndpoints lotto, SheetSource sheets, ILottoStore store, StoreWatch watch, ILogger log, ILogger requestLog, RequestTally tally)
     {
         app.Use(async (ctx, next) =>
         {
@@ -51,7 +51,8 @@ internal static class ServiceRoutes
             }
             finally
             {
-                if (requestLog.IsEnabled(LogLevel.Information))
+                tally.Answered(ctx.Response.StatusCode);
+                if (requestLog.IsEnabled(LogLevel.Debug))
                     RequestLine(requestLog, ctx, Stopwatch.GetElapsedTime(started));
             }
         });
@@ -101,7 +102,7 @@ internal static class ServiceRoutes
         var method = KnownMethods.TryGetValue(ctx.Request.Method, out var m) ? m : "other";
         var route = ctx.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } raw } && !raw.Contains('{') ? raw : "other";
         var action = route == "/lotte/" && ctx.Request.Query["action"] is { Count: 1 } a && KnownActions.TryGetValue(a[0]!, out var known) ? known : "-";
-        log.LogInformation("{Method} {Route} {Action} {Status} {ElapsedMs:0.0} ms", method, route, action, ctx.Response.StatusCode, elapsed.TotalMilliseconds);
+        log.LogDebug("{Method} {Route} {Action} {Status} {ElapsedMs:0.0} ms", method, route, action, ctx.Response.StatusCode, elapsed.TotalMilliseconds);
     }
 
     static void Exact(RouteHandlerBuilder get, WebApplication app, params string[] paths)
