@@ -5,13 +5,14 @@ namespace Lotto645.Desktop.Hosting;
 /// <summary>
 /// Settings for Mesa's software rasteriser (llvmpipe), the GL of a machine with no GPU driver (a virtual machine,
 /// a remote desktop): it starts one raster thread per core and wakes them all each frame, which for a window
-/// this size costs more than the drawing. One thread draws a ball-machine frame in well under a frame's time, at
-/// half the CPU. A GPU driver reads none of it; a value the user set is kept.
+/// this size costs more than the drawing. Four threads keep every frame of a draw on time at three quarters of
+/// the CPU (measured on 15 cores: one or two threads cost less still but let one frame in a hundred run late). A
+/// GPU driver reads none of it; a value the user set is kept.
 /// </summary>
 internal static partial class SoftwareGl
 {
     public const string ThreadsVariable = "LP_NUM_THREADS";
-    public const string Threads = "1";
+    public const string Threads = "4";
 
     /// <summary>Before the GL is made: Mesa reads its settings from the process's C environment.</summary>
     public static void Prepare()
