@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 
 namespace Lotto645.Service.Hosting;
@@ -40,6 +42,25 @@ internal static class AnswerCaching
         // Per request the fastest level: these answers are small and the CPU is better spent on answering.
         services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Fastest);
         services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Fastest);
+        services.Replace(ServiceDescriptor.Singleton<IResponseCompressionProvider, CodingChoice>());
+    }
+
+    /// <summary>
+    /// The middleware's choice made by <see cref="ChooseCoding"/>, as the kept list pages are: its own takes
+    /// "*" as every coding, even one the client refused by name ("br;q=0, *").
+    /// </summary>
+    sealed class CodingChoice(IServiceProvider services, IOptions<ResponseCompressionOptions> options,
+        IOptions<BrotliCompressionProviderOptions> brotli, IOptions<GzipCompressionProviderOptions> gzip)
+        : ResponseCompressionProvider(services, options)
+    {
+        readonly ICompressionProvider _brotli = new BrotliCompressionProvider(brotli), _gzip = new GzipCompressionProvider(gzip);
+
+        public override ICompressionProvider? GetCompressionProvider(HttpContext context) => ChooseCoding(context.Request) switch
+        {
+            Brotli => _brotli,
+            Gzip => _gzip,
+            _ => null,
+        };
     }
 
     /// <summary>The middleware; an answer that names its own Content-Encoding (the kept list pages) passes it untouched.</summary>
