@@ -74,7 +74,7 @@ internal sealed class DrawListAnswer(DrawListPage page) : IResult, IStatusCodeHt
         res.StatusCode = StatusCodes.Status200OK;
         res.ContentType = ApiJson.ContentType;
         var coding = AnswerCaching.ChooseCoding(httpContext.Request);
-        var body = coding == AnswerCaching.Identity ? page.Identity : page.Coded(coding);
+        var body = coding == AnswerCaching.Identity ? page.Identity : await page.CodedAsync(coding);
         if (body is null)
             // A page that is not kept: the compression middleware codes it if the client takes a coding.
             body = page.Identity;

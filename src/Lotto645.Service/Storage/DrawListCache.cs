@@ -32,8 +32,11 @@ internal sealed class DrawListCache(ILottoStore store)
             return buffer.AsMemory(starts[skip], starts[end] - starts[skip] - 1);
         }
 
-        /// <summary>Pages kept per version with their codings; any further page is made per request.</summary>
-        public const int KeptPages = 16;
+        /// <summary>
+        /// Pages kept per version with their codings; any further page is made per request. The app asks for
+        /// two (the newest draw, the whole list); the bound holds what odd pages can cost in memory and coding.
+        /// </summary>
+        public const int KeptPages = 8;
 
         readonly ConcurrentDictionary<(bool NewestFirst, int Skip, int End), DrawListPage> _pages = new();
 

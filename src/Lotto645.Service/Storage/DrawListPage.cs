@@ -10,7 +10,7 @@ namespace Lotto645.Service.Storage;
 /// </summary>
 internal sealed class DrawListPage
 {
-    readonly Lazy<byte[]>? _gzip, _brotli;
+    readonly Lazy<Task<byte[]>>? _gzip, _brotli;
 
     public DrawListPage(long version, ReadOnlySpan<byte> draws, bool precompressed)
     {
@@ -25,8 +25,9 @@ internal sealed class DrawListPage
         ETag = $"W/\"{version}-{hash}\"";
         if (precompressed)
         {
-            _gzip = new Lazy<byte[]>(() => Gzip(body));
-            _brotli = new Lazy<byte[]>(() => Brotli(body));
+            // Made once, off the request threads: the requests that come while it is made wait without holding one.
+            _gzip = new Lazy<Task<byte[]>>(() => Task.Run(() => Gzip(body)));
+            _brotli = new Lazy<Task<byte[]>>(() => Task.Run(() => Brotli(body)));
         }
     }
 
@@ -37,12 +38,16 @@ internal sealed class DrawListPage
     /// The page in <paramref name="coding"/> ("br" or "gzip"), or null when this page is not kept: a rare
     /// page is not worth keeping a coding of, and the compression middleware codes it per request.
     /// </summary>
-    public byte[]? Coded(string coding) => coding switch
+    public async ValueTask<byte[]?> CodedAsync(string coding)
     {
-        "br" => _brotli?.Value,
-        "gzip" => _gzip?.Value,
-        _ => null,
-    };
+        var made = coding switch
+        {
+            "br" => _brotli,
+            "gzip" => _gzip,
+            _ => null,
+        };
+        return made is null ? null : await made.Value.ConfigureAwait(false);
+    }
 
     // The best either coding does: made once per version, so its cost is paid once, not per request.
     internal static byte[] Brotli(byte[] body)
