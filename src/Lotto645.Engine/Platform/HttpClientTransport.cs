@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http;
 using Lotto645.Files;
 
@@ -11,11 +12,17 @@ public sealed class HttpClientTransport : IHttp, IDisposable
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// The codings the client asks for and undoes: the whole draw history comes as about a tenth of its size.
+    /// The answer limit counts the decoded bytes, so a small coded answer cannot grow past it.
+    /// </summary>
+    public const DecompressionMethods Decompression = DecompressionMethods.Brotli | DecompressionMethods.GZip | DecompressionMethods.Deflate;
+
     private readonly HttpClient _client;
 
     public HttpClientTransport(HttpClient? client = null)
     {
-        _client = client ?? new HttpClient(NetworkGuard.Guard(new SocketsHttpHandler())) { Timeout = Timeout };
+        _client = client ?? new HttpClient(NetworkGuard.Guard(new SocketsHttpHandler { AutomaticDecompression = Decompression })) { Timeout = Timeout };
         _client.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
@@ -34,6 +41,7 @@ public sealed class HttpClientTransport : IHttp, IDisposable
         var handler = new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.Zero,
+            AutomaticDecompression = Decompression,
             ConnectCallback = async (context, token) =>
             {
                 if (Interlocked.Increment(ref connections) > 1)

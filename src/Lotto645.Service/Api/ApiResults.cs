@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization.Metadata;
+using Lotto645.Service.Hosting;
+using Lotto645.Service.Storage;
 using Microsoft.AspNetCore.Http;
 
 namespace Lotto645.Service.Api;
@@ -50,24 +52,36 @@ internal sealed class ApiError(int status, string message, string? allow = null)
     }
 }
 
-/// <summary>A page of the draw list: the cached JSON of its draws inside brackets.</summary>
-internal sealed class DrawListAnswer(ReadOnlyMemory<byte> draws) : IResult, IStatusCodeHttpResult, IContentTypeHttpResult
+/// <summary>
+/// A page of the draw list: the kept JSON array, in the coding the client takes best, tagged with the draws
+/// version; a repeat that names the tag gets a 304 with no body.
+/// </summary>
+internal sealed class DrawListAnswer(DrawListPage page) : IResult, IStatusCodeHttpResult, IContentTypeHttpResult
 {
-    static readonly ReadOnlyMemory<byte> Open = "["u8.ToArray(), Close = "]"u8.ToArray();
-
-    public ReadOnlyMemory<byte> Draws => draws;
+    public DrawListPage Page => page;
     public int? StatusCode => StatusCodes.Status200OK;
     public string ContentType => ApiJson.ContentType;
 
     public async Task ExecuteAsync(HttpContext httpContext)
     {
         var res = httpContext.Response;
+        AnswerCaching.ListHeaders(res, page.ETag);
+        if (AnswerCaching.IsNotModified(httpContext.Request, page.ETag))
+        {
+            res.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
         res.StatusCode = StatusCodes.Status200OK;
         res.ContentType = ApiJson.ContentType;
-        res.ContentLength = draws.Length + 2;
-        await res.Body.WriteAsync(Open);
-        await res.Body.WriteAsync(draws);
-        await res.Body.WriteAsync(Close);
+        var coding = AnswerCaching.ChooseCoding(httpContext.Request);
+        var body = coding == AnswerCaching.Identity ? page.Identity : await page.CodedAsync(coding);
+        if (body is null)
+            // A page that is not kept: the compression middleware codes it if the client takes a coding.
+            body = page.Identity;
+        else if (coding != AnswerCaching.Identity)
+            res.Headers.ContentEncoding = coding;
+        res.ContentLength = body.Length;
+        await res.Body.WriteAsync(body);
     }
 }
 

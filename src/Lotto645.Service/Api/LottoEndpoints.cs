@@ -1,4 +1,5 @@
 using Lotto645.Service.Draws;
+using Lotto645.Service.Hosting;
 using Lotto645.Service.Luck;
 using Lotto645.Service.Storage;
 using Microsoft.AspNetCore.Http;
@@ -27,6 +28,9 @@ internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache,
         var q = new QueryReader(request.Query);
         if (!q.Text("action", out var action, out var refusal))
             return new(Refuse(refusal));
+        // A report and a fortune are one user's: no cache on the way may keep them.
+        if (action is "save" or "luck")
+            request.HttpContext.Response.Headers.CacheControl = AnswerCaching.NoStore;
         return action switch
         {
             "list" => ListAsync(q, ct),
@@ -63,7 +67,7 @@ internal sealed class LottoEndpoints(ILottoStore store, DrawListCache listCache,
         var limit = Math.Min(limitAsked ?? MaxListLimit, MaxListLimit);
         var skip = (long)((page ?? 1) - 1) * limit;
         var snap = await listCache.CurrentAsync(ct);
-        return new DrawListAnswer(skip >= snap.Count ? ReadOnlyMemory<byte>.Empty : snap.Slice(newestFirst, (int)skip, limit));
+        return new DrawListAnswer(snap.Page(newestFirst, skip, limit));
     }
 
     async ValueTask<LottoResult> SaveAsync(QueryReader q, CancellationToken ct)

@@ -24,6 +24,7 @@ internal static class ServiceRoutes
     public static void AddServiceRouting(this IServiceCollection services)
     {
         services.AddRoutingCore();
+        services.AddAnswerCompression();
         services.TryAddEnumerable(ServiceDescriptor.Singleton<MatcherPolicy, ExactRequestPolicy>());
     }
 
@@ -56,6 +57,7 @@ internal static class ServiceRoutes
                     RequestLine(requestLog, ctx, Stopwatch.GetElapsedTime(started));
             }
         });
+        app.UseAnswerCompression();
         app.UseRouting();
 
         Exact(app.MapGet("/lotte/", (HttpRequest request, CancellationToken ct) => lotto.HandleAsync(request, ct)), app, "/lotte/", "/lotte");

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Lotto645.Service.Draws;
 
@@ -29,6 +30,30 @@ internal sealed class DrawListCache(ILottoStore store)
             var end = Math.Min(Count, skip + take);
             // Each draw carries its trailing comma; the last one of the slice is left out.
             return buffer.AsMemory(starts[skip], starts[end] - starts[skip] - 1);
+        }
+
+        /// <summary>
+        /// Pages kept per version with their codings; any further page is made per request. The app asks for
+        /// two (the newest draw, the whole list); the bound holds what odd pages can cost in memory and coding.
+        /// </summary>
+        public const int KeptPages = 8;
+
+        readonly ConcurrentDictionary<(bool NewestFirst, int Skip, int End), DrawListPage> _pages = new();
+
+        /// <summary>Draws [skip, skip + take) as the answer's JSON array, with its tag and codings.</summary>
+        public DrawListPage Page(bool newestFirst, long skip, int take)
+        {
+            // Every empty page is one page; a page past the end is the empty one too.
+            var from = (int)Math.Min(skip, Count);
+            var end = take <= 0 ? from : (int)Math.Min(Count, from + (long)take);
+            if (end == from)
+                (newestFirst, from, end) = (true, Count, Count);
+            var key = (newestFirst, from, end);
+            if (_pages.TryGetValue(key, out var page))
+                return page;
+            if (_pages.Count >= KeptPages)
+                return new DrawListPage(Version, Slice(newestFirst, from, end - from).Span, precompressed: false);
+            return _pages.GetOrAdd(key, k => new DrawListPage(Version, Slice(k.NewestFirst, k.Skip, k.End - k.Skip).Span, precompressed: true));
         }
     }
 

@@ -103,6 +103,32 @@ public class ServiceClientLiveTests : IClassFixture<LiveService>
         DataManagerRun.DeleteRoot(root);
     }
 
+    [Fact]
+    public void The_whole_history_travels_compressed_and_arrives_whole()
+    {
+        string root = DataManagerRun.NewRoot();
+        using var relay = new RecordingRelay(_service.Host.BaseAddress);
+        // The transport the desktop uses, as it makes itself.
+        using var http = new HttpClientTransport();
+        var served = _service.FullList();
+        int plainBytes = System.Text.Encoding.UTF8.GetByteCount(_service.Get("action=list&page=1&limit=10000&order=desc"));
+
+        using (var run = new ClientRun(http, root, relay.BaseUrl).Start())
+        {
+            UntilOver(run, () => File.Exists(run.LottoHistoryPath));
+            Assert.Equal(served, run.Manager.mLottoHistoryData.LottoData);
+            Assert.Equal(ClientRun.HistoryJson(served), File.ReadAllText(run.LottoHistoryPath));
+            Assert.Empty(run.Errors);
+        }
+
+        // The list's answer came coded, and all the answers of the start together are far smaller than the plain list.
+        var wire = relay.Received;
+        string heads = System.Text.Encoding.Latin1.GetString(wire);
+        Assert.Contains("Content-Encoding: br", heads, StringComparison.OrdinalIgnoreCase);
+        Assert.True(wire.Length < plainBytes / 4, $"{wire.Length} bytes on the wire for a list of {plainBytes}");
+        DataManagerRun.DeleteRoot(root);
+    }
+
     private static string ClientPath(string root, string file) =>
         Lotto645.Engine.Storage.AppFolders.UnderRoot(root).PersistentDataPath + file;
 
