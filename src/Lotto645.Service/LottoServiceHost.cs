@@ -27,11 +27,13 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
     readonly WebApplication _app;
     readonly HttpClient _syncHttp;
+    readonly OperatorHosting? _operator;
     bool _stopped;
 
-    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress)
+    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress, OperatorHosting? op)
     {
         _app = app;
+        _operator = op;
         Store = store;
         ListCache = cache;
         Sync = sync;
@@ -47,6 +49,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
     public Uri VersionSheetAddress { get; }
     public Uri AdNetworkSheetAddress { get; }
     public Uri StatsSheetAddress { get; }
+
+    /// <summary>The Prometheus page, when the host was given an address for it.</summary>
+    internal Uri? MetricsAddress => _operator?.MetricsAddress;
 
     internal ILottoStore Store { get; }
     internal DrawListCache ListCache { get; }
@@ -106,6 +111,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
             });
         }
         builder.Services.AddServiceRouting();
+        var op = options.Operator is { } endpoints ? new OperatorHosting(endpoints) : null;
+        op?.AddServices(builder.Services);
         if (options.Quiet)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
@@ -126,7 +133,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
             await sheets.StartAsync(ct).ConfigureAwait(false);
 
             var cache = new DrawListCache(store);
-            var lotto = new LottoEndpoints(store, cache, options.Time, log);
+            var apiStore = op?.Measure(app, store, ServiceRoutes.KnownActions) ?? store;
+            var lotto = new LottoEndpoints(apiStore, cache, options.Time, log);
+            op?.MapEndpoints(app);
             app.MapService(lotto, sheets, store, watch, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"));
 
             await app.StartAsync(ct).ConfigureAwait(false);
@@ -136,11 +145,15 @@ public sealed class LottoServiceHost : IAsyncDisposable
             syncHttp = DrawSync.CreateClient();
             var sync = new SyncLoop(new DrawSync(store, syncHttp, options.Time, options.Sync ?? SyncOptions.Default),
                 store, () => config.Current.Upstream.DrawUrl, options.Time, log);
+            if (op is not null)
+                await op.StartAsync(watch, sync, log, ct).ConfigureAwait(false);
             sync.Start();
-            return new LottoServiceHost(app, store, cache, sync, syncHttp, address);
+            return new LottoServiceHost(app, store, cache, sync, syncHttp, address, op);
         }
         catch
         {
+            if (op is not null)
+                await op.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             syncHttp?.Dispose();
             store?.Dispose();
@@ -221,6 +234,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
             return;
         await StopAsync().ConfigureAwait(false);
         await Sync.DisposeAsync().ConfigureAwait(false);
+        if (_operator is not null)
+            await _operator.DisposeAsync().ConfigureAwait(false);
         _syncHttp.Dispose();
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();

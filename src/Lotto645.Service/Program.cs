@@ -69,7 +69,7 @@ public static class Program
         try
         {
             started = await LottoServiceHost.StartAsync(new ServiceHostOptions(cmd.DataDir, cmd.Urls, TimeProvider.System, Quiet: false,
-                Database: cmd.Database, JsonLog: cmd.JsonLog));
+                Database: cmd.Database, JsonLog: cmd.JsonLog, Operator: new OperatorEndpoints(ApiDocument: true, cmd.MetricsUrls)));
         }
         catch (Exception e) when (IsStartFault(e))
         {
@@ -81,6 +81,9 @@ public static class Program
         output.WriteLine($"version sheet  {host.VersionSheetAddress}");
         output.WriteLine($"ad sheet       {host.AdNetworkSheetAddress}");
         output.WriteLine($"stats sheet    {host.StatsSheetAddress}");
+        output.WriteLine($"api document   {host.BaseAddress}{ApiDocument.Path.TrimStart('/')}");
+        if (host.MetricsAddress is { } metrics)
+            output.WriteLine($"metrics        {metrics}");
         await host.WaitForShutdownAsync();
         return 0;
     }

@@ -9,7 +9,8 @@ namespace Lotto645.Service.Hosting;
 /// <param name="Sync">Time-out and spacing of requests to the results source; the defaults when null.</param>
 /// <param name="Database">A PostgreSQL connection string (--db); before config.json's "database"; SQLite when both are empty.</param>
 /// <param name="JsonLog">The console log as one JSON object a line, for log collectors.</param>
+/// <param name="Operator">The API document and metrics of a deployment; none in the app's own service.</param>
 /// <param name="OwnerLog">The log of the process hosting the service, in place of the console: it takes the warnings and errors.</param>
 internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet, bool KeepBadFilesAside = false,
     ILoggerProvider? LogSink = null, Sync.SyncOptions? Sync = null, string? Database = null, bool JsonLog = false,
-    ILoggerProvider? OwnerLog = null);
+    ILoggerProvider? OwnerLog = null, OperatorEndpoints? Operator = null);
