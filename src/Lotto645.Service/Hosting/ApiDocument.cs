@@ -35,7 +35,7 @@ internal static class ApiDocument
             });
         });
 
-    public static void MapApiDocument(this WebApplication app) => app.MapOpenApi("/openapi/{documentName}.json");
+    public static void MapApiDocument(this WebApplication app) => app.MapOpenApi(Path);
 
     /// <summary>One action of /lotte/: its parameters and its answer.</summary>
     sealed record Action(string Name, string Summary, Param[] Params, string Answer, bool UsesStore);
@@ -90,7 +90,7 @@ internal static class ApiDocument
             Title = "Lotto645 service",
             Version = typeof(ApiDocument).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1",
             Description = "Every address answers GET only (any other method: 405 with the error object). "
-                          + "Query values are taken once each: a key given twice is refused. Numbers are plain decimal digits.",
+                          + "A query key goes once (an array parameter once a value): a key given twice is refused. Numbers are plain decimal digits.",
         };
         doc.Components ??= new OpenApiComponents();
         doc.Components.Schemas = Schemas();
