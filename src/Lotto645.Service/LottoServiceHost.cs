@@ -29,14 +29,16 @@ public sealed class LottoServiceHost : IAsyncDisposable
 
     readonly WebApplication _app;
     readonly HttpClient _syncHttp;
+    readonly OperatorHosting? _operator;
     bool _stopped;
 
     readonly RequestTally _tally;
 
-    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress, RequestTally tally)
+    LottoServiceHost(WebApplication app, ILottoStore store, DrawListCache cache, SyncLoop sync, HttpClient syncHttp, Uri baseAddress, RequestTally tally, OperatorHosting? op)
     {
         _app = app;
         _tally = tally;
+        _operator = op;
         Store = store;
         ListCache = cache;
         Sync = sync;
@@ -52,6 +54,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
     public Uri VersionSheetAddress { get; }
     public Uri AdNetworkSheetAddress { get; }
     public Uri StatsSheetAddress { get; }
+
+    /// <summary>The Prometheus page, when the host was given an address for it.</summary>
+    internal Uri? MetricsAddress => _operator?.MetricsAddress;
 
     internal ILottoStore Store { get; }
     internal DrawListCache ListCache { get; }
@@ -117,6 +122,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
             });
         }
         builder.Services.AddServiceRouting();
+        var op = options.Operator is { } endpoints ? new OperatorHosting(endpoints) : null;
+        op?.AddServices(builder.Services);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service");
@@ -137,7 +144,9 @@ public sealed class LottoServiceHost : IAsyncDisposable
             await sheets.StartAsync(ct).ConfigureAwait(false);
 
             var cache = new DrawListCache(store);
-            var lotto = new LottoEndpoints(store, cache, options.Time, log, tally);
+            var apiStore = op?.Measure(app, store, ServiceRoutes.KnownActions) ?? store;
+            var lotto = new LottoEndpoints(apiStore, cache, options.Time, log, tally);
+            op?.MapEndpoints(app);
             app.MapService(lotto, sheets, store, watch, log, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lotto645.Service.Requests"), tally);
 
             await app.StartAsync(ct).ConfigureAwait(false);
@@ -147,12 +156,16 @@ public sealed class LottoServiceHost : IAsyncDisposable
             syncHttp = DrawSync.CreateClient();
             var sync = new SyncLoop(new DrawSync(store, syncHttp, options.Time, options.Sync ?? SyncOptions.Default),
                 store, () => options.DrawUrl ?? config.Current.Upstream.DrawUrl, options.Time, log);
+            if (op is not null)
+                await op.StartAsync(watch, sync, log, ct).ConfigureAwait(false);
             sync.Start();
-            return new LottoServiceHost(app, store, cache, sync, syncHttp, address, tally);
+            return new LottoServiceHost(app, store, cache, sync, syncHttp, address, tally, op);
         }
         catch
         {
             tally.Dispose();
+            if (op is not null)
+                await op.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             syncHttp?.Dispose();
             store?.Dispose();
@@ -238,6 +251,8 @@ public sealed class LottoServiceHost : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
         await Sync.DisposeAsync().ConfigureAwait(false);
         _tally.Dispose();
+        if (_operator is not null)
+            await _operator.DisposeAsync().ConfigureAwait(false);
         _syncHttp.Dispose();
         await _app.DisposeAsync().ConfigureAwait(false);
         Store.Dispose();

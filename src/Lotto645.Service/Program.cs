@@ -93,7 +93,8 @@ public static class Program
         try
         {
             started = await LottoServiceHost.StartAsync(new ServiceHostOptions(settings.DataDir, o.Urls, TimeProvider.System, Quiet: false,
-                Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel, MinuteSummary: true));
+                Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel, MinuteSummary: true,
+                Operator: new OperatorEndpoints(ApiDocument: true, cmd.MetricsUrls)));
         }
         catch (Exception e) when (IsStartFault(e))
         {
@@ -105,6 +106,9 @@ public static class Program
         output.WriteLine($"version sheet  {host.VersionSheetAddress}");
         output.WriteLine($"ad sheet       {host.AdNetworkSheetAddress}");
         output.WriteLine($"stats sheet    {host.StatsSheetAddress}");
+        output.WriteLine($"api document   {host.BaseAddress}{ApiDocument.Path.TrimStart('/')}");
+        if (host.MetricsAddress is { } metrics)
+            output.WriteLine($"metrics        {metrics}");
         await host.WaitForShutdownAsync();
         return 0;
     }

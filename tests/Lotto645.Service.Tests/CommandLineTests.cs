@@ -60,6 +60,9 @@ public class CommandLineTests
         new[] { "--data", "/tmp/x", "sync" },
         new[] { "--db" },
         new[] { "--db", "" },
+        new[] { "--metrics-urls" },
+        new[] { "sync", "--metrics-urls", "http://127.0.0.1:9645" },
+        new[] { "import", "f.json", "--metrics-urls", "http://127.0.0.1:9645" },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Lotto645.Service.Hosting;
 /// <c>sync [--data DIR] [--upstream TEMPLATE]</c> asks the results source once.
 /// </summary>
 internal sealed record ServiceCommandLine(string? ImportFile, string Urls, string DataDir, bool Help, bool Sync = false, string? Upstream = null,
-    string? Database = null, bool JsonLog = false, bool Version = false, string? UrlsGiven = null, string? DataGiven = null, string? LogLevel = null)
+    string? Database = null, bool JsonLog = false, bool Version = false, string? UrlsGiven = null, string? DataGiven = null, string? LogLevel = null, string? MetricsUrls = null)
 {
     /// <summary>What the command line sets, as configuration keys: the highest of the sources.</summary>
     public IEnumerable<KeyValuePair<string, string?>> Settings()
@@ -44,12 +44,14 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
         --log-level LEVEL  Trace, Debug, Information (default), Warning, Error, Critical or None;
                     Debug adds a line for every request
         --json-log  the console log as one JSON object a line
+        --metrics-urls URLS  serves Prometheus metrics at /metrics there, apart from --urls
+                    (default: no metrics; e.g. http://127.0.0.1:9645)
         --version   prints the program's version
         """;
 
     public static ServiceCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> env)
     {
-        string? import = null, urls = null, data = null, upstream = null, db = null, level = null;
+        string? import = null, urls = null, data = null, upstream = null, db = null, level = null, metricsUrls = null;
         var help = false;
         var jsonLog = false;
         var sync = false;
@@ -76,6 +78,9 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
                 case "--json-log":
                     jsonLog = true;
                     break;
+                case "--metrics-urls":
+                    metricsUrls = Value(args, ref i, "--metrics-urls");
+                    break;
                 case "--urls":
                     urls = Value(args, ref i, "--urls");
                     break;
@@ -96,9 +101,11 @@ internal sealed record ServiceCommandLine(string? ImportFile, string Urls, strin
             throw new ArgumentException("import takes no --urls");
         if (sync && urls is not null)
             throw new ArgumentException("sync takes no --urls");
+        if ((import is not null || sync) && metricsUrls is not null)
+            throw new ArgumentException("--metrics-urls goes with the service");
         if (!sync && upstream is not null)
             throw new ArgumentException("--upstream goes with sync");
-        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog, version, urls, data, level);
+        return new ServiceCommandLine(import, urls ?? DefaultUrls, data ?? DefaultDataDir(env), help, sync, upstream, db, jsonLog, version, urls, data, level, metricsUrls);
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

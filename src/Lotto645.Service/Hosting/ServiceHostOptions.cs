@@ -12,8 +12,9 @@ namespace Lotto645.Service.Hosting;
 /// <param name="DrawUrl">The results address set above config.json (environment, command line); null takes config.json's, read again as it changes.</param>
 /// <param name="LogLevel">The console log's least level (not in quiet mode); each request's own line is at Debug.</param>
 /// <param name="MinuteSummary">One line each minute at Information: the requests, 5xx answers and reports stored (a deployment's).</param>
+/// <param name="Operator">The API document and metrics of a deployment; none in the app's own service.</param>
 /// <param name="OwnerLog">The log of the process hosting the service, in place of the console: it takes the warnings and errors.</param>
 internal sealed record ServiceHostOptions(string DataDir, string Urls, TimeProvider Time, bool Quiet, bool KeepBadFilesAside = false,
     ILoggerProvider? LogSink = null, Sync.SyncOptions? Sync = null, string? Database = null, bool JsonLog = false,
     ILoggerProvider? OwnerLog = null, string? DrawUrl = null, LogLevel LogLevel = LogLevel.Information,
-    bool MinuteSummary = false);
+    bool MinuteSummary = false, OperatorEndpoints? Operator = null);

@@ -95,7 +95,7 @@ internal static class ServiceRoutes
     }
 
     static readonly HashSet<string> KnownMethods = [HttpMethods.Get, HttpMethods.Head, HttpMethods.Post, HttpMethods.Put, HttpMethods.Delete, HttpMethods.Options, HttpMethods.Patch];
-    static readonly HashSet<string> KnownActions = ["list", "save", "now", "result", "sum", "luck"];
+    internal static readonly HashSet<string> KnownActions = ["list", "save", "now", "result", "sum", "luck"];
 
     // One line per request with what the service knows, never what the client wrote: the method
     // and action only when they are ones the service knows, the route's own pattern, never the query.

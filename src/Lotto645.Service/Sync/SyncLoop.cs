@@ -24,6 +24,7 @@ internal sealed class SyncLoop : IAsyncDisposable
     string? _loggedFault;
     HashSet<string> _loggedRechecks = [];
     int _rounds;
+    int _faults;
     readonly TaskCompletionSource _firstRound = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public SyncLoop(DrawSync sync, ILottoStore store, Func<string> template, TimeProvider time, ILogger log)
@@ -39,6 +40,9 @@ internal sealed class SyncLoop : IAsyncDisposable
     public int Rounds => Volatile.Read(ref _rounds);
 
     public SyncRound? LastRound { get; private set; }
+
+    /// <summary>Rounds that ended in a fault: of the source, the setting or the store; for the metrics.</summary>
+    public int Faults => Volatile.Read(ref _faults);
 
     /// <summary>Done when the round at start has ended, whatever it found (or when the loop stops first).</summary>
     public Task FirstRound => _firstRound.Task;
@@ -89,11 +93,13 @@ internal sealed class SyncLoop : IAsyncDisposable
         catch (Exception e) when (e is not OperationCanceledException && PostgresStore.IsUnavailable(e))
         {
             // The shared database is away: the store's watch says so, once for requests and rounds alike.
+            Interlocked.Increment(ref _faults);
             return SyncSchedule.Soon;
         }
         catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)
         {
             // Another store fault: the service keeps serving what it has.
+            Interlocked.Increment(ref _faults);
             Fault("store", $"the round failed: {e.GetType().Name}: {LogText.Escape(e.Message)}");
             return SyncSchedule.Soon;
         }
@@ -106,6 +112,7 @@ internal sealed class SyncLoop : IAsyncDisposable
             return SettingRecheck;
         if (!DrawUrlTemplate.IsValid(template, out var invalid))
         {
+            Interlocked.Increment(ref _faults);
             Fault("setting", invalid + "; no results are taken until it is corrected");
             return SettingRecheck;
         }
@@ -121,7 +128,10 @@ internal sealed class SyncLoop : IAsyncDisposable
         LogRechecks(round.RecheckFaults);
 
         if (round.Fault is not null)
+        {
+            Interlocked.Increment(ref _faults);
             Fault($"draw {round.FaultDraw}: {round.Fault}", $"draw {round.FaultDraw}: {round.Fault}; nothing is stored for it, the service keeps what it has");
+        }
         else if (round.NotPublishedYet)
             Fault($"draw {round.FaultDraw}: not yet", $"draw {round.FaultDraw} is due but not published by the results source yet", LogLevel.Information);
         else
