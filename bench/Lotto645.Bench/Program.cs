@@ -8,5 +8,8 @@ Environment.SetEnvironmentVariable(Lotto645.Files.NetworkGuard.Variable, Lotto64
 // One fresh process of the first-save benchmark, or the benchmarks.
 if (args is [FreshSaveProcess.Mode, .. var rest])
     return FreshSaveProcess.RunChild(rest);
+// The service across hosts of their own (network namespaces; root), measured by hand.
+if (args is [HostsBench.Mode, .. var hostArgs])
+    return HostsBench.Run(hostArgs);
 BenchmarkSwitcher.FromAssembly(typeof(FreshSaveProcess).Assembly).Run(args);
 return 0;
