@@ -63,13 +63,13 @@ public static class Program
             await error.WriteLineAsync($"the service cannot start: {e.Message}");
             return 1;
         }
-        return await ServeAsync(settings, output, error);
+        return await ServeAsync(settings, cmd.MetricsUrls, output, error);
     }
 
-    static async Task<int> ServeAsync(ServiceSettings settings, TextWriter output, TextWriter error)
+    static async Task<int> ServeAsync(ServiceSettings settings, string? metricsUrls, TextWriter output, TextWriter error)
     {
         if (!settings.Options.JsonLog)
-            return await HostAsync(settings, output, error);
+            return await HostAsync(settings, metricsUrls, output, error);
         // A log collector reads standard output as one JSON object a line: the console log, these start-up
         // lines and whatever else is written there. The log's writer is taken as the host starts, so this goes first.
         var before = Console.Out;
@@ -77,7 +77,7 @@ public static class Program
         Console.SetOut(lines);
         try
         {
-            return await HostAsync(settings, lines, error);
+            return await HostAsync(settings, metricsUrls, lines, error);
         }
         finally
         {
@@ -86,7 +86,7 @@ public static class Program
         }
     }
 
-    static async Task<int> HostAsync(ServiceSettings settings, TextWriter output, TextWriter error)
+    static async Task<int> HostAsync(ServiceSettings settings, string? metricsUrls, TextWriter output, TextWriter error)
     {
         LottoServiceHost started;
         var o = settings.Options;
@@ -94,7 +94,7 @@ public static class Program
         {
             started = await LottoServiceHost.StartAsync(new ServiceHostOptions(settings.DataDir, o.Urls, TimeProvider.System, Quiet: false,
                 Database: settings.DatabaseOverride, JsonLog: o.JsonLog, DrawUrl: settings.DrawUrlOverride, LogLevel: o.MinimumLevel, MinuteSummary: true,
-                Operator: new OperatorEndpoints(ApiDocument: true, cmd.MetricsUrls)));
+                Operator: new OperatorEndpoints(ApiDocument: true, metricsUrls)));
         }
         catch (Exception e) when (IsStartFault(e))
         {

@@ -76,7 +76,16 @@ public class MetricsTests
                 Assert.Equal(table[i].Status, (int)res.StatusCode);
             }
 
+        // The last answer is counted as it ends, which the client may see a moment before.
         var after = await ScrapeAsync(metrics);
+        bool AllCounted(PrometheusText page) => expected.All(e =>
+            page.Value("lotto_http_requests_total", Request(e.Key.Route, e.Key.Action, e.Key.Status))
+            - before.Value("lotto_http_requests_total", Request(e.Key.Route, e.Key.Action, e.Key.Status)) >= e.Value);
+        for (var clock = Stopwatch.StartNew(); !AllCounted(after) && clock.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            await Task.Delay(20);
+            after = await ScrapeAsync(metrics);
+        }
         foreach (var ((route, action, status), times) in expected)
         {
             var labels = Request(route, action, status);
@@ -117,7 +126,13 @@ public class MetricsTests
         {
             using (var res = await s.Http.GetAsync("lotte/?action=save&id=down&num[]=1,2,3,4,5,6"))
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, res.StatusCode);
+            // A request is counted as its answer ends, which the client may see a moment before.
             var down = await ScrapeAsync(metrics);
+            for (var clock = Stopwatch.StartNew(); down.Value("lotto_http_requests_total", Request("/lotte/", "save", 503)) == 0 && clock.Elapsed < TimeSpan.FromSeconds(5);)
+            {
+                await Task.Delay(20);
+                down = await ScrapeAsync(metrics);
+            }
             Assert.Equal(0, down.Value("lotto_store_up"));
             Assert.Equal(1, down.Value("lotto_http_requests_total", Request("/lotte/", "save", 503)));
             Assert.Equal(0, down.Value("lotto_reports_accepted_total"));
