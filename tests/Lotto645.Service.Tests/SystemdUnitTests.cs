@@ -87,7 +87,13 @@ public class SystemdUnitTests
             using (var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!)
                 kill.WaitForExit(10_000);
             Assert.Equal("STOPPING=1", await Next());
-            Assert.True(p.WaitForExit(60_000), "the service did not stop");
+            if (!p.WaitForExit(60_000))
+            {
+                // What it was doing, for the one who reads the failure.
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+                Assert.Fail($"the service did not stop within 60 s of STOPPING=1.\nout: {Tail(await stdout)}\nerr: {Tail(await stderr)}");
+            }
             Assert.Equal(0, p.ExitCode);
             var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(lines, l => l.Contains("listening on http://127.0.0.1:", StringComparison.Ordinal));
@@ -101,4 +107,6 @@ public class SystemdUnitTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    static string Tail(string text) => text.Length <= 2000 ? text : "…" + text[^2000..];
 }
