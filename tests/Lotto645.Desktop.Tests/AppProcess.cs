@@ -120,7 +120,12 @@ internal sealed class AppProcess : IDisposable
     public Dump CloseStatisticsWindow()
     {
         var shown = WaitForDump(d => d.Nodes.Any(n => n.OnClick == "Btn_Total_Result_OK()"), "the statistics window");
-        Click(shown, "Btn_Total_Result_OK()");
+        // As with the update notice: a click that came while the window still moved in is given again.
+        for (int attempt = 0; attempt < 3 && shown.Named("mpTotal_Result_Window") != null; attempt++)
+        {
+            Click(shown, "Btn_Total_Result_OK()");
+            shown = TryWaitForDump(d => d.Named("mpTotal_Result_Window") == null, TimeSpan.FromSeconds(10)) ?? ReadDump() ?? shown;
+        }
         return WaitForDump(d => d.Named("mpTotal_Result_Window") == null, "the statistics window to close");
     }
 
