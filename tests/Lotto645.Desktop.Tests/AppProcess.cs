@@ -153,8 +153,22 @@ internal sealed class AppProcess : IDisposable
     public void Click(Dump dump, string handler, bool topmost = false)
     {
         bool Shown(DumpNode n) => n.OnClick == handler && !n.Clipped;
-        var node = topmost ? dump.Nodes.LastOrDefault(Shown) : dump.Nodes.FirstOrDefault(Shown);
+        DumpNode? Find(Dump d) => topmost ? d.Nodes.LastOrDefault(Shown) : d.Nodes.FirstOrDefault(Shown);
+        var node = Find(dump);
         Assert.True(node != null, $"No shown button calls {handler}.");
+        // A window that slides or fades in moves its buttons for a few frames: the click goes where the button
+        // rests, as a user's would (two dumps in a row agree), within a bounded wait.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            var next = WaitForFrames();
+            var again = Find(next);
+            if (again == null) break;
+            bool rests = again.X == node.X && again.Y == node.Y && again.W == node.W && again.H == node.H
+                && next.WindowX == dump.WindowX && next.WindowY == dump.WindowY;
+            (dump, node) = (next, again);
+            if (rests) break;
+        }
         ClickAt(dump, node.Centre);
     }
 
