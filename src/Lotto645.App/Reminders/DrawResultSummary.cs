@@ -37,8 +37,7 @@ public static class DrawResultSummary
     /// </summary>
     public static (string? Text, DateTime? WaitUntil) ForReminder(DateTime fireTime, CHistoryData? kept, IReadOnlyList<CLottoData>? draws, TimeZoneInfo zone)
     {
-        var fired = new DateTimeOffset(DateTime.SpecifyKind(fireTime, DateTimeKind.Unspecified), zone.GetUtcOffset(fireTime));
-        int drawNo = LastClosedDraw(fired);
+        int drawNo = DrawOfReminder(fireTime, zone);
         var sets = KeptFor(kept, drawNo, zone);
         if (sets.Count == 0) return (null, null);
         if (draws != null)
@@ -46,6 +45,10 @@ public static class DrawResultSummary
                 if (d.drwNo == drawNo) return (Line(sets, kept, d), null);
         return (null, TimeZoneInfo.ConvertTime(ResultWaitEnd(drawNo), zone).DateTime);
     }
+
+    /// <summary>The draw a result reminder due at <paramref name="fireTime"/> (local wall clock of <paramref name="zone"/>) is about.</summary>
+    public static int DrawOfReminder(DateTime fireTime, TimeZoneInfo zone) =>
+        LastClosedDraw(new DateTimeOffset(DateTime.SpecifyKind(fireTime, DateTimeKind.Unspecified), zone.GetUtcOffset(fireTime)));
 
     /// <summary>The newest draw whose sales had closed at <paramref name="instant"/>; 0 before the first one.</summary>
     public static int LastClosedDraw(DateTimeOffset instant)

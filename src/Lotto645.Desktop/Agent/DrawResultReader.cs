@@ -47,16 +47,15 @@ internal sealed class DrawResultReader
 
     public ResultLine Read(LocalNotification reminder)
     {
-        var fired = new DateTimeOffset(DateTime.SpecifyKind(reminder.FireTime, DateTimeKind.Unspecified), _zone.GetUtcOffset(reminder.FireTime));
-        int drawNo = DrawResultSummary.LastClosedDraw(fired);
+        int drawNo = DrawResultSummary.DrawOfReminder(reminder.FireTime, _zone);
         var saved = ReadSavedSets();
-        var kept = DrawResultSummary.KeptFor(saved, drawNo, _zone);
-        if (kept.Count == 0) return ResultLine.Standard;
+        // Nothing kept for that draw: the service is not asked at all.
+        if (DrawResultSummary.KeptFor(saved, drawNo, _zone).Count == 0) return ResultLine.Standard;
         var (draw, wait) = FetchDraw(drawNo);
-        if (draw != null) return new ResultLine(DrawResultSummary.Line(kept, saved, draw.Value));
-        if (!wait) return ResultLine.Standard;
-        var until = TimeZoneInfo.ConvertTime(DrawResultSummary.ResultWaitEnd(drawNo), _zone).DateTime;
-        return new ResultLine(null, until);
+        if (draw == null && !wait) return ResultLine.Standard;
+        // The window's rule, over the draw the service gave (or none yet).
+        var (text, until) = DrawResultSummary.ForReminder(reminder.FireTime, saved, draw is { } d ? [d] : null, _zone);
+        return new ResultLine(text, until);
     }
 
     private CHistoryData? ReadSavedSets()
