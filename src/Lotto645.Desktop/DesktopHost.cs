@@ -92,7 +92,11 @@ public sealed class DesktopHost
         using var http = new HttpClientTransport();
         var capture = new WindowCapture();
         var game = BuildGame(folders, calendar, settings, service, window, http, capture, agent, log);
-        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes, fixedTexts.Result);
+        var renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log, shapePixels, shapes, fixedTexts.Result)
+        {
+            DrawsInWindow = window.KeepsPicture,
+        };
+        window.Drawn = () => renderer.Drawn;
         // An atlas rasterised on a worker wakes the loop, whose next frame uploads it and paints.
         renderer.Fonts.Rasterised = () => game.Post(() => { });
         // The first frame's atlases are rasterised while the game starts.
@@ -109,7 +113,7 @@ public sealed class DesktopHost
         if (Options.ExitAfter is { } exitAfter) services.Add(new ExitTimer(exitAfter, RequestQuit));
         using var raise = WindowRaise.Listen(folders.StatePath, game, window.Raise, log);
         if (raise != null) services.Add(raise);
-        services.Add(new RestTrim());
+        services.Add(new RestTrim(resting: renderer.Rest));
         var clock = Stopwatch.StartNew();
 
         game.Start();

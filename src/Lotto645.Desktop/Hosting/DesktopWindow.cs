@@ -21,12 +21,27 @@ internal sealed class DesktopWindow : IGameWindow
     private (int X, int Y) _home;
     private bool _shaking;
     private bool _shown;
+    private readonly KeptBackBuffer? _kept;
+    // The screen may have lost the window's picture (shown again, uncovered, new size): the next one is shown whole.
+    private bool _showWhole = true;
+    // The size the GL last took the window to have.
+    private (int Width, int Height) _glSize;
 
-    private DesktopWindow(PlatformLog log)
+    private DesktopWindow(PlatformLog log, KeptBackBuffer? kept)
     {
         _log = log;
+        _kept = kept;
         _last = Look();
     }
+
+    /// <summary>
+    /// Whether the back buffer keeps the picture between frames and only the places drawn again are shown (a
+    /// software GL): the drawing then goes on from the last picture, with <see cref="Drawn"/> saying where.
+    /// </summary>
+    public bool KeepsPicture => _kept != null;
+
+    /// <summary>Where the frame just drawn differs from the last (window pixels); null: everywhere.</summary>
+    public Func<IReadOnlyList<Lotto645.Engine.Scene.RectF>?>? Drawn { get; set; }
 
     /// <summary>
     /// Opens the window at <paramref name="asked"/> (--size), else at <paramref name="remembered"/> when that still
@@ -70,10 +85,15 @@ internal sealed class DesktopWindow : IGameWindow
         Raylib.SetMouseOffset(0, 0);
         Raylib.SetMouseScale(1, 1);
         string where = published is { } p ? $"work area {p.Width}x{p.Height}+{p.X}+{p.Y}" : "no published work area";
+        var kept = Environment.GetEnvironmentVariable(WholeSwapVariable) == "1" ? null : KeptBackBuffer.Open();
         log.Info($"Window {box.Width}x{box.Height}+{box.X}+{box.Y} ({(asked != null ? "asked" : box == remembered ? "remembered" : "default")}; "
-                 + $"{monitors.Count} monitor(s), {where}; pixel scale {density.Scale:0.##}).");
-        return new DesktopWindow(log);
+                 + $"{monitors.Count} monitor(s), {where}; pixel scale {density.Scale:0.##}; "
+                 + (kept != null ? "software GL, changed places shown" : "whole pictures swapped") + ").");
+        return new DesktopWindow(log, kept);
     }
+
+    /// <summary>Set to 1, every picture is swapped whole, as with a GPU.</summary>
+    public const string WholeSwapVariable = "LOTTO645_WHOLE_SWAP";
 
     private static List<WindowBox> Monitors()
     {
@@ -157,9 +177,30 @@ internal sealed class DesktopWindow : IGameWindow
         // raylib scales drawing by the monitor's scale from the window's first size on; everything here is
         // already in the framebuffer's pixels.
         Rlgl.LoadIdentity();
-        Raylib.ClearBackground(Color.White);
-        draw();
-        Raylib.EndDrawing();
+        if (_kept == null)
+        {
+            Raylib.ClearBackground(Color.White);
+            draw();
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // The picture goes on from the last one; only its new places are copied to the screen, no swap. The
+            // GL looks at the window's size again only after a swap, so a new size is swapped first (showing the
+            // last picture once more), and the picture drawn whole at it.
+            if (Size != _glSize)
+            {
+                Raylib.SwapScreenBuffer();
+                _glSize = Size;
+                _showWhole = true;
+            }
+            draw();
+            Rlgl.DrawRenderBatchActive();
+            var (width, height) = Size;
+            _kept.Show(_showWhole ? null : Drawn?.Invoke(), width, height);
+            _showWhole = false;
+            Raylib.PollInputEvents();
+        }
         if (!_shown)
         {
             _shown = true;
@@ -213,8 +254,9 @@ internal sealed class DesktopWindow : IGameWindow
     private bool Changed()
     {
         var now = Look();
-        bool changed = now != _last || Raylib.IsWindowResized();
+        bool changed = now != _last || Raylib.IsWindowResized() || _kept?.Exposed() == true;
         _last = now;
+        _showWhole |= changed;
         return changed;
     }
 

@@ -19,15 +19,18 @@ internal sealed partial class RestTrim : IFrameService
 
     private readonly Func<long> _allocated;
     private readonly Action _trim;
+    private readonly Action? _resting;
     private double _lastPaint;
     private long _allocatedAtTrim;
 
     /// <param name="allocated">Managed bytes allocated so far; the runtime's count by default.</param>
     /// <param name="trim">What a trim does; a full compacting collection and a C heap trim by default.</param>
-    public RestTrim(Func<long>? allocated = null, Action? trim = null)
+    /// <param name="resting">What lets go of its memory first (the window's pictures kept for an animation).</param>
+    public RestTrim(Func<long>? allocated = null, Action? trim = null, Action? resting = null)
     {
         _allocated = allocated ?? (() => GC.GetTotalAllocatedBytes());
         _trim = trim ?? TrimNow;
+        _resting = resting;
     }
 
     /// <summary>Trims done so far.</summary>
@@ -44,6 +47,7 @@ internal sealed partial class RestTrim : IFrameService
         if (frame.Start - _lastPaint < QuietSeconds) return;
         long allocated = _allocated();
         if (allocated - _allocatedAtTrim < WorthTrimming) return;
+        _resting?.Invoke();
         _trim();
         Trims++;
         _allocatedAtTrim = _allocated();

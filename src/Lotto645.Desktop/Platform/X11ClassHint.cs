@@ -55,6 +55,17 @@ internal static partial class X11ClassHint
         }
     }
 
+    /// <summary>This process's top-level windows (and, under a window manager, their frames' children).</summary>
+    public static List<ulong> OwnWindows(IntPtr display)
+    {
+        var own = new List<ulong>();
+        ulong pidAtom = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 1);
+        if (pidAtom == 0) return own;
+        foreach (ulong w in Children(display, XDefaultRootWindow(display), depth: 2))
+            if (Pid(display, w, pidAtom) == Environment.ProcessId) own.Add(w);
+        return own;
+    }
+
     private static List<ulong> Children(IntPtr display, ulong window, int depth)
     {
         var all = new List<ulong>();

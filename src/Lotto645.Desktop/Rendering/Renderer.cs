@@ -63,41 +63,74 @@ internal sealed class Renderer : IDisposable
 
     private void DrawPicture(Game game)
     {
-        if (!Retains || !_retained.Begin(game.ScreenWidth, game.ScreenHeight))
+        int width = game.ScreenWidth, height = game.ScreenHeight;
+        if (!Retains || !_retained.Begin(width, height))
         {
+            // Straight to the window, which holds the last picture when it keeps its back buffer.
+            if (_retained.InWindow) Raylib.ClearBackground(RColor.White);
+            _still.Forget();
             DrawScene(game);
+            Drawn = null;
             return;
         }
-        var boxes = _retained.Changed(_items, Overlay(game), _fonts.Uploads, game.ScreenWidth, game.ScreenHeight);
+        var boxes = _retained.Changed(_items, Overlay(game), _fonts.Uploads, width, height, out int first);
+        Drawn = boxes;
         if (boxes == null)
         {
+            _still.Forget();
+            _still.Warm(_retained.Framebuffer);
             Raylib.ClearBackground(RColor.White);
             DrawScene(game);
         }
-        else
+        else if (boxes.Count > 0)
         {
             PartialFrames++;
+            // The focus ring and the tooltip are drawn over all the nodes, so not into the still ones.
+            bool overlays = _focused != null || game.Pointer.Tooltip is { Length: > 0 };
+            var (serves, make) = overlays ? (false, false) : _still.Look(first, width, height);
+            if (make && _still.BeginMaking(_still.MakeUnder, width, height))
+            {
+                _range = (0, _still.Split);
+                DrawScene(game, overlays: false);
+                StillLayers.EndMaking(_retained.Framebuffer);
+                serves = true;
+            }
+            _range = (serves ? _still.Split : 0, int.MaxValue);
+            if (serves) StillFrames++;
             foreach (var box in boxes)
             {
                 _box = box;
+                if (serves) _still.CopyTo(_retained.Framebuffer, box, height);
                 SetScissor(null);
-                Raylib.ClearBackground(RColor.White);
+                if (!serves) Raylib.ClearBackground(RColor.White);
                 DrawScene(game);
             }
             _box = null;
+            _range = (0, int.MaxValue);
             SetScissor(null);
         }
-        _retained.End(game.ScreenWidth, game.ScreenHeight);
+        _retained.End(width, height);
     }
 
-    private void DrawScene(Game game)
+    /// <summary>
+    /// The places of the last picture drawn (window pixels), null when it was drawn whole, empty when nothing
+    /// changed: what a window that keeps its back buffer shows of it.
+    /// </summary>
+    public IReadOnlyList<RectF>? Drawn { get; private set; }
+
+    /// <summary>At rest: the still nodes' texture of an animation gives its memory back.</summary>
+    public void Rest() => _still.Release();
+
+    private void DrawScene(Game game, bool overlays = true)
     {
         _focusSeen = false;
+        _nodeIndex = 0;
         foreach (var root in game.Roots)
         {
             if (!root.ActiveInHierarchy) continue;
             DrawNode(root, null, game.ScaleFactor(root));
         }
+        if (!overlays) return;
         if (_focusSeen && _focused != null) DrawFocusRing(_focused, _focusClip, _focusUnit);
         if (game.Pointer.Tooltip is { Length: > 0 } tip && _hovered != null) DrawTooltip(tip, game.Pointer.TooltipPoint, game.ScaleFactor(_hovered.Root));
     }
@@ -118,7 +151,21 @@ internal sealed class Renderer : IDisposable
     /// <summary>Frames that drew only places of the picture again.</summary>
     public long PartialFrames { get; private set; }
 
+    /// <summary>Of those, the frames that copied the still nodes under what moved instead of drawing them.</summary>
+    public long StillFrames { get; private set; }
+
+    /// <summary>The window keeps its back buffer between frames: the picture is drawn in it, with no texture of its own.</summary>
+    public bool DrawsInWindow
+    {
+        get => _retained.InWindow;
+        init => _retained = new RetainedFrame { InWindow = value };
+    }
+
     private readonly RetainedFrame _retained = new();
+    private readonly StillLayers _still = new();
+    // The nodes drawn this pass, by their index in the draw order: [from, to).
+    private (int From, int To) _range = (0, int.MaxValue);
+    private int _nodeIndex;
     private readonly List<RetainedFrame.Item> _items = new();
     // The place being drawn again this pass, in window pixels; null while the whole picture is.
     private RectF? _box;
@@ -239,20 +286,24 @@ internal sealed class Renderer : IDisposable
     private void DrawNode(Node node, RectF? clip, float k)
     {
         var rect = node.Rect.ScreenRect;
+        int index = _nodeIndex++;
         // Drawing a box again, a node known to draw elsewhere is left out.
         bool skip = _box is { } box && BoundsOf(node, clip) is { } bounds && !Overlaps(bounds, box);
         if (!skip && (clip is not { } c || SceneWalk.Touches(rect, c)))
         {
-            if (node.Image is { } image) DrawImage(node, image, rect, k);
-            if (node == _hovered && node.Button != null) DrawHover(node, rect, k);
             if (node == _focused)
             {
                 _focusSeen = true;
                 _focusClip = clip;
                 _focusUnit = k * node.Rect.ToCanvas.Sx;
             }
-            if (node.Label is { Enabled: true } label) DrawLabel(node, label, rect, k);
-            if (node.Input is { } input) DrawInput(node, input, rect, k, clip);
+            if (index >= _range.From && index < _range.To)
+            {
+                if (node.Image is { } image) DrawImage(node, image, rect, k);
+                if (node == _hovered && node.Button != null) DrawHover(node, rect, k);
+                if (node.Label is { Enabled: true } label) DrawLabel(node, label, rect, k);
+                if (node.Input is { } input) DrawInput(node, input, rect, k, clip);
+            }
         }
 
         var inner = SceneWalk.ClipForChildren(node, clip);
@@ -602,6 +653,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _retained.Dispose();
+        _still.Dispose();
         _fonts.Dispose();
         _shapes.Dispose();
         _textures.Dispose();

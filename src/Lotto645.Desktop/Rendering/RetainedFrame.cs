@@ -10,7 +10,8 @@ namespace Lotto645.Desktop.Rendering;
 /// changed: a frame's nodes, in draw order, are compared with the last frame's by their digests, and the places
 /// a changed node covered and covers now are the boxes drawn again. A change of the node list itself, of what
 /// is drawn over the nodes, of a node with text (which may reach outside its rectangle) or of most of the window
-/// draws it all, as does a new size. The texture is then copied to the window whole.
+/// draws it all, as does a new size. The texture is then copied to the window whole; a window that keeps its
+/// back buffer (<see cref="InWindow"/>) is itself the picture, and shows only the boxes drawn.
 /// </summary>
 internal sealed partial class RetainedFrame : IDisposable
 {
@@ -24,15 +25,29 @@ internal sealed partial class RetainedFrame : IDisposable
     public const int MaxBoxes = 4;
 
     private RenderTexture2D _target;
+    private (int Width, int Height) _size;
     private List<Item> _last = new();
     private List<Item> _spare = new();
     private long _overlay;
     private long _uploads = -1;
     private bool _valid;
 
+    /// <summary>The window's back buffer keeps the picture between frames: no texture of its own.</summary>
+    public bool InWindow { get; init; }
+
+    /// <summary>The framebuffer the picture is drawn in: the texture's, or the window's (0).</summary>
+    public uint Framebuffer => InWindow ? 0 : _target.Id;
+
     /// <summary>Whether a picture of this size is kept (the texture could be made); drawing then goes into it until <see cref="End"/>.</summary>
     public bool Begin(int width, int height)
     {
+        if (InWindow)
+        {
+            // A new size gives the window a new back buffer, with nothing of the old picture in it.
+            if (_size != (width, height)) _valid = false;
+            _size = (width, height);
+            return true;
+        }
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -50,9 +65,14 @@ internal sealed partial class RetainedFrame : IDisposable
     /// The boxes to draw again, in window pixels, whole pixels; null when the whole picture is to be drawn; empty
     /// when nothing changed. Keeps <paramref name="items"/>' digests and places for the next frame.
     /// </summary>
-    public List<RectF>? Changed(List<Item> items, long overlay, long uploads, int width, int height)
+    public List<RectF>? Changed(List<Item> items, long overlay, long uploads, int width, int height) =>
+        Changed(items, overlay, uploads, width, height, out _);
+
+    /// <summary>As above; <paramref name="first"/> is the index of the first node that changed (the count when none did).</summary>
+    public List<RectF>? Changed(List<Item> items, long overlay, long uploads, int width, int height, out int first)
     {
-        var boxes = _valid && overlay == _overlay && uploads == _uploads ? Compare(_last, items) : null;
+        first = 0;
+        var boxes = _valid && overlay == _overlay && uploads == _uploads ? Compare(_last, items, out first) : null;
         if (boxes != null)
         {
             boxes = Merge(boxes, width, height);
@@ -70,8 +90,11 @@ internal sealed partial class RetainedFrame : IDisposable
     }
 
     /// <summary>The places where two frames' node lists differ; null when they cannot be told apart place by place.</summary>
-    internal static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now)
+    internal static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now) => Compare(before, now, out _);
+
+    private static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now, out int first)
     {
+        first = now.Count;
         if (before.Count != now.Count) return null;
         var boxes = new List<RectF>();
         for (int i = 0; i < now.Count; i++)
@@ -79,6 +102,7 @@ internal sealed partial class RetainedFrame : IDisposable
             var (a, b) = (before[i], now[i]);
             if (!ReferenceEquals(a.Node, b.Node)) return null;
             if (a.Digest == b.Digest) continue;
+            first = Math.Min(first, i);
             if (a.Bounds is not { } was || b.Bounds is not { } @is) return null;
             Add(boxes, was);
             Add(boxes, @is);
@@ -147,8 +171,9 @@ internal sealed partial class RetainedFrame : IDisposable
     public void End(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
         Rlgl.DisableScissorTest();
+        if (InWindow) return;
+        Rlgl.DisableFramebuffer();
         const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colourBuffer = 0x4000, framebuffer = 0x8D40;
         Rlgl.BindFramebuffer(readFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(drawFramebuffer, 0);
@@ -158,7 +183,7 @@ internal sealed partial class RetainedFrame : IDisposable
 
     // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two boxes' corners and the buffers.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>The picture kept is out of date (the GL context lost it): the next frame draws it all.</summary>
     public void Invalidate() => _valid = false;

@@ -1,0 +1,116 @@
+using Lotto645.Engine.Scene;
+using Raylib_cs;
+
+namespace Lotto645.Desktop.Rendering;
+
+/// <summary>
+/// While something moves over a still picture (the balls in the drum), the nodes under the first one that moves
+/// are drawn once into a texture, so that each place drawn again is copied from it and only the moving nodes
+/// and what lies over them are drawn on top: the drum's glass and rim are a large share of the pixels, and a
+/// software GL pays for each of them every frame otherwise. Made on the second frame in a row that draws places
+/// again, under the lowest node that changed in them (what moves takes turns: the air jets, the balls); made
+/// again lower when a node under it changes; forgotten when the picture is drawn whole, and at rest.
+/// </summary>
+internal sealed class StillLayers : IDisposable
+{
+    private RenderTexture2D _texture;
+    private bool _warmed;
+    private int _split;
+    // The lowest node that changed in the frames since the picture was last drawn whole; -1: no such frame yet.
+    private int _floor = -1;
+
+    /// <summary>How many nodes, from the first, the texture holds; 0 when it holds none.</summary>
+    public int Split => _split;
+
+    /// <summary>
+    /// A frame draws places again with <paramref name="first"/> the first node that changed: whether the texture
+    /// still serves (<see cref="Split"/> nodes), or is worth making; <see cref="MakeUnder"/> says for how many.
+    /// </summary>
+    public (bool Serves, bool Make) Look(int first, int width, int height)
+    {
+        bool sameSize = _texture.Id != 0 && _texture.Texture.Width == width && _texture.Texture.Height == height;
+        if (_split > 0 && (first < _split || !sameSize)) _split = 0;
+        bool seen = _floor >= 0;
+        _floor = seen ? Math.Min(_floor, first) : first;
+        return (_split > 0, _split == 0 && seen && _floor > 0);
+    }
+
+    /// <summary>How many nodes a new texture holds: those under every node that changed lately.</summary>
+    public int MakeUnder => _floor;
+
+    /// <summary>
+    /// Starts drawing the still nodes into the texture (made at the window's size when needed); false when it
+    /// could not be made.
+    /// </summary>
+    public bool BeginMaking(int first, int width, int height)
+    {
+        if (_texture.Id == 0 || _texture.Texture.Width != width || _texture.Texture.Height != height)
+        {
+            Release();
+            _texture = Raylib.LoadRenderTexture(width, height);
+            if (_texture.Id == 0) return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_texture.Id);
+        Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        _split = first;
+        return true;
+    }
+
+    /// <summary>Ends drawing the still nodes; drawing goes on in <paramref name="framebuffer"/> (0: the window's).</summary>
+    public static void EndMaking(uint framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (framebuffer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(framebuffer);
+    }
+
+    /// <summary>Copies the still nodes' picture at <paramref name="box"/> (whole window pixels) into <paramref name="framebuffer"/>.</summary>
+    public void CopyTo(uint framebuffer, RectF box, int height) => Copy(_texture.Id, framebuffer, box, height);
+
+    private static void Copy(uint from, uint framebuffer, RectF box, int height)
+    {
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colourBuffer = 0x4000, anyFramebuffer = 0x8D40;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(readFramebuffer, from);
+        Rlgl.BindFramebuffer(drawFramebuffer, framebuffer);
+        int x0 = (int)box.X, x1 = (int)box.XMax, y0 = height - (int)box.YMax, y1 = height - (int)box.Y;
+        RetainedFrame.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, (int)colourBuffer);
+        Rlgl.BindFramebuffer(anyFramebuffer, framebuffer);
+    }
+
+    /// <summary>
+    /// Before the first whole picture is drawn: a copy from a texture of a few pixels (neither side a power of two,
+    /// as a window's are not) to one pixel of the target. A software GL compiles its copy between the two kinds
+    /// on first use (some 20 ms), which would otherwise fall on the frame that first copies from the still
+    /// texture, in the middle of an animation.
+    /// </summary>
+    public void Warm(uint framebuffer)
+    {
+        if (_warmed) return;
+        _warmed = true;
+        var warm = Raylib.LoadRenderTexture(3, 3);
+        if (warm.Id == 0) return;
+        Copy(warm.Id, framebuffer, new RectF(0, 0, 1, 1), 1);
+        Raylib.UnloadRenderTexture(warm);
+    }
+
+    /// <summary>The picture is drawn whole: what the texture holds may be out of date.</summary>
+    public void Forget()
+    {
+        _split = 0;
+        _floor = -1;
+    }
+
+    /// <summary>At rest: the texture's memory goes back.</summary>
+    public void Release()
+    {
+        Forget();
+        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
+        _texture = default;
+    }
+
+    public void Dispose() => Release();
+}
