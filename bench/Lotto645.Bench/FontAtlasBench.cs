@@ -13,7 +13,7 @@ namespace Lotto645.Bench;
 [MemoryDiagnoser]
 public class FontAtlasBench
 {
-    private byte[] _regular = null!, _bold = null!;
+    private FontFile _regular = null!, _bold = null!;
     private int[] _fixed = null!;
 
     [Params(36, 80)]
@@ -23,8 +23,8 @@ public class FontAtlasBench
     public void Setup()
     {
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        _regular = File.ReadAllBytes(Path.Combine(fonts, FontCache.RegularFile));
-        _bold = File.ReadAllBytes(Path.Combine(fonts, FontCache.BoldFile));
+        _regular = FontFile.Of(Path.Combine(fonts, FontCache.RegularFile));
+        _bold = FontFile.Of(Path.Combine(fonts, FontCache.BoldFile));
         _fixed = FixedTexts.Codepoints(typeof(LottoApp).Assembly, typeof(Game).Assembly).Order().ToArray();
     }
 

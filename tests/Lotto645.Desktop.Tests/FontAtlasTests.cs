@@ -56,7 +56,7 @@ public sealed class FontAtlasTests
             var threads = new List<int>();
             var gate = new ManualResetEventSlim(true);
             var rasterised = new SemaphoreSlim(0);
-            FontRaster? Watched(byte[] ttf, int size, int[] cps)
+            FontRaster? Watched(FontFile ttf, int size, int[] cps)
             {
                 lock (threads) threads.Add(Environment.CurrentManagedThreadId);
                 Assert.True(gate.Wait(TimeSpan.FromSeconds(30)), "the test never opened the gate");
@@ -90,6 +90,20 @@ public sealed class FontAtlasTests
             var other = fonts.Get(bold: false, 100);
             Assert.True(rasterised.Wait(TimeSpan.FromSeconds(30)));
             Assert.True(other.Font.BaseSize > 0);
+
+            // A large size holds the characters drawn at it, not every one of the app's; a text with new ones gets
+            // them once its atlas has come.
+            Assert.True(FontCache.SizeFor(100) >= FontCache.OwnCharactersFrom);
+            while (!fonts.Get(bold: false, 100, "추첨").Has('추')) Assert.True(rasterised.Wait(TimeSpan.FromSeconds(30)), "the large atlas never came");
+            var large = fonts.Get(bold: false, 100, "추첨");
+            Assert.Equal(FontCache.SizeFor(100), large.Font.BaseSize);
+            Assert.False(large.Has('당'), "the large atlas holds characters never drawn at it");
+            Assert.True(large.Has('7') && large.Has('A'), "the large atlas lacks the plain characters");
+            Assert.True(fonts.Get(bold: false, 30).Has('당'), "the small atlas lost the app's own characters");
+            Assert.False(fonts.Get(bold: false, 100, "당첨 결과").Has('당'));
+            Assert.True(rasterised.Wait(TimeSpan.FromSeconds(30)), "the large atlas with the new text was never rasterised");
+            var grown = fonts.Get(bold: false, 100, "당첨 결과");
+            foreach (char c in "추당첨결과") Assert.True(grown.Has(c), $"{c} is not in the grown large atlas");
 
             lock (threads)
             {

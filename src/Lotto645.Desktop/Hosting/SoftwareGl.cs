@@ -4,10 +4,10 @@ namespace Lotto645.Desktop.Hosting;
 
 /// <summary>
 /// Settings for Mesa's software rasteriser (llvmpipe), the GL of a machine with no GPU driver (a virtual machine,
-/// a remote desktop): it starts one raster thread per core and wakes them all each frame, which for a window
-/// this size costs more than the drawing. Four threads keep every frame of a draw on time at three quarters of
-/// the CPU (measured on 15 cores: one or two threads cost less still but let one frame in a hundred run late). A
-/// GPU driver reads none of it; a value the user set is kept.
+/// a remote desktop): it starts one raster thread per core and wakes them all each frame, which costs more than
+/// the few places a frame draws again. Four threads keep every frame on time, the whole pictures too (measured on
+/// 15 cores: one or two let about one frame in a hundred run late). A GPU driver reads none of it; a value the
+/// user set is kept.
 /// </summary>
 internal static partial class SoftwareGl
 {

@@ -16,11 +16,20 @@ internal sealed class FontCache : IDisposable
     public const string RegularFile = "NanumGothic.ttf";
     public const string BoldFile = "NanumGothicBold.ttf";
 
-    private readonly byte[]?[] _data = new byte[]?[2];
+    /// <summary>
+    /// From this atlas size up a size keeps only the characters drawn at it (and the plain ones): few texts are
+    /// that large (titles, balls), and every fixed character at each of these sizes would hold some 4 to 30 MB of
+    /// texture apiece.
+    /// </summary>
+    public const int OwnCharactersFrom = 54;
+
+    private readonly FontFile?[] _data = new FontFile?[2];
     private readonly HashSet<int>[] _codepoints = { new(), new() };
     private readonly int[] _version = { 1, 1 };
+    private readonly HashSet<int> _base = new();
+    private readonly Dictionary<(int Weight, int Size), (HashSet<int> Codepoints, int Version)> _own = new();
     private readonly Dictionary<(int Weight, int Size), Atlas> _atlases = new();
-    private readonly Func<byte[], int, int[], FontRaster?> _rasterise;
+    private readonly Func<FontFile, int, int[], FontRaster?> _rasterise;
 
     /// <summary>One rasterised size of one weight, with its glyph advances.</summary>
     public sealed class Atlas
@@ -67,23 +76,49 @@ internal sealed class FontCache : IDisposable
     /// <param name="log">where a missing font is said</param>
     /// <param name="fixedTexts">the characters of the app's own texts, rasterised from the first atlas on</param>
     /// <param name="rasterise">makes an atlas on the CPU (a worker calls it); tests watch where it runs</param>
-    public FontCache(string fontDir, PlatformLog log, IEnumerable<int>? fixedTexts = null, Func<byte[], int, int[], FontRaster?>? rasterise = null)
+    public FontCache(string fontDir, PlatformLog log, IEnumerable<int>? fixedTexts = null, Func<FontFile, int, int[], FontRaster?>? rasterise = null)
     {
         _rasterise = rasterise ?? FontRaster.Build;
         string[] files = { RegularFile, BoldFile };
         for (int w = 0; w < 2; w++)
         {
             string path = Path.Combine(fontDir, files[w]);
-            try { _data[w] = File.ReadAllBytes(path); }
+            try { _data[w] = FontFile.Of(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Error($"Font not found, Korean text cannot be shown: {path}");
             }
             for (int c = 32; c < 127; c++) _codepoints[w].Add(c);
             FixedTexts.Add(_codepoints[w], FixedTexts.Symbols);
+            if (w == 0) _base.UnionWith(_codepoints[0]);
             if (fixedTexts != null) _codepoints[w].UnionWith(fixedTexts);
         }
     }
+
+    /// <summary>Notes the codepoints of a text drawn at <paramref name="size"/>, for a size that keeps its own.</summary>
+    public void RequireAt(string text, bool bold, int size)
+    {
+        if (size < OwnCharactersFrom) return;
+        var (set, version) = OwnOf(bold ? 1 : 0, size);
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32) added |= set.Add(rune.Value);
+        if (added) _own[(bold ? 1 : 0, size)] = (set, version + 1);
+    }
+
+    private (HashSet<int> Codepoints, int Version) OwnOf(int w, int size)
+    {
+        if (!_own.TryGetValue((w, size), out var own))
+        {
+            own = (new HashSet<int>(_base), 1);
+            _own[(w, size)] = own;
+        }
+        return own;
+    }
+
+    // The codepoints and their version an atlas of this weight and size is built from.
+    private (HashSet<int> Codepoints, int Version) SetFor(int w, int size) =>
+        size >= OwnCharactersFrom ? OwnOf(w, size) : (_codepoints[w], _version[w]);
 
     /// <summary>Called on a worker when an atlas has been rasterised and waits to be uploaded.</summary>
     public Action? Rasterised { get; set; }
@@ -141,7 +176,7 @@ internal sealed class FontCache : IDisposable
         int w = bold ? 1 : 0;
         if (_data[w] == null) return;
         var atlas = AtlasOf(w, size);
-        if (atlas.Pending == null && atlas.Version != _version[w] && !atlas.Unreadable) Start(w, size, atlas);
+        if (atlas.Pending == null && atlas.Version != SetFor(w, size).Version && !atlas.Unreadable) Start(w, size, atlas);
     }
 
     /// <summary>
@@ -149,7 +184,8 @@ internal sealed class FontCache : IDisposable
     /// codepoints start another on a worker, and meanwhile the uploaded atlas serves. Only a weight with no atlas
     /// uploaded at all (the first frame) waits for its first one.
     /// </summary>
-    public Atlas Get(bool bold, float pixelSize)
+    /// <param name="text">the text about to be drawn, for a size that keeps its own characters</param>
+    public Atlas Get(bool bold, float pixelSize, string? text = null)
     {
         int w = bold ? 1 : 0;
         if (_data[w] == null)
@@ -158,9 +194,10 @@ internal sealed class FontCache : IDisposable
             return _fallback;
         }
         int size = SizeFor(pixelSize);
+        if (text != null) RequireAt(text, bold, size);
         var atlas = AtlasOf(w, size);
         if (atlas.Pending is { IsCompleted: true }) Upload(atlas);
-        if (atlas.Version == _version[w] || atlas.Unreadable) return atlas;
+        if (atlas.Version == SetFor(w, size).Version || atlas.Unreadable) return atlas;
         if (atlas.Pending == null) Start(w, size, atlas);
         if (atlas.Version != 0) return atlas;
         // A size not made yet is drawn from the nearest one of the weight that is, until its own is ready.
@@ -197,9 +234,10 @@ internal sealed class FontCache : IDisposable
     private void Start(int w, int size, Atlas atlas)
     {
         var data = _data[w]!;
-        var cps = _codepoints[w].Order().ToArray();
+        var (set, version) = SetFor(w, size);
+        var cps = set.Order().ToArray();
         var rasterise = _rasterise;
-        atlas.PendingVersion = _version[w];
+        atlas.PendingVersion = version;
         atlas.Pending = Task.Run(() => rasterise(data, size, cps));
         // Once the task is complete, so the frame it wakes finds it done.
         atlas.Pending.ContinueWith(_ => Rasterised?.Invoke(), TaskContinuationOptions.ExecuteSynchronously);

@@ -29,12 +29,11 @@ internal sealed unsafe class FontRaster : IDisposable
     public int[] Codepoints { get; }
 
     /// <summary>Rasterises <paramref name="codepoints"/> of the TTF at <paramref name="size"/> pixels; null when the font data cannot be read.</summary>
-    public static FontRaster? Build(byte[] ttf, int size, int[] codepoints)
+    public static FontRaster? Build(FontFile ttf, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(ttf.Data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);

@@ -9,11 +9,11 @@ namespace Lotto645.Desktop.Rendering;
 internal sealed unsafe class GlyphAdvances
 {
     private const int BaseSize = 120;
-    private readonly byte[] _ttf;
+    private readonly FontFile _ttf;
     private readonly Dictionary<int, float> _advances = new();
 
     public GlyphAdvances(string fontDir, bool bold) =>
-        _ttf = File.ReadAllBytes(Path.Combine(fontDir, bold ? FontCache.BoldFile : FontCache.RegularFile));
+        _ttf = FontFile.Of(Path.Combine(fontDir, bold ? FontCache.BoldFile : FontCache.RegularFile));
 
     /// <summary>How far the pen moves after a glyph, in pixels at <paramref name="pixelSize"/>.</summary>
     public float Advance(int codepoint, float pixelSize)
@@ -21,12 +21,9 @@ internal sealed unsafe class GlyphAdvances
         if (!_advances.TryGetValue(codepoint, out float adv))
         {
             int cp = codepoint;
-            fixed (byte* data = _ttf)
-            {
-                var glyphs = Raylib.LoadFontData(data, _ttf.Length, BaseSize, &cp, 1, FontType.Default);
-                adv = glyphs == null ? BaseSize / 2f : glyphs[0].AdvanceX != 0 ? glyphs[0].AdvanceX : glyphs[0].Image.Width;
-                if (glyphs != null) Raylib.UnloadFontData(glyphs, 1);
-            }
+            var glyphs = Raylib.LoadFontData(_ttf.Data, _ttf.Length, BaseSize, &cp, 1, FontType.Default);
+            adv = glyphs == null ? BaseSize / 2f : glyphs[0].AdvanceX != 0 ? glyphs[0].AdvanceX : glyphs[0].Image.Width;
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, 1);
             _advances[codepoint] = adv;
         }
         return adv * pixelSize / BaseSize;

@@ -202,19 +202,26 @@ internal sealed class Renderer : IDisposable
                 if (n.Label is { } l && l.Text.Length > 0)
                 {
                     _fonts.Require(l.PlainText, l.Bold);
-                    sizes.Add((l.Bold, FontCache.SizeFor(l.FontSize * k * sy)));
+                    int size = FontCache.SizeFor(l.FontSize * k * sy);
+                    _fonts.RequireAt(l.PlainText, l.Bold, size);
+                    sizes.Add((l.Bold, size));
                 }
                 if (n.Input is { } f)
                 {
                     _fonts.Require(f.Text, false);
                     _fonts.Require(f.Placeholder, false);
-                    sizes.Add((false, FontCache.SizeFor(f.FontSize * k * sy)));
+                    int size = FontCache.SizeFor(f.FontSize * k * sy);
+                    _fonts.RequireAt(f.Text, false, size);
+                    _fonts.RequireAt(f.Placeholder, false, size);
+                    sizes.Add((false, size));
                 }
                 if (n.Image?.Sprite is { Text: { Length: > 0 } t } sprite)
                 {
                     _fonts.Require(t, true);
                     float side = n.Rect.ScreenRect.Height;
-                    sizes.Add((true, FontCache.SizeFor(sprite.Shape == SpriteShape.Ball ? side * 0.46f : side * 0.5f)));
+                    int size = FontCache.SizeFor(sprite.Shape == SpriteShape.Ball ? side * 0.46f : side * 0.5f);
+                    _fonts.RequireAt(t, true, size);
+                    sizes.Add((true, size));
                 }
             }
         }
@@ -470,7 +477,7 @@ internal sealed class Renderer : IDisposable
         if (label.Text.Length == 0 || label.Color.A == 0) return;
         float px = label.FontSize * k * node.Rect.ToCanvas.Sy;
         if (px < 1) return;
-        var atlas = _fonts.Get(label.Bold, px);
+        var atlas = _fonts.Get(label.Bold, px, label.PlainText);
         var lines = TextLayout.Layout(label.Text, cp => atlas.Advance(cp, px), r.Width, label.Wrap, label.CentreIndentedFrom);
         if (label.MaxLines > 0) lines = TextLayout.Clip(lines, label.MaxLines, r.Width, cp => atlas.Advance(cp, px));
         float lineHeight = px * MathF.Max(0.5f, label.LineSpacing);
@@ -480,7 +487,7 @@ internal sealed class Renderer : IDisposable
     private void DrawCentredText(string text, RectF r, float px, EColor color, bool bold)
     {
         if (px < 1) return;
-        var atlas = _fonts.Get(bold, px);
+        var atlas = _fonts.Get(bold, px, text);
         var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), r.Width, false);
         DrawLines(atlas, lines, r, px, px, TextAlign.MiddleCenter, color);
     }
@@ -522,7 +529,7 @@ internal sealed class Renderer : IDisposable
         bool empty = field.Text.Length == 0;
         string text = empty ? field.Placeholder : field.Text;
         var color = empty ? field.PlaceholderColor : field.TextColor;
-        var atlas = _fonts.Get(false, px);
+        var atlas = _fonts.Get(false, px, text);
         float pad = px * InputField.PaddingPerFontSize;
         var inner = new RectF(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         var lines = TextLayout.Layout(new[] { new TextRun(text, null) }, cp => atlas.Advance(cp, px), float.PositiveInfinity, false);
