@@ -43,13 +43,15 @@ public sealed unsafe class RetainedFrameWindowTests
             var start = main.mBall.Select(b => b!.Node.Rect.ScreenRect).ToArray();
 
             int compared = 0;
-            for (int frame = 1; frame <= 600 && compared < 4; frame++)
+            // The frame that begins the still texture, and then one a second.
+            for (int frame = 1; frame <= 600 && compared < 5; frame++)
             {
                 host.Step();
                 long partial = renderer.PartialFrames;
-                bool check = frame % 60 == 0;
-                var kept = Frame(check);
-                if (!check) continue;
+                bool early = renderer.StillFrames == 0;
+                var kept = Frame(early || frame % 60 == 0);
+                bool begun = early && renderer.StillFrames > 0;
+                if (!begun && frame % 60 != 0) continue;
                 Assert.True(renderer.PartialFrames == partial + 1, $"frame {frame} was drawn whole");
                 // The same scene drawn whole, straight to the window, as every frame was before.
                 renderer.Retains = false;
@@ -59,7 +61,8 @@ public sealed unsafe class RetainedFrameWindowTests
                 Assert.True(worst <= 2 && share < 0.0005, $"frame {frame}: {share:P3} of the pixels differ, by up to {worst}");
                 compared++;
             }
-            Assert.Equal(4, compared);
+            Assert.Equal(5, compared);
+            Assert.True(renderer.StillFrames > 0, "the drum under the balls was drawn again each frame");
             Assert.True(main.mGetBall_Count < 6, "the draw ended before the pictures were compared");
             int moved = main.mBall.Select(b => b!.Node.Rect.ScreenRect).Zip(start).Count(p => p.First != p.Second);
             Assert.True(moved > 30, $"only {moved} balls moved: no draw under way");

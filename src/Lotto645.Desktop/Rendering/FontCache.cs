@@ -120,6 +120,9 @@ internal sealed class FontCache : IDisposable
     private (HashSet<int> Codepoints, int Version) SetFor(int w, int size) =>
         size >= OwnCharactersFrom ? OwnOf(w, size) : (_codepoints[w], _version[w]);
 
+    /// <summary>While the first picture is drawn: each size waits for its own atlas rather than borrowing another's.</summary>
+    public bool FirstPicture { get; set; }
+
     /// <summary>Called on a worker when an atlas has been rasterised and waits to be uploaded.</summary>
     public Action? Rasterised { get; set; }
 
@@ -148,6 +151,21 @@ internal sealed class FontCache : IDisposable
             {
                 Upload(a);
                 return;
+            }
+    }
+
+    /// <summary>
+    /// Before the first picture: waits for every atlas under way (all started together while the game started)
+    /// and uploads them, so the second picture is not drawn again whole for the ones that came after the first.
+    /// </summary>
+    public void UploadAllStarted()
+    {
+        foreach (var a in _atlases.Values)
+            if (a.Pending != null)
+            {
+                try { a.Pending.Wait(); }
+                catch (AggregateException) { } // Upload says what a failed one leaves
+                Upload(a);
             }
     }
 
@@ -200,8 +218,10 @@ internal sealed class FontCache : IDisposable
         if (atlas.Version == SetFor(w, size).Version || atlas.Unreadable) return atlas;
         if (atlas.Pending == null) Start(w, size, atlas);
         if (atlas.Version != 0) return atlas;
-        // A size not made yet is drawn from the nearest one of the weight that is, until its own is ready.
-        if (Nearest(w, size) is { } near) return near;
+        // A size not made yet is drawn from the nearest one of the weight that is, until its own is ready; the
+        // first picture waits for its own (they were started together before it), so the second need not be
+        // drawn again whole with them.
+        if (!FirstPicture && Nearest(w, size) is { } near) return near;
         atlas.Pending!.Wait();
         Upload(atlas);
         return atlas;

@@ -27,7 +27,7 @@ internal sealed class Renderer : IDisposable
     public Renderer(string fontDir, PlatformLog log, ShapePixels? shapes = null, Task<(byte[] Disc, byte[] Bar)>? preparedShapes = null,
         IEnumerable<int>? fixedTexts = null)
     {
-        _fonts = new FontCache(fontDir, log, fixedTexts);
+        _fonts = new FontCache(fontDir, log, fixedTexts) { FirstPicture = true };
         _shapes = new ShapeTextures(shapes ?? new ShapePixels(null), preparedShapes);
         _textures = new TextureCache(log);
     }
@@ -53,12 +53,14 @@ internal sealed class Renderer : IDisposable
         _hovered = game.Pointer.IsDragging ? null : game.Pointer.Hovered;
         _focused = game.Focus.Visible ? game.Focus.Current : null;
         WarmFonts(game);
-        _fonts.UploadOne();
+        if (_fonts.FirstPicture) _fonts.UploadAllStarted();
+        else _fonts.UploadOne();
         long uploads = _fonts.Uploads;
         Prepare(game);
         DrawPicture(game);
         // The next frame is drawn whole, with the new atlas throughout.
-        _uploadedWhileDrawing = _fonts.Uploads != uploads;
+        _uploadedWhileDrawing = _fonts.Uploads != uploads && !_fonts.FirstPicture;
+        _fonts.FirstPicture = false;
     }
 
     private void DrawPicture(Game game)
@@ -88,19 +90,27 @@ internal sealed class Renderer : IDisposable
             // The focus ring and the tooltip are drawn over all the nodes, so not into the still ones.
             bool overlays = _focused != null || game.Pointer.Tooltip is { Length: > 0 };
             var (serves, make) = overlays ? (false, false) : _still.Look(first, width, height);
-            if (make && _still.BeginMaking(_still.MakeUnder, width, height))
-            {
-                _range = (0, _still.Split);
-                DrawScene(game, overlays: false);
-                StillLayers.EndMaking(_retained.Framebuffer);
-                serves = true;
-            }
-            _range = (serves ? _still.Split : 0, int.MaxValue);
+            if (make) serves = _still.Begin(_still.MakeUnder, width, height, _retained.Framebuffer);
             if (serves) StillFrames++;
             foreach (var box in boxes)
             {
+                if (serves)
+                {
+                    // What of the still nodes this place needs and the texture lacks is drawn into it first.
+                    foreach (var place in _still.Unfilled(box))
+                    {
+                        _still.BeginFilling();
+                        _box = place;
+                        _range = (0, _still.Split);
+                        SetScissor(null);
+                        Raylib.ClearBackground(RColor.White);
+                        DrawScene(game, overlays: false);
+                        StillLayers.EndMaking(_retained.Framebuffer);
+                    }
+                    _still.CopyTo(_retained.Framebuffer, box, height);
+                }
                 _box = box;
-                if (serves) _still.CopyTo(_retained.Framebuffer, box, height);
+                _range = (serves ? _still.Split : 0, int.MaxValue);
                 SetScissor(null);
                 if (!serves) Raylib.ClearBackground(RColor.White);
                 DrawScene(game);

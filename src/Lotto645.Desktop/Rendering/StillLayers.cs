@@ -5,11 +5,12 @@ namespace Lotto645.Desktop.Rendering;
 
 /// <summary>
 /// While something moves over a still picture (the balls in the drum), the nodes under the first one that moves
-/// are drawn once into a texture, so that each place drawn again is copied from it and only the moving nodes
-/// and what lies over them are drawn on top: the drum's glass and rim are a large share of the pixels, and a
-/// software GL pays for each of them every frame otherwise. Made on the second frame in a row that draws places
-/// again, under the lowest node that changed in them (what moves takes turns: the air jets, the balls); made
-/// again lower when a node under it changes; forgotten when the picture is drawn whole, and at rest.
+/// are kept drawn in a texture, so that each place drawn again is copied from it and only the moving nodes and
+/// what lies over them are drawn on top: the drum's glass and rim are a large share of the pixels, and a
+/// software GL pays for each of them every frame otherwise. Begun on the second frame in a row that draws places
+/// again, under the lowest node that changed in them (what moves takes turns: the air jets, the balls); begun
+/// again lower when a node under it changes; forgotten when the picture is drawn whole, and at rest. It is
+/// filled in tiles as the places drawn again first reach them, so no frame draws the still nodes whole.
 /// </summary>
 internal sealed class StillLayers : IDisposable
 {
@@ -38,27 +39,65 @@ internal sealed class StillLayers : IDisposable
     /// <summary>How many nodes a new texture holds: those under every node that changed lately.</summary>
     public int MakeUnder => _floor;
 
+    /// <summary>Sides of the squares the texture is filled in, in pixels.</summary>
+    public const int Tile = 64;
+
+    private bool[] _filled = Array.Empty<bool>();
+    private int _columns;
+
     /// <summary>
-    /// Starts drawing the still nodes into the texture (made at the window's size when needed); false when it
-    /// could not be made.
+    /// Begins keeping the first <paramref name="split"/> nodes, with nothing of them drawn yet (the texture made
+    /// at the window's size when needed); false when it could not be made.
     /// </summary>
-    public bool BeginMaking(int first, int width, int height)
+    public bool Begin(int split, int width, int height, uint framebuffer)
     {
         if (_texture.Id == 0 || _texture.Texture.Width != width || _texture.Texture.Height != height)
         {
             Release();
             _texture = Raylib.LoadRenderTexture(width, height);
+            // Making (and unloading) a texture's framebuffer leaves the window's bound.
+            EndMaking(framebuffer);
             if (_texture.Id == 0) return false;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_texture.Id);
-        Rlgl.DisableScissorTest();
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        _split = first;
+        _columns = (width + Tile - 1) / Tile;
+        int rows = (height + Tile - 1) / Tile;
+        if (_filled.Length != _columns * rows) _filled = new bool[_columns * rows];
+        else Array.Clear(_filled);
+        _split = split;
         return true;
     }
 
-    /// <summary>Ends drawing the still nodes; drawing goes on in <paramref name="framebuffer"/> (0: the window's).</summary>
+    /// <summary>
+    /// The places of <paramref name="box"/> (whole window pixels) the texture does not hold yet, as runs of tiles
+    /// in a row, cut to the window; counted as held from now on, so the caller draws them in.
+    /// </summary>
+    public List<RectF> Unfilled(RectF box)
+    {
+        var places = new List<RectF>();
+        int width = _texture.Texture.Width, height = _texture.Texture.Height;
+        int x0 = Math.Max(0, (int)box.X / Tile), x1 = Math.Min(_columns - 1, ((int)MathF.Ceiling(box.XMax) - 1) / Tile);
+        int y0 = Math.Max(0, (int)box.Y / Tile), y1 = Math.Min(_filled.Length / _columns - 1, ((int)MathF.Ceiling(box.YMax) - 1) / Tile);
+        for (int ty = y0; ty <= y1; ty++)
+        for (int tx = x0; tx <= x1; tx++)
+        {
+            if (_filled[ty * _columns + tx]) continue;
+            int run = tx;
+            while (run <= x1 && !_filled[ty * _columns + run]) _filled[ty * _columns + run++] = true;
+            float left = tx * Tile, top = ty * Tile;
+            places.Add(new RectF(left, top, Math.Min(width, run * Tile) - left, Math.Min(height, top + Tile) - top));
+            tx = run;
+        }
+        return places;
+    }
+
+    /// <summary>Drawing goes into the texture, to fill places of it, until <see cref="EndMaking"/>.</summary>
+    public void BeginFilling()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_texture.Id);
+    }
+
+    /// <summary>Ends filling the texture; drawing goes on in <paramref name="framebuffer"/> (0: the window's).</summary>
     public static void EndMaking(uint framebuffer)
     {
         Rlgl.DrawRenderBatchActive();
@@ -92,9 +131,11 @@ internal sealed class StillLayers : IDisposable
         if (_warmed) return;
         _warmed = true;
         var warm = Raylib.LoadRenderTexture(3, 3);
+        EndMaking(framebuffer);
         if (warm.Id == 0) return;
         Copy(warm.Id, framebuffer, new RectF(0, 0, 1, 1), 1);
         Raylib.UnloadRenderTexture(warm);
+        EndMaking(framebuffer);
     }
 
     /// <summary>The picture is drawn whole: what the texture holds may be out of date.</summary>
