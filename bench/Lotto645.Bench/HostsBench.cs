@@ -5,7 +5,7 @@ using Lotto645.Service.Tests.Hosts;
 namespace Lotto645.Bench;
 
 /// <summary>
-/// The service across hosts, run by hand (`-- hosts [seconds]`): PostgreSQL, four instances, HAProxy and this
+/// The service across hosts, run by hand (`-- hosts [seconds] [in flight,…] [instance CPU share]`): PostgreSQL, four instances, HAProxy and this
 /// process as the load generator, each on a network namespace of its own and CPUs of its own (the layout of the
 /// scale test). Reports/s through the balancer over 1, 2 and 4 instances with full list downloads beside them,
 /// the three faults under load, and a Saturday night of 2,000 apps over a minute. Every figure is checked
@@ -22,13 +22,19 @@ internal static class HostsBench
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 15;
-        var scaleInFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 256;
+        // Reports in flight for the 1/2/4 figures, one run each: a count's figure is its best (too few in
+        // flight measure the latency of a round trip; too many overload one small host).
+        var inFlights = (args.Length > 1 ? args[1] : "256,1024").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var scaleInFlight = inFlights.Max();
         if (HostLayout.SkipReason() is { } reason)
         {
             Console.Error.WriteLine("hosts: " + reason);
             return 1;
         }
-        var cpus = HostCpus.For(4, perInstance: 1);
+        // Each instance host gets 40 % of its CPU: at a whole CPU each, four instances ask more of the load
+        // generator (3 CPUs) and the balancer (2) than this machine has left for them.
+        var share = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 0.4;
+        var cpus = HostCpus.For(4, perInstance: 1) with { InstanceShare = share };
         Console.WriteLine($"CPUs: {cpus}");
         if (cpus.Generator is not null)
             using (var p = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cpus.Generator, Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true })!)
@@ -41,16 +47,20 @@ internal static class HostsBench
         foreach (var servers in new[] { 1, 2, 4 })
         {
             layout.StartBalancer(servers);
-            var run = $"scale{servers}x{Environment.ProcessId}";
-            ReportLoad.RunAsync(layout, http, run + "w", scaleInFlight, Listers, TimeSpan.FromSeconds(3), 1_000_000).GetAwaiter().GetResult();
-            var r = ReportLoad.RunAsync(layout, http, run, scaleInFlight, Listers, TimeSpan.FromSeconds(seconds), 10_000_000).GetAwaiter().GetResult();
-            var (accepted, unanswered, wrong) = ReportLoad.Check(layout, run, r.Accepted);
-            perSecond[servers] = r.ReportsPerSecond;
-            Console.WriteLine($"{servers} instance(s), {scaleInFlight} reports in flight: {r.ReportsPerSecond:N0} reports/s and {r.ListsPerSecond:N0} full lists/s through the balancer; " +
-                $"{r.Failed.Count()} failed; {accepted} accepted, {wrong.Count} wrong in the store, {unanswered} stored unanswered");
-            failed |= wrong.Count > 0 || r.Failed.Any();
+            foreach (var inFlight in inFlights)
+            {
+                var run = $"scale{servers}x{inFlight}x{Environment.ProcessId}";
+                ReportLoad.RunAsync(layout, http, run + "w", inFlight, Listers, TimeSpan.FromSeconds(3), 1_000_000).GetAwaiter().GetResult();
+                var r = ReportLoad.RunAsync(layout, http, run, inFlight, Listers, TimeSpan.FromSeconds(seconds), 10_000_000).GetAwaiter().GetResult();
+                var (accepted, unanswered, wrong) = ReportLoad.Check(layout, run, r.Accepted);
+                perSecond[servers] = Math.Max(perSecond.GetValueOrDefault(servers), r.ReportsPerSecond);
+                Console.WriteLine($"{servers} instance(s), {inFlight} reports in flight: {r.ReportsPerSecond:N0} reports/s and {r.ListsPerSecond:N0} full lists/s through the balancer; " +
+                    $"{r.Failed.Count()} failed; {accepted} accepted, {wrong.Count} wrong in the store, {unanswered} stored unanswered");
+                failed |= wrong.Count > 0 || r.Failed.Any();
+            }
         }
-        Console.WriteLine($"4 instances / 1: {perSecond[4] / perSecond[1]:0.00}x; 2 / 1: {perSecond[2] / perSecond[1]:0.00}x");
+        Console.WriteLine($"best of each: 1 → {perSecond[1]:N0}/s, 2 → {perSecond[2]:N0}/s, 4 → {perSecond[4]:N0}/s; " +
+            $"4 instances / 1: {perSecond[4] / perSecond[1]:0.00}x; 2 / 1: {perSecond[2] / perSecond[1]:0.00}x");
 
         layout.StartBalancer(4);
         var faults = new[]

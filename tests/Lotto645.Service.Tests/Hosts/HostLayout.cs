@@ -15,6 +15,12 @@ namespace Lotto645.Service.Tests.Hosts;
 /// </summary>
 internal sealed record HostCpus(string? Generator, string? Balancer, string? Database, string?[] Instances)
 {
+    /// <summary>
+    /// The share of its CPU each instance host may use (1: all of it). Below 1 the instances are small hosts
+    /// beside a load generator and a balancer that share one machine and would otherwise be the limit.
+    /// </summary>
+    public double InstanceShare { get; init; } = 1;
+
     public static HostCpus For(int instances, int perInstance, int generator = 3, int balancer = 2, int databaseAtLeast = 2)
     {
         var cpus = Allowed();
@@ -50,7 +56,8 @@ internal sealed record HostCpus(string? Generator, string? Balancer, string? Dat
 
     public override string ToString() => Generator is null
         ? "too few CPUs to give each host its own; nothing pinned"
-        : $"load generator {Generator}; balancer {Balancer}; instances {string.Join(" | ", Instances)}; PostgreSQL {Database}";
+        : $"load generator {Generator}; balancer {Balancer}; instances {string.Join(" | ", Instances)}" +
+          (InstanceShare < 1 ? $" ({InstanceShare:P0} of each)" : "") + $"; PostgreSQL {Database}";
 }
 
 /// <summary>
@@ -155,6 +162,7 @@ internal sealed class HostLayout : IDisposable
             if (m.Success && !Directory.Exists("/proc/" + m.Groups[1].Value))
                 try { Directory.Delete(d, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        CpuShare.ClearLeftovers(Prefix);
     }
 
     static void KillAllIn(string netns)
@@ -270,6 +278,7 @@ internal sealed class HostLayout : IDisposable
         psi.Environment["LOTTO645_NETWORK"] = "loopback";
         var output = _instanceOutput[i];
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the service did not start");
+        if (Cpus.InstanceShare < 1) CpuShare.Limit($"{_run}-i{i}", p.Id, Cpus.InstanceShare);
         p.OutputDataReceived += (_, e) => { if (e.Data is { } l) Keep(output, l); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { } l) Keep(output, l); };
         p.BeginOutputReadLine();
@@ -474,6 +483,60 @@ internal sealed class HostLayout : IDisposable
         for (var tries = 0; tries < 20 && Directory.Exists(_dir); tries++)
             try { Directory.Delete(_dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(100); }
+        CpuShare.Clear(_run);
+    }
+}
+
+/// <summary>
+/// A CPU quota for a host's processes: a control group of the cpu controller (cgroup v1's cpu hierarchy, or
+/// v2's cpu.max) with the process in it, its children following. Named after the run, removed with it.
+/// </summary>
+internal static class CpuShare
+{
+    const int Period = 100_000;
+
+    static string? Root =>
+        Directory.Exists("/sys/fs/cgroup/cpu") && File.Exists("/sys/fs/cgroup/cpu/cgroup.procs") ? "/sys/fs/cgroup/cpu"
+        : File.Exists("/sys/fs/cgroup/cgroup.controllers") && File.ReadAllText("/sys/fs/cgroup/cgroup.controllers").Split(' ', '\n').Contains("cpu") ? "/sys/fs/cgroup"
+        : null;
+
+    public static void Limit(string name, int pid, double share)
+    {
+        var root = Root ?? throw new InvalidOperationException("no cpu control group to limit a host's CPU with");
+        var dir = Path.Combine(root, name);
+        Directory.CreateDirectory(dir);
+        var quota = ((int)(share * Period)).ToString(CultureInfo.InvariantCulture);
+        if (File.Exists(Path.Combine(dir, "cpu.max")))
+            File.WriteAllText(Path.Combine(dir, "cpu.max"), $"{quota} {Period}");
+        else
+        {
+            File.WriteAllText(Path.Combine(dir, "cpu.cfs_period_us"), Period.ToString(CultureInfo.InvariantCulture));
+            File.WriteAllText(Path.Combine(dir, "cpu.cfs_quota_us"), quota);
+        }
+        File.WriteAllText(Path.Combine(dir, "cgroup.procs"), pid.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The groups of runs whose process is gone.</summary>
+    public static void ClearLeftovers(string prefix)
+    {
+        if (Root is not { } root)
+            return;
+        foreach (var dir in Directory.GetDirectories(root, prefix + "*"))
+        {
+            var m = Regex.Match(Path.GetFileName(dir), "^" + prefix + @"(\d+)-");
+            if (m.Success && !Directory.Exists("/proc/" + m.Groups[1].Value))
+                try { Directory.Delete(dir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Removes the run's groups (their processes are gone by now; a group with one left is kept).</summary>
+    public static void Clear(string run)
+    {
+        if (Root is not { } root)
+            return;
+        foreach (var dir in Directory.GetDirectories(root, run + "-*"))
+            try { Directory.Delete(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
