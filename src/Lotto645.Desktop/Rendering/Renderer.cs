@@ -105,7 +105,7 @@ internal sealed class Renderer : IDisposable
                         SetScissor(null);
                         Raylib.ClearBackground(RColor.White);
                         DrawScene(game, overlays: false);
-                        StillLayers.EndMaking(_retained.Framebuffer);
+                        RetainedFrame.DrawInto(_retained.Framebuffer);
                     }
                     _still.CopyTo(_retained.Framebuffer, box, height);
                 }

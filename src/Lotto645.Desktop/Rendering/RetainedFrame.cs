@@ -63,12 +63,9 @@ internal sealed partial class RetainedFrame : IDisposable
 
     /// <summary>
     /// The boxes to draw again, in window pixels, whole pixels; null when the whole picture is to be drawn; empty
-    /// when nothing changed. Keeps <paramref name="items"/>' digests and places for the next frame.
+    /// when nothing changed; <paramref name="first"/> is the index of the first node that changed (the count when
+    /// none did). Keeps <paramref name="items"/>' digests and places for the next frame.
     /// </summary>
-    public List<RectF>? Changed(List<Item> items, long overlay, long uploads, int width, int height) =>
-        Changed(items, overlay, uploads, width, height, out _);
-
-    /// <summary>As above; <paramref name="first"/> is the index of the first node that changed (the count when none did).</summary>
     public List<RectF>? Changed(List<Item> items, long overlay, long uploads, int width, int height, out int first)
     {
         first = 0;
@@ -90,9 +87,7 @@ internal sealed partial class RetainedFrame : IDisposable
     }
 
     /// <summary>The places where two frames' node lists differ; null when they cannot be told apart place by place.</summary>
-    internal static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now) => Compare(before, now, out _);
-
-    private static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now, out int first)
+    internal static List<RectF>? Compare(IReadOnlyList<Item> before, IReadOnlyList<Item> now, out int first)
     {
         first = now.Count;
         if (before.Count != now.Count) return null;
@@ -173,17 +168,36 @@ internal sealed partial class RetainedFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (InWindow) return;
-        Rlgl.DisableFramebuffer();
-        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colourBuffer = 0x4000, framebuffer = 0x8D40;
-        Rlgl.BindFramebuffer(readFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(drawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)colourBuffer);
-        Rlgl.BindFramebuffer(framebuffer, 0);
+        Copy(_target.Id, 0, new RectF(0, 0, width, height), height);
+    }
+
+    /// <summary>
+    /// Copies <paramref name="box"/> (whole window pixels, top-left origin) from one framebuffer of the window's
+    /// size to another (0: the window's), and goes on drawing into the second.
+    /// </summary>
+    internal static void Copy(uint from, uint to, RectF box, int height)
+    {
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colourBuffer = 0x4000, anyFramebuffer = 0x8D40;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(readFramebuffer, from);
+        Rlgl.BindFramebuffer(drawFramebuffer, to);
+        int x0 = (int)box.X, x1 = (int)box.XMax, y0 = height - (int)box.YMax, y1 = height - (int)box.Y;
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, (int)colourBuffer);
+        Rlgl.BindFramebuffer(anyFramebuffer, to);
+    }
+
+    /// <summary>Drawing goes on in <paramref name="framebuffer"/> (0: the window's) once what is batched is drawn.</summary>
+    internal static void DrawInto(uint framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (framebuffer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(framebuffer);
     }
 
     // Raylib-cs binds rlBlitFramebuffer without its arguments; raylib's own takes the two boxes' corners and the buffers.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>The picture kept is out of date (the GL context lost it): the next frame draws it all.</summary>
     public void Invalidate() => _valid = false;

@@ -56,7 +56,7 @@ internal sealed class StillLayers : IDisposable
             Release();
             _texture = Raylib.LoadRenderTexture(width, height);
             // Making (and unloading) a texture's framebuffer leaves the window's bound.
-            EndMaking(framebuffer);
+            RetainedFrame.DrawInto(framebuffer);
             if (_texture.Id == 0) return false;
         }
         _columns = (width + Tile - 1) / Tile;
@@ -90,35 +90,11 @@ internal sealed class StillLayers : IDisposable
         return places;
     }
 
-    /// <summary>Drawing goes into the texture, to fill places of it, until <see cref="EndMaking"/>.</summary>
-    public void BeginFilling()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_texture.Id);
-    }
-
-    /// <summary>Ends filling the texture; drawing goes on in <paramref name="framebuffer"/> (0: the window's).</summary>
-    public static void EndMaking(uint framebuffer)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (framebuffer == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(framebuffer);
-    }
+    /// <summary>Drawing goes into the texture, to fill places of it, until drawing is turned back to the picture.</summary>
+    public void BeginFilling() => RetainedFrame.DrawInto(_texture.Id);
 
     /// <summary>Copies the still nodes' picture at <paramref name="box"/> (whole window pixels) into <paramref name="framebuffer"/>.</summary>
-    public void CopyTo(uint framebuffer, RectF box, int height) => Copy(_texture.Id, framebuffer, box, height);
-
-    private static void Copy(uint from, uint framebuffer, RectF box, int height)
-    {
-        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colourBuffer = 0x4000, anyFramebuffer = 0x8D40;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(readFramebuffer, from);
-        Rlgl.BindFramebuffer(drawFramebuffer, framebuffer);
-        int x0 = (int)box.X, x1 = (int)box.XMax, y0 = height - (int)box.YMax, y1 = height - (int)box.Y;
-        RetainedFrame.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, (int)colourBuffer);
-        Rlgl.BindFramebuffer(anyFramebuffer, framebuffer);
-    }
+    public void CopyTo(uint framebuffer, RectF box, int height) => RetainedFrame.Copy(_texture.Id, framebuffer, box, height);
 
     /// <summary>
     /// Before the first whole picture is drawn: a copy from a texture of a few pixels (neither side a power of two,
@@ -131,11 +107,11 @@ internal sealed class StillLayers : IDisposable
         if (_warmed) return;
         _warmed = true;
         var warm = Raylib.LoadRenderTexture(3, 3);
-        EndMaking(framebuffer);
+        RetainedFrame.DrawInto(framebuffer);
         if (warm.Id == 0) return;
-        Copy(warm.Id, framebuffer, new RectF(0, 0, 1, 1), 1);
+        RetainedFrame.Copy(warm.Id, framebuffer, new RectF(0, 0, 1, 1), 1);
         Raylib.UnloadRenderTexture(warm);
-        EndMaking(framebuffer);
+        RetainedFrame.DrawInto(framebuffer);
     }
 
     /// <summary>The picture is drawn whole: what the texture holds may be out of date.</summary>
